@@ -1,0 +1,89 @@
+namespace Palmstrike.Platform.Diagnostics;
+
+/// <summary>
+/// The engine's log: info, warning and error lines. Lines go to the console (unless switched off)
+/// and to any attached sinks; tests switch <see cref="Capture"/> on to read them back.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<LogEntry> captured = [];
+    private readonly object gate = new();
+
+    /// <summary>Writes lines to standard error as well. On by default.</summary>
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Keeps every line in <see cref="Entries"/>.</summary>
+    public bool Capture { get; set; }
+
+    /// <summary>The lowest level written to the console.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Number of error lines written so far.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Number of warning lines written so far.</summary>
+    public int WarningCount { get; private set; }
+
+    /// <summary>Called for every line, after it is counted.</summary>
+    public event Action<LogEntry>? LineWritten;
+
+    /// <summary>The captured lines, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+            {
+                return captured.ToArray();
+            }
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (gate)
+        {
+            if (level == LogLevel.Error)
+            {
+                ErrorCount++;
+            }
+            else if (level == LogLevel.Warning)
+            {
+                WarningCount++;
+            }
+
+            if (Capture)
+            {
+                captured.Add(entry);
+            }
+        }
+
+        if (WriteToConsole && level >= ConsoleLevel)
+        {
+            Console.Error.WriteLine(level switch
+            {
+                LogLevel.Error => "[error] " + message,
+                LogLevel.Warning => "[warning] " + message,
+                _ => "[info] " + message,
+            });
+        }
+
+        LineWritten?.Invoke(entry);
+    }
+
+    /// <summary>Forgets the captured lines (counters stay).</summary>
+    public void ClearCaptured()
+    {
+        lock (gate)
+        {
+            captured.Clear();
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Palmstrike.Platform.Input;
+
+/// <summary>
+/// The primary pointer and the touch list as this frame sees them, sampled once at the start of
+/// the frame. Positions are pixels from the bottom-left corner.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly List<Touch> touches = [];
+    private readonly List<Touch> rawTouches = [];
+    private readonly Dictionary<int, Vector2> lastTouchPositions = [];
+
+    internal PointerInput()
+    {
+        Source = Simulated;
+    }
+
+    /// <summary>The simulated pointer; the default source.</summary>
+    public SimulatedPointer Simulated { get; } = new();
+
+    /// <summary>Where input comes from; the window host sets its own.</summary>
+    public IPointerSource Source { get; set; }
+
+    /// <summary>Pressed during this frame.</summary>
+    public bool Pressed { get; private set; }
+
+    /// <summary>Down during this frame (including the frame of the press).</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>Released during this frame.</summary>
+    public bool Released { get; private set; }
+
+    public Vector2 Position { get; private set; }
+
+    /// <summary>With multi-touch off only the first finger is reported.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    public int TouchCount => touches.Count;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Test hook: replaces one touch record of this frame.</summary>
+    public void SetTouch(int index, Touch touch) => touches[index] = touch;
+
+    internal void BeginFrame()
+    {
+        var state = Source.Sample();
+        Pressed = state.WentDown;
+        Released = state.WentUp;
+        Held = state.IsDown || state.WentDown;
+        Position = state.Position;
+
+        Source.SampleTouches(rawTouches);
+        touches.Clear();
+        foreach (var raw in rawTouches)
+        {
+            var touch = raw;
+            if (lastTouchPositions.TryGetValue(touch.FingerId, out var last) && touch.DeltaPosition == Vector2.Zero)
+            {
+                touch.DeltaPosition = touch.Position - last;
+            }
+
+            touches.Add(touch);
+            if (!MultiTouchEnabled)
+            {
+                break;
+            }
+        }
+
+        lastTouchPositions.Clear();
+        foreach (var touch in rawTouches)
+        {
+            if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                lastTouchPositions[touch.FingerId] = touch.Position;
+            }
+        }
+    }
+}

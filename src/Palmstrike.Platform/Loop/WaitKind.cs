@@ -1,0 +1,9 @@
+namespace Palmstrike.Platform.Loop;
+
+public enum WaitKind
+{
+    Frame,
+    ScaledSeconds,
+    RealSeconds,
+    Until,
+}

@@ -1,0 +1,44 @@
+namespace Palmstrike.Platform.Shared;
+
+/// <summary>
+/// A shared event without payload. Raising it calls every listener in order before returning;
+/// a listener that throws is logged and the raise goes on.
+/// </summary>
+public class GameEvent : SharedAsset
+{
+    private ListenerSet<EventSubscription> listeners;
+
+    public int ListenerCount => listeners.Count;
+
+    public EventSubscription Subscribe(Action callback, string owner = "code")
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var subscription = new EventSubscription(callback, owner);
+        listeners.Add(subscription);
+        return subscription;
+    }
+
+    public void Unsubscribe(EventSubscription? subscription)
+    {
+        if (subscription is not null)
+        {
+            listeners.Remove(subscription);
+        }
+    }
+
+    public void Raise()
+    {
+        var items = listeners.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            try
+            {
+                items[i].Callback!();
+            }
+            catch (Exception exception)
+            {
+                ReportListenerFailure(items[i].Owner, exception);
+            }
+        }
+    }
+}

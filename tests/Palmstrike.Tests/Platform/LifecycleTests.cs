@@ -1,0 +1,169 @@
+using Palmstrike.Platform;
+using Palmstrike.Platform.Loop;
+using Palmstrike.Platform.Scenes;
+
+namespace Palmstrike.Tests.Platform;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        protected internal override void OnCreate() => Calls.Add("create");
+
+        protected internal override void OnEnable() => Calls.Add("enable");
+
+        protected internal override void OnStart() => Calls.Add("start");
+
+        protected internal override void OnFixedUpdate() => Calls.Add("fixed");
+
+        protected internal override void OnUpdate() => Calls.Add("update");
+
+        protected internal override void OnLateUpdate() => Calls.Add("late");
+
+        protected internal override void OnDisable() => Calls.Add("disable");
+
+        protected internal override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void OnUpdate()
+        {
+            Updates++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void Hooks_RunInDocumentedOrder_FromCreationToDestruction()
+    {
+        using var engine = new Engine();
+        var recorder = engine.Scene.CreateObject("Probe").AddComponent<Recorder>();
+        Assert.Equal(["create", "enable"], recorder.Calls);
+
+        engine.Tick(0.02f);
+        Assert.Equal(["create", "enable", "start", "fixed", "update", "late"], recorder.Calls);
+
+        recorder.Calls.Clear();
+        recorder.SceneObject.SetActive(false);
+        recorder.SceneObject.SetActive(true);
+        engine.Scene.Destroy(recorder.SceneObject);
+        Assert.Equal(["disable", "enable"], recorder.Calls);
+        engine.Tick(0.02f);
+        Assert.Equal(["disable", "enable", "fixed", "update", "late", "disable", "destroy"], recorder.Calls);
+        Assert.True(recorder.IsDestroyed);
+    }
+
+    [Fact]
+    public void ThrowingHook_IsLoggedWithObjectComponentAndHook_AndTheLoopGoesOn()
+    {
+        using var engine = new Engine();
+        engine.Log.Capture = true;
+        engine.Log.WriteToConsole = false;
+        var thrower = engine.Scene.CreateObject("Broken").AddComponent<Thrower>();
+        var recorder = engine.Scene.CreateObject("Fine").AddComponent<Recorder>();
+
+        engine.TickFrames(3, 0.02f);
+
+        Assert.Equal(3, thrower.Updates);
+        Assert.Equal(3, recorder.Calls.Count(c => c == "update"));
+        Assert.Equal(3, engine.Log.ErrorCount);
+        Assert.Contains("Broken/Thrower.OnUpdate: InvalidOperationException: boom", engine.Log.Entries[0].Message);
+    }
+
+    [Fact]
+    public void BuildDefersHooks_UntilComplete()
+    {
+        using var engine = new Engine();
+        var build = engine.Scene.BeginBuild();
+        var parent = engine.Scene.CreateObject("Parent");
+        var child = engine.Scene.CreateObject("Child", parent);
+        var recorder = child.AddComponent<Recorder>();
+        Assert.Empty(recorder.Calls);
+        Assert.False(child.ActiveInHierarchy);
+        build.Complete();
+        Assert.Equal(["create", "enable"], recorder.Calls);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Routine_RunsFirstStepsAtStart_ThenWaitsFramesAndScaledSeconds()
+    {
+        using var engine = new Engine();
+        var host = engine.Scene.CreateObject("Host").AddComponent<Recorder>();
+        var log = new List<string>();
+        IEnumerator<Wait> Steps()
+        {
+            log.Add("a");
+            yield return Wait.NextFrame;
+            log.Add("b");
+            yield return Wait.ForSeconds(0.1);
+            log.Add("c");
+        }
+
+        var handle = host.StartRoutine(Steps());
+        Assert.Equal(["a"], log);
+        engine.Tick(0.02f);
+        Assert.Equal(["a", "b"], log);
+        engine.TickFrames(4, 0.02f);
+        Assert.Equal(["a", "b"], log);
+        engine.Tick(0.02f);
+        Assert.Equal(["a", "b", "c"], log);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void ScaledWaitsAndDelayedCalls_HoldWhilePaused_RealWaitsDoNot()
+    {
+        using var engine = new Engine();
+        var host = engine.Scene.CreateObject("Host").AddComponent<Recorder>();
+        var log = new List<string>();
+        IEnumerator<Wait> Real()
+        {
+            yield return Wait.ForRealSeconds(0.05);
+            log.Add("real");
+        }
+
+        IEnumerator<Wait> Scaled()
+        {
+            yield return Wait.ForSeconds(0.05);
+            log.Add("scaled");
+        }
+
+        host.StartRoutine(Real());
+        host.StartRoutine(Scaled());
+        engine.Time.TimeScale = 0;
+        engine.TickFrames(5, 0.02f);
+        Assert.Equal(["real"], log);
+        engine.Time.TimeScale = 1;
+        engine.TickFrames(3, 0.02f);
+        Assert.Equal(["real", "scaled"], log);
+    }
+
+    [Fact]
+    public void Routines_StopWithTheirHost()
+    {
+        using var engine = new Engine();
+        var host = engine.Scene.CreateObject("Host").AddComponent<Recorder>();
+        var ran = 0;
+        IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                ran++;
+                yield return Wait.NextFrame;
+            }
+        }
+
+        var handle = host.StartRoutine(Forever());
+        engine.TickFrames(2, 0.02f);
+        engine.Scene.Destroy(host.SceneObject);
+        engine.TickFrames(3, 0.02f);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(4, ran);
+    }
+}
