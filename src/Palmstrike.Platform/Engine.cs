@@ -2,6 +2,7 @@ using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Storage;
@@ -30,6 +31,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Assets = new AssetRegistry(this);
+        Rendering = new RenderingService(this);
         Settings = options.Settings ?? new StoredSettings();
         Time.FixedDeltaTime = options.FixedDeltaTime;
     }
@@ -51,6 +53,9 @@ public sealed class Engine : IDisposable
     public TweenManager Tweens { get; }
 
     public AssetRegistry Assets { get; }
+
+    /// <summary>What the host draws; advances particles each frame.</summary>
+    public RenderingService Rendering { get; }
 
     public StoredSettings Settings { get; }
 
@@ -112,6 +117,7 @@ public sealed class Engine : IDisposable
         Scheduler.Update();
         Tweens.Update();
         Scene.RunLateUpdates();
+        Rendering.Update();
         Draw?.Invoke();
         Scene.FlushDestroyed();
         Settings.Commit();
