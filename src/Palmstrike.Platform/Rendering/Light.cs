@@ -14,7 +14,7 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The light that reaches surfaces facing away from the sun.</summary>
-    public Color AmbientColor { get; set; } = new(0.42f, 0.47f, 0.6f);
+    public Color AmbientColor { get; set; } = new(0.62f, 0.66f, 0.8f);
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -14,6 +14,7 @@ public sealed class Mesh : ICopyRemapped
     public const int MaxVertices = 65535;
 
     private readonly List<BlendShape> blendShapes = [];
+    private readonly List<SubMesh> subMeshes = [];
     private Vector3[] vertices;
     private Vector3[] normals;
     private Vector2[] uvs;
@@ -34,6 +35,8 @@ public sealed class Mesh : ICopyRemapped
         {
             RecalculateNormals();
         }
+
+        subMeshes.Add(new SubMesh(0, indices.Length));
     }
 
     public string Name { get; set; } = "Mesh";
@@ -54,6 +57,11 @@ public sealed class Mesh : ICopyRemapped
     public int TriangleCount => indices.Length / 3;
 
     public IReadOnlyList<BlendShape> BlendShapes => blendShapes;
+
+    /// <summary>Index ranges drawn with one material slot each; one range covers the whole mesh by default.</summary>
+    public IReadOnlyList<SubMesh> SubMeshes => subMeshes;
+
+    public int SubMeshCount => subMeshes.Count;
 
     public int BlendShapeCount => blendShapes.Count;
 
@@ -79,6 +87,38 @@ public sealed class Mesh : ICopyRemapped
         if (newNormals is null)
         {
             RecalculateNormals();
+        }
+
+        subMeshes.Clear();
+        subMeshes.Add(new SubMesh(0, newIndices.Length));
+        MarkChanged();
+    }
+
+    /// <summary>Splits the indices into consecutive ranges of the given lengths, one per material slot.</summary>
+    public void SetSubMeshes(params ReadOnlySpan<int> indexCounts)
+    {
+        var total = 0;
+        foreach (var length in indexCounts)
+        {
+            if (length <= 0 || length % 3 != 0)
+            {
+                throw new ArgumentException($"Each sub-mesh holds whole triangles (a positive multiple of 3 indices); got {length}.", nameof(indexCounts));
+            }
+
+            total += length;
+        }
+
+        if (indexCounts.Length == 0 || total != indices.Length)
+        {
+            throw new ArgumentException($"The sub-meshes must cover the {indices.Length} indices of '{Name}' exactly; they cover {total}.", nameof(indexCounts));
+        }
+
+        subMeshes.Clear();
+        var start = 0;
+        foreach (var length in indexCounts)
+        {
+            subMeshes.Add(new SubMesh(start, length));
+            start += length;
         }
 
         MarkChanged();
@@ -156,6 +196,9 @@ public sealed class Mesh : ICopyRemapped
         {
             copy.blendShapes.Add(new BlendShape(shape.Name, [.. shape.DeltaPositions], shape.DeltaNormals is null ? null : [.. shape.DeltaNormals]));
         }
+
+        copy.subMeshes.Clear();
+        copy.subMeshes.AddRange(subMeshes);
 
         return copy;
     }

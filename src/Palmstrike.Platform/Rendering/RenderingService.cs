@@ -36,7 +36,7 @@ public sealed class RenderingService
     public Light? MainLight => lights.Count > 0 ? lights[0] : null;
 
     /// <summary>Fill light when the scene has no light of its own.</summary>
-    public Color DefaultAmbientColor { get; set; } = new(0.42f, 0.47f, 0.6f);
+    public Color DefaultAmbientColor { get; set; } = new(0.62f, 0.66f, 0.8f);
 
     public Color BackgroundTop { get; set; } = new(0.45f, 0.78f, 1f);
 

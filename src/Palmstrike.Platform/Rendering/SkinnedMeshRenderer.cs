@@ -107,7 +107,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         if (deformed is null || !ReferenceEquals(deformedFrom, source) || deformed.VertexCount != source.VertexCount)
         {
-            deformed = new Mesh([.. source.Vertices], [.. source.Indices], [.. source.Normals], source.Uvs, source.Colors) { Name = source.Name + " (Deformed)" };
+            deformed = source.Clone();
+            deformed.Name = source.Name + " (Deformed)";
         }
 
         var positions = deformed.Vertices;
