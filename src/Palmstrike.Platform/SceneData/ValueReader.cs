@@ -58,7 +58,7 @@ internal sealed class ValueReader
 
         if (type == typeof(float) || type == typeof(double))
         {
-            return new ConstantNode(type == typeof(float) ? ReadFloat(e, path, file) : ReadDouble(e, path, file));
+            return type == typeof(float) ? new ConstantNode(ReadFloat(e, path, file)) : new ConstantNode(ReadDouble(e, path, file));
         }
 
         if (type.IsEnum)
