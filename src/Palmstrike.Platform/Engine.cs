@@ -6,6 +6,7 @@ using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
+using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Platform;
 
@@ -30,6 +31,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Assets = new AssetRegistry(this);
+        Ui = new UiSystem(this);
         Settings = options.Settings ?? new StoredSettings();
         Time.FixedDeltaTime = options.FixedDeltaTime;
     }
@@ -52,6 +54,9 @@ public sealed class Engine : IDisposable
 
     public AssetRegistry Assets { get; }
 
+    /// <summary>Canvases, UI ray casts and the pointer-driven buttons.</summary>
+    public UiSystem Ui { get; }
+
     public StoredSettings Settings { get; }
 
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
@@ -64,7 +69,7 @@ public sealed class Engine : IDisposable
     public event Action<Component>? ComponentDestroyed;
 
     /// <summary>
-    /// Runs one frame: input, physics steps, starts, updates, routines and delayed calls, tweens,
+    /// Runs one frame: input, physics steps, starts, interface pointer (buttons), updates, routines and delayed calls, tweens,
     /// late updates, drawing, destruction, then the stored-settings commit.
     /// </summary>
     public void Tick(float realDeltaTime)
@@ -108,6 +113,7 @@ public sealed class Engine : IDisposable
         }
 
         Scene.RunStarts();
+        Ui.Update();
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();
