@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Animation;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Tweening;
 
@@ -86,6 +87,16 @@ public sealed class TweenTests : IDisposable
         engine.Tweens.DefaultEase = Ease.OutQuad;
         engine.Tick(0f);
         Assert.Equal(0.75f, a, 5);
+    }
+
+    [Fact]
+    public void CurveEase_ShapesTheProgress()
+    {
+        var value = 0f;
+        engine.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+        engine.Tick(Frame);
+
+        Assert.Equal(1.5625f, value, 4);
     }
 
     [Theory]
