@@ -1,3 +1,4 @@
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
@@ -29,6 +30,7 @@ public sealed class Engine : IDisposable
         Input = new PointerInput();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
         Settings = options.Settings ?? new StoredSettings();
         Time.FixedDeltaTime = options.FixedDeltaTime;
@@ -49,6 +51,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public TweenManager Tweens { get; }
+
+    public AudioSystem Audio { get; }
 
     public AssetRegistry Assets { get; }
 
@@ -111,6 +115,7 @@ public sealed class Engine : IDisposable
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();
+        Audio.Update();
         Scene.RunLateUpdates();
         Draw?.Invoke();
         Scene.FlushDestroyed();
@@ -147,6 +152,7 @@ public sealed class Engine : IDisposable
         Scene.Clear();
         Scheduler.Clear();
         Physics.Dispose();
+        Audio.Dispose();
         Settings.Dispose();
     }
 
