@@ -131,10 +131,13 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
     /// </summary>
     public void Commit() => database?.Commit();
 
-    /// <summary>Commits what is pending and closes the database.</summary>
+    /// <summary>
+    /// Commits what is pending and closes the database. Settings in memory stay usable, so a later engine
+    /// can be handed the same ones, as it would reopen the same folder.
+    /// </summary>
     public void Dispose()
     {
-        if (disposed)
+        if (disposed || database is null)
         {
             return;
         }
