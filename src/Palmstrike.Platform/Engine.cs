@@ -1,10 +1,12 @@
 using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 
@@ -32,7 +34,9 @@ public sealed class Engine : IDisposable
         Tweens = new TweenManager(this);
         Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
-        Settings = options.Settings ?? new StoredSettings();
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
+        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Haptics = new HapticsService(Time, Log);
         Time.FixedDeltaTime = options.FixedDeltaTime;
     }
 
@@ -57,6 +61,11 @@ public sealed class Engine : IDisposable
     public AssetRegistry Assets { get; }
 
     public StoredSettings Settings { get; }
+
+    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
+    public PublisherServices? Services { get; private set; }
+
+    public HapticsService Haptics { get; }
 
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
@@ -153,6 +162,7 @@ public sealed class Engine : IDisposable
         Scheduler.Clear();
         Physics.Dispose();
         Audio.Dispose();
+        Services = null;
         Settings.Dispose();
     }
 
