@@ -1,9 +1,12 @@
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 using Palmstrike.Platform.UI;
@@ -30,9 +33,12 @@ public sealed class Engine : IDisposable
         Input = new PointerInput();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
         Ui = new UiSystem(this);
-        Settings = options.Settings ?? new StoredSettings();
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
+        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Haptics = new HapticsService(Time, Log);
         Time.FixedDeltaTime = options.FixedDeltaTime;
     }
 
@@ -52,12 +58,19 @@ public sealed class Engine : IDisposable
 
     public TweenManager Tweens { get; }
 
+    public AudioSystem Audio { get; }
+
     public AssetRegistry Assets { get; }
 
     /// <summary>Canvases, UI ray casts and the pointer-driven buttons.</summary>
     public UiSystem Ui { get; }
 
     public StoredSettings Settings { get; }
+
+    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
+    public PublisherServices? Services { get; private set; }
+
+    public HapticsService Haptics { get; }
 
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
@@ -117,6 +130,7 @@ public sealed class Engine : IDisposable
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();
+        Audio.Update();
         Scene.RunLateUpdates();
         Draw?.Invoke();
         Scene.FlushDestroyed();
@@ -153,6 +167,8 @@ public sealed class Engine : IDisposable
         Scene.Clear();
         Scheduler.Clear();
         Physics.Dispose();
+        Audio.Dispose();
+        Services = null;
         Settings.Dispose();
     }
 
