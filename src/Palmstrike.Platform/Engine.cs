@@ -1,3 +1,4 @@
+using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
@@ -47,6 +48,8 @@ public sealed class Engine : IDisposable
     public Screen Screen { get; } = new();
 
     public PhysicsWorld Physics { get; }
+
+    public CameraSet Cameras { get; } = new();
 
     public TweenManager Tweens { get; }
 
