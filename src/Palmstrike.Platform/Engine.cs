@@ -1,10 +1,13 @@
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 
@@ -30,8 +33,11 @@ public sealed class Engine : IDisposable
         Input = new PointerInput();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
-        Settings = options.Settings ?? new StoredSettings();
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
+        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Haptics = new HapticsService(Time, Log);
         Time.FixedDeltaTime = options.FixedDeltaTime;
     }
 
@@ -53,9 +59,16 @@ public sealed class Engine : IDisposable
 
     public TweenManager Tweens { get; }
 
+    public AudioSystem Audio { get; }
+
     public AssetRegistry Assets { get; }
 
     public StoredSettings Settings { get; }
+
+    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
+    public PublisherServices? Services { get; private set; }
+
+    public HapticsService Haptics { get; }
 
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
@@ -114,6 +127,7 @@ public sealed class Engine : IDisposable
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();
+        Audio.Update();
         Scene.RunLateUpdates();
         Draw?.Invoke();
         Scene.FlushDestroyed();
@@ -150,6 +164,8 @@ public sealed class Engine : IDisposable
         Scene.Clear();
         Scheduler.Clear();
         Physics.Dispose();
+        Audio.Dispose();
+        Services = null;
         Settings.Dispose();
     }
 
