@@ -1,4 +1,5 @@
 using Palmstrike.Platform.Audio;
+using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
@@ -55,6 +56,8 @@ public sealed class Engine : IDisposable
     public Screen Screen { get; } = new();
 
     public PhysicsWorld Physics { get; }
+
+    public CameraSet Cameras { get; } = new();
 
     public TweenManager Tweens { get; }
 
