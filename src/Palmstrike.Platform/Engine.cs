@@ -1,9 +1,11 @@
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 
@@ -30,7 +32,9 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Assets = new AssetRegistry(this);
-        Settings = options.Settings ?? new StoredSettings();
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
+        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Haptics = new HapticsService(Time, Log);
         Time.FixedDeltaTime = options.FixedDeltaTime;
     }
 
@@ -53,6 +57,11 @@ public sealed class Engine : IDisposable
     public AssetRegistry Assets { get; }
 
     public StoredSettings Settings { get; }
+
+    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
+    public PublisherServices? Services { get; private set; }
+
+    public HapticsService Haptics { get; }
 
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
@@ -147,6 +156,7 @@ public sealed class Engine : IDisposable
         Scene.Clear();
         Scheduler.Clear();
         Physics.Dispose();
+        Services = null;
         Settings.Dispose();
     }
 
