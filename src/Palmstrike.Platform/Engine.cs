@@ -1,3 +1,5 @@
+using Palmstrike.Platform.Audio;
+using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
@@ -31,6 +33,7 @@ public sealed class Engine : IDisposable
         Input = new PointerInput();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
         Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
@@ -52,7 +55,11 @@ public sealed class Engine : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    public CameraSet Cameras { get; } = new();
+
     public TweenManager Tweens { get; }
+
+    public AudioSystem Audio { get; }
 
     public AssetRegistry Assets { get; }
 
@@ -120,6 +127,7 @@ public sealed class Engine : IDisposable
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();
+        Audio.Update();
         Scene.RunLateUpdates();
         Draw?.Invoke();
         Scene.FlushDestroyed();
@@ -156,6 +164,7 @@ public sealed class Engine : IDisposable
         Scene.Clear();
         Scheduler.Clear();
         Physics.Dispose();
+        Audio.Dispose();
         Services = null;
         Settings.Dispose();
     }
