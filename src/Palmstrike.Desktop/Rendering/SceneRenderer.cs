@@ -81,11 +81,13 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
     public void Render(int width, int height)
     {
-        var rendering = engine.Rendering;
-        Raylib.ClearBackground(ToRaylib(rendering.BackgroundBottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(rendering.BackgroundTop), ToRaylib(rendering.BackgroundBottom));
-
         var view = RenderView.Of(engine);
+        Raylib.ClearBackground(ToRaylib(view.Background));
+        if (engine.Rendering.Sky is { } sky)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top), ToRaylib(sky.Bottom));
+        }
+
         var camera = new Camera3D(
             RenderSpace.Point(view.Position),
             RenderSpace.Point(view.Position + view.Forward),

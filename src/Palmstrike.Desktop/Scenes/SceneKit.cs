@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
 
@@ -8,13 +9,13 @@ namespace Palmstrike.Desktop.Scenes;
 /// <summary>Small helpers for scenes built in code.</summary>
 internal static class SceneKit
 {
-    public static StandInCamera AddCamera(Engine engine, Vector3 position, Vector3 lookAt, float fieldOfView)
+    public static Camera AddCamera(Engine engine, Vector3 position, Vector3 lookAt, float fieldOfView)
     {
         var cameraObject = engine.Scene.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.Position = position;
         cameraObject.Transform.LookAt(lookAt);
-        var camera = cameraObject.AddComponent<StandInCamera>();
+        var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = fieldOfView;
         return camera;
     }

@@ -11,7 +11,7 @@ public sealed class ScreenProbe : Component
     {
         get
         {
-            var camera = Scene.FindObjectOfType<StandInCamera>();
+            var camera = Engine.Cameras.Main;
             return camera is null ? new Vector3(float.NaN) : camera.WorldToScreenPoint(Transform.Position);
         }
     }

@@ -15,8 +15,7 @@ public static class ShowcaseScene
     public static void Build(Engine engine, GameOptions options)
     {
         _ = options;
-        engine.Rendering.BackgroundTop = Color.FromHex("#3FA9F5");
-        engine.Rendering.BackgroundBottom = Color.FromHex("#CFF0FF");
+        engine.Rendering.Sky = (Color.FromHex("#3FA9F5"), Color.FromHex("#CFF0FF"));
         SceneKit.AddCamera(engine, new Vector3(0, 6.2f, -11.5f), new Vector3(0, 1.1f, 0.7f), 42f);
         SceneKit.AddSun(engine, new Vector3(48, 30, 0), Color.FromHex("#A3AED6"));
 

@@ -19,6 +19,7 @@ public static class TestScene
     public static void Build(Engine engine, GameOptions options)
     {
         _ = options;
+        engine.Rendering.Sky = (Color.FromHex("#6EC3FF"), Color.FromHex("#D9F3FF"));
         SceneKit.AddCamera(engine, new Vector3(0, 2.4f, -6.5f), new Vector3(0, 0.8f, 0.5f), 55f);
         SceneKit.AddSun(engine, new Vector3(0, 35, 0) + new Vector3(50, 0, 0), new Color(0.62f, 0.66f, 0.8f));
 

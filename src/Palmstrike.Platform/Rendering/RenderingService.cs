@@ -38,9 +38,8 @@ public sealed class RenderingService
     /// <summary>Fill light when the scene has no light of its own.</summary>
     public Color DefaultAmbientColor { get; set; } = new(0.62f, 0.66f, 0.8f);
 
-    public Color BackgroundTop { get; set; } = new(0.45f, 0.78f, 1f);
-
-    public Color BackgroundBottom { get; set; } = new(0.85f, 0.95f, 1f);
+    /// <summary>A sky from the top colour down to the bottom one, drawn over the camera's background colour; none by default.</summary>
+    public (Color Top, Color Bottom)? Sky { get; set; }
 
     public Color AmbientColor => MainLight?.AmbientColor ?? DefaultAmbientColor;
 

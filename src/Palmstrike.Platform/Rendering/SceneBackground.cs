@@ -2,7 +2,7 @@ using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Rendering;
 
-/// <summary>Sets the sky behind the scene: a vertical blend from the top colour to the bottom one.</summary>
+/// <summary>Puts a sky behind the scene while enabled: a vertical blend from the top colour to the bottom one.</summary>
 public sealed class SceneBackground : Component
 {
     public Color Top { get; set; } = new(0.45f, 0.78f, 1f);
@@ -11,7 +11,8 @@ public sealed class SceneBackground : Component
 
     protected internal override void OnEnable()
     {
-        Engine.Rendering.BackgroundTop = Top;
-        Engine.Rendering.BackgroundBottom = Bottom;
+        Engine.Rendering.Sky = (Top, Bottom);
     }
+
+    protected internal override void OnDisable() => Engine.Rendering.Sky = null;
 }

@@ -1,29 +1,211 @@
+using Microsoft.Data.Sqlite;
+using Palmstrike.Platform.Diagnostics;
+
 namespace Palmstrike.Platform.Storage;
 
 /// <summary>
 /// Integers under string keys that persist between runs. Booleans are stored as 1 and 0; only an
-/// exact 1 reads as true. Writes of a frame are committed together at the end of the frame.
+/// exact 1 reads as true. Reads come from memory; the writes of a frame are committed together at the
+/// end of the frame (<see cref="Commit"/>) and at <see cref="Dispose"/>. Made with <c>new</c>, the
+/// settings live in memory only and nothing is saved.
 /// </summary>
-public sealed class StoredSettings : IDisposable
+public sealed class StoredSettings : IDisposable, IPendingWrites
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PendingValue> pending = new(StringComparer.Ordinal);
+    private readonly GameDatabase? database;
+    private readonly SqliteCommand? upsertCommand;
+    private readonly SqliteParameter? upsertKey;
+    private readonly SqliteParameter? upsertValue;
+    private readonly SqliteCommand? deleteCommand;
+    private readonly SqliteParameter? deleteKey;
+    private bool disposed;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var value) ? value : defaultValue;
-
-    public void SetInt(string key, int value) => values[key] = value;
-
-    public bool GetBool(string key, bool defaultValue = false) => HasKey(key) ? GetInt(key) == 1 : defaultValue;
-
-    public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
-
-    public void DeleteKey(string key) => values.Remove(key);
-
-    /// <summary>Writes the frame's changes to disk (nothing to do while in memory only).</summary>
-    public void Commit()
+    /// <summary>Settings kept in memory only, for tests and for runs without a data folder.</summary>
+    public StoredSettings()
     {
     }
 
-    public void Dispose() => Commit();
+    private StoredSettings(GameDatabase database)
+    {
+        this.database = database;
+        Load(database.Connection);
+
+        // Last writer wins per key when two copies of the game share the folder.
+        upsertCommand = database.Prepare("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;");
+        upsertKey = upsertCommand.Parameters.Add("$key", SqliteType.Text);
+        upsertValue = upsertCommand.Parameters.Add("$value", SqliteType.Integer);
+        deleteCommand = database.Prepare("DELETE FROM settings WHERE key = $key;");
+        deleteKey = deleteCommand.Parameters.Add("$key", SqliteType.Text);
+        database.AddWriter(this);
+    }
+
+    /// <summary>True when the settings are backed by a database file.</summary>
+    public bool IsPersistent => database is not null;
+
+    /// <summary>The database file, or null in memory.</summary>
+    public string? DatabasePath => database?.FilePath;
+
+    bool IPendingWrites.HasPendingWrites => pending.Count > 0;
+
+    internal GameDatabase? Database => database;
+
+    /// <summary>
+    /// The data folder a player expects: <c>$XDG_DATA_HOME/palmstrike</c> when that variable holds an
+    /// absolute path, else the platform's local application-data folder followed by <c>palmstrike</c>.
+    /// </summary>
+    public static string DefaultDataFolder() => DefaultDataFolder(
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// Opens the stored settings in <paramref name="folder"/>. A damaged database is moved aside and the
+    /// game starts from defaults; when no database can be used, the settings live in memory for this
+    /// run. Either way the log says what happened, once.
+    /// </summary>
+    public static StoredSettings Open(string folder, Log log)
+    {
+        var database = GameDatabase.Open(folder, log);
+        if (database is null)
+        {
+            return new StoredSettings();
+        }
+
+        try
+        {
+            return new StoredSettings(database);
+        }
+        catch
+        {
+            database.Abandon();
+            throw;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        values[key] = value;
+        if (database is not null)
+        {
+            pending[key] = new PendingValue(value, Deleted: false);
+        }
+    }
+
+    /// <summary>True only when the key holds exactly 1; a missing key gives <paramref name="defaultValue"/>.</summary>
+    public bool GetBool(string key, bool defaultValue = false)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value == 1 : defaultValue;
+    }
+
+    public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        values.Remove(key);
+        if (database is not null)
+        {
+            pending[key] = new PendingValue(0, Deleted: true);
+        }
+    }
+
+    /// <summary>
+    /// Writes this frame's changes, and the analytics events of the frame, in one transaction. The
+    /// engine calls it at the end of every frame; a frame without writes costs nothing.
+    /// </summary>
+    public void Commit() => database?.Commit();
+
+    /// <summary>
+    /// Commits what is pending and closes the database. Settings in memory stay usable, so a later engine
+    /// can be handed the same ones, as it would reopen the same folder.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed || database is null)
+        {
+            return;
+        }
+
+        disposed = true;
+        database?.Dispose();
+    }
+
+    /// <summary>Closes the database without committing, as a killed process would.</summary>
+    internal void DisposeWithoutCommit()
+    {
+        disposed = true;
+        database?.Abandon();
+    }
+
+    internal static string DefaultDataFolder(Func<string, string?> environment, string localApplicationData)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+
+        // Relative values are invalid for this variable and are ignored.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "palmstrike");
+        }
+
+        // Without a home folder there is no local data folder; keep the data beside the program.
+        var local = string.IsNullOrEmpty(localApplicationData) ? Path.Combine(AppContext.BaseDirectory, "data") : localApplicationData;
+        return Path.Combine(local, "palmstrike");
+    }
+
+    void IPendingWrites.WritePending()
+    {
+        foreach (var (key, change) in pending)
+        {
+            if (change.Deleted)
+            {
+                deleteKey!.Value = key;
+                deleteCommand!.ExecuteNonQuery();
+            }
+            else
+            {
+                upsertKey!.Value = key;
+                upsertValue!.Value = change.Value;
+                upsertCommand!.ExecuteNonQuery();
+            }
+        }
+    }
+
+    void IPendingWrites.PendingCommitted() => pending.Clear();
+
+    private void Load(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM settings;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // A value edited by hand out of the 32-bit range is not one of ours: the key reads as absent.
+            if (reader.GetFieldType(1) == typeof(long))
+            {
+                var value = reader.GetInt64(1);
+                if (value is >= int.MinValue and <= int.MaxValue)
+                {
+                    values[reader.GetString(0)] = (int)value;
+                }
+            }
+        }
+    }
+
+    private readonly record struct PendingValue(int Value, bool Deleted);
 }

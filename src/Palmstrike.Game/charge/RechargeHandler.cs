@@ -1,0 +1,197 @@
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+
+/// <summary>
+/// Charges the hand while the pointer is held and the hand sits in the band along the edge of the
+/// play area: the percentage rises to 1 over the longest step time and the speed multiplier steps
+/// up through the charge steps. Leaving the band or releasing drops the percentage but keeps the
+/// multiplier, so a charge made at the edge still counts when the hand is swept into the target.
+/// </summary>
+public sealed class RechargeHandler : Component
+{
+    public RechargeSettings levelSettings = null!;
+
+    public FloatVariable rechargePercentage = null!;
+
+    public FloatVariable rechargeSpeedMultiplier = null!;
+
+    /// <summary>Depth of the bottom and top bands, in world units.</summary>
+    public float spaceFromEdgeVert;
+
+    /// <summary>Depth of the left and right bands, in world units.</summary>
+    public float spaceFromEdgeHor;
+
+    private float maxTime;
+
+    private bool allowRecharge;
+
+    private bool _rechargeStarted;
+
+    /// <summary>The play area's right limit; the left one is its negative.</summary>
+    public FloatVariable limitVariableX = null!;
+
+    /// <summary>The play area's top limit; the bottom one is its negative.</summary>
+    public FloatVariable limitVariableY = null!;
+
+    public GameEvent StartCharge = null!;
+
+    public GameEvent FullCharge = null!;
+
+    private bool isSendFullCharge;
+
+    private bool StartTimer;
+
+    private float startTime;
+
+    private float currentTime;
+
+    // Set when the steps give a usable time to full charge; without one the percentage would divide by zero.
+    private bool hasChargeTime;
+
+    private bool rechargeStarted
+    {
+        get => _rechargeStarted;
+        set
+        {
+            if (_rechargeStarted == value)
+            {
+                return;
+            }
+
+            OnIsRechargeChanged(_rechargeStarted, value);
+            _rechargeStarted = value;
+        }
+    }
+
+    /// <summary>Called by the hand at every press: enables charging and starts again from no charge.</summary>
+    public void StartCheck()
+    {
+        allowRecharge = true;
+        startTime = 0f;
+        rechargePercentage.Value = 0f;
+        currentTime = 0f;
+        rechargeSpeedMultiplier.Value = 1f;
+    }
+
+    protected override void OnCreate()
+    {
+        var steps = levelSettings.RechargeDatas;
+        maxTime = 0f;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (i == 0 || steps[i].time > maxTime)
+            {
+                maxTime = steps[i].time;
+            }
+        }
+
+        hasChargeTime = maxTime > 0f && float.IsFinite(maxTime);
+        if (!hasChargeTime)
+        {
+            var problem = steps.Count == 0 ? "has no charge steps" : $"has no charge step with a positive time (largest {maxTime})";
+            Engine.Log.Error($"{SceneObject.Path}/{nameof(RechargeHandler)}: '{levelSettings.Name}' {problem}; the hand cannot charge.");
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!allowRecharge || !hasChargeTime)
+        {
+            return;
+        }
+
+        var input = Engine.Input;
+        if (input.Held)
+        {
+            CheckIfMouseInEdge();
+            if (StartTimer)
+            {
+                var elapsed = Engine.Time.Time - startTime;
+                currentTime = elapsed;
+                var progress = elapsed / maxTime;
+                rechargePercentage.Value = Math.Clamp(progress, 0f, 1f);
+                SetSpeedMultiplier();
+                if (progress >= 1f && !isSendFullCharge)
+                {
+                    isSendFullCharge = true;
+                    FullCharge.Raise();
+                }
+            }
+        }
+
+        if (input.Released)
+        {
+            if (rechargeStarted)
+            {
+                rechargeStarted = false;
+            }
+
+            StartTimer = false;
+            rechargePercentage.Value = 0f;
+        }
+    }
+
+    private void CheckIfMouseInEdge()
+    {
+        var position = Transform.Position;
+        var limitX = limitVariableX.Value;
+        var limitY = limitVariableY.Value;
+
+        // Strict tests: a hand exactly on a band's inner boundary is not in the band.
+        var inBand = position.X < spaceFromEdgeHor - limitX
+            || position.X > limitX - spaceFromEdgeHor
+            || position.Y < spaceFromEdgeVert - limitY
+            || position.Y > limitY - spaceFromEdgeVert;
+
+        if (inBand)
+        {
+            if (!rechargeStarted)
+            {
+                rechargeStarted = true;
+            }
+
+            return;
+        }
+
+        rechargePercentage.Value = 0f;
+        startTime = Engine.Time.Time;
+        currentTime = 0f;
+        if (rechargeStarted)
+        {
+            rechargeStarted = false;
+        }
+    }
+
+    private void SetSpeedMultiplier()
+    {
+        // The last step reached in list order wins, so an unsorted list is taken as written.
+        var multiplier = 0f;
+        var steps = levelSettings.RechargeDatas;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].time <= currentTime)
+            {
+                multiplier = steps[i].multiplyValue;
+            }
+        }
+
+        rechargeSpeedMultiplier.Value = multiplier;
+    }
+
+    private void OnIsRechargeChanged(bool oldVal, bool newVal)
+    {
+        _ = oldVal;
+        if (newVal)
+        {
+            isSendFullCharge = false;
+            startTime = Engine.Time.Time;
+            StartTimer = true;
+            StartCharge.Raise();
+        }
+        else
+        {
+            startTime = 0f;
+            StartTimer = false;
+        }
+    }
+}

@@ -1,0 +1,350 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Palmstrike.Platform.Diagnostics;
+
+namespace Palmstrike.Platform.Storage;
+
+/// <summary>
+/// The one SQLite file in the data folder that holds the stored settings and the analytics queue.
+/// Everything written during a frame goes to disk in one transaction at the end of that frame, so a
+/// crash loses at most that frame and never leaves half of it behind.
+/// </summary>
+internal sealed class GameDatabase : IDisposable
+{
+    public const string FileName = "palmstrike.db";
+
+    private const int SchemaVersion = 1;
+
+    // Another copy of the game holds the write lock only for the moment of its own commit.
+    private const int BusyTimeoutMilliseconds = 2000;
+
+    // After a failed commit, frames to let pass before trying again, so a full disk does not stall every frame.
+    private const int CommitsBetweenRetries = 30;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+
+    private readonly SqliteConnection connection;
+    private readonly Log log;
+    private readonly List<IPendingWrites> writers = [];
+    private readonly SqliteCommand beginCommand;
+    private readonly SqliteCommand commitCommand;
+    private readonly SqliteCommand rollbackCommand;
+    private bool failing;
+    private int retryCountdown;
+    private bool disposed;
+
+    private GameDatabase(SqliteConnection connection, string path, Log log)
+    {
+        this.connection = connection;
+        this.log = log;
+        FilePath = path;
+
+        // Taking the write lock at BEGIN makes a second copy of the game wait there, not fail halfway.
+        beginCommand = Prepare("BEGIN IMMEDIATE;");
+        commitCommand = Prepare("COMMIT;");
+        rollbackCommand = Prepare("ROLLBACK;");
+    }
+
+    private enum OpenFailure
+    {
+        None,
+
+        /// <summary>Not a database, or a damaged one: moved aside and replaced.</summary>
+        Unreadable,
+
+        /// <summary>Locked, read-only, missing permissions, or written by a newer game: left alone.</summary>
+        Unavailable,
+    }
+
+    public string FilePath { get; }
+
+    public SqliteConnection Connection => connection;
+
+    /// <summary>
+    /// Opens the database in <paramref name="folder"/>, creating folder and file when missing. An
+    /// unreadable file is moved aside (reported once) and a fresh one started; when no database can be
+    /// used at all the warning says so and null is returned, and the game runs from memory.
+    /// </summary>
+    public static GameDatabase? Open(string folder, Log log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentNullException.ThrowIfNull(log);
+
+        string path;
+        try
+        {
+            var fullFolder = Path.GetFullPath(folder);
+            Directory.CreateDirectory(fullFolder);
+            path = Path.Combine(fullFolder, FileName);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"The data folder '{folder}' cannot be used ({exception.Message}); progress and settings will not be saved this run.");
+            return null;
+        }
+
+        var database = TryOpen(path, log, out var failure, out var reason);
+        if (database is not null)
+        {
+            return database;
+        }
+
+        if (failure == OpenFailure.Unreadable)
+        {
+            if (!TryMoveAside(path, out var asidePath, out var moveError))
+            {
+                log.Warning($"Stored data at '{path}' is unreadable ({reason}) and could not be moved aside ({moveError}); progress and settings will not be saved this run.");
+                return null;
+            }
+
+            log.Warning($"Stored data at '{path}' was unreadable ({reason}); it was moved to '{asidePath}' and the game starts from defaults.");
+            database = TryOpen(path, log, out _, out reason);
+            if (database is not null)
+            {
+                return database;
+            }
+        }
+
+        log.Warning($"Stored data at '{path}' cannot be opened ({reason}); progress and settings will not be saved this run.");
+        return null;
+    }
+
+    public void AddWriter(IPendingWrites writer)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        writers.Add(writer);
+    }
+
+    public SqliteCommand Prepare(string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>
+    /// Writes every pending write in one transaction. Nothing pending costs nothing. A failure keeps the
+    /// writes pending for a later try and warns once until a commit succeeds again.
+    /// </summary>
+    public bool Commit(bool force = false)
+    {
+        if (disposed || !AnyPending())
+        {
+            return true;
+        }
+
+        if (failing && !force && --retryCountdown > 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            beginCommand.ExecuteNonQuery();
+            try
+            {
+                for (var i = 0; i < writers.Count; i++)
+                {
+                    if (writers[i].HasPendingWrites)
+                    {
+                        writers[i].WritePending();
+                    }
+                }
+
+                commitCommand.ExecuteNonQuery();
+            }
+            catch
+            {
+                TryRollback();
+                throw;
+            }
+        }
+        catch (SqliteException exception)
+        {
+            retryCountdown = CommitsBetweenRetries;
+            if (!failing)
+            {
+                failing = true;
+                log.Warning($"Could not save stored data to '{FilePath}' ({exception.Message}); the changes are kept and saving will be tried again.");
+            }
+
+            return false;
+        }
+
+        for (var i = 0; i < writers.Count; i++)
+        {
+            writers[i].PendingCommitted();
+        }
+
+        if (failing)
+        {
+            failing = false;
+            log.Info($"Stored data saved to '{FilePath}' again.");
+        }
+
+        return true;
+    }
+
+    /// <summary>Closes the file after a last commit.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (!Commit(force: true))
+        {
+            log.Warning($"Changes to stored data at '{FilePath}' could not be saved before closing and are lost.");
+        }
+
+        Close();
+    }
+
+    /// <summary>Closes the file without committing, as a killed process would.</summary>
+    internal void Abandon() => Close();
+
+    private static GameDatabase? TryOpen(string path, Log log, out OpenFailure failure, out string reason)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+
+            // No pooling: a closed connection must release the file so that it can be moved aside.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+
+            var integrity = Convert.ToString(Scalar(connection, "PRAGMA integrity_check;"), CultureInfo.InvariantCulture);
+            if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
+            {
+                connection.Dispose();
+                failure = OpenFailure.Unreadable;
+                reason = $"integrity check failed: {integrity}";
+                return null;
+            }
+
+            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (version > SchemaVersion)
+            {
+                connection.Dispose();
+                failure = OpenFailure.Unavailable;
+                reason = $"it was written by a newer version of the game (format {version})";
+                return null;
+            }
+
+            Execute(connection, "PRAGMA journal_mode = WAL;");
+
+            // With the write-ahead log, NORMAL never corrupts the file; a power cut may drop the last frames.
+            Execute(connection, "PRAGMA synchronous = NORMAL;");
+            Execute(
+                connection,
+                "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);" +
+                "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, status INTEGER NOT NULL, " +
+                "name TEXT NOT NULL, score INTEGER NOT NULL, timestamp TEXT NOT NULL, session TEXT NOT NULL, attempt INTEGER NOT NULL);" +
+                "CREATE TABLE IF NOT EXISTS analytics_attempts (name TEXT PRIMARY KEY NOT NULL, starts INTEGER NOT NULL);" +
+                $"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)};");
+
+            failure = OpenFailure.None;
+            reason = string.Empty;
+            return new GameDatabase(connection, path, log);
+        }
+        catch (SqliteException exception)
+        {
+            connection.Dispose();
+            failure = exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase ? OpenFailure.Unreadable : OpenFailure.Unavailable;
+            reason = exception.Message;
+            return null;
+        }
+    }
+
+    private static bool TryMoveAside(string path, out string asidePath, out string error)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        asidePath = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(asidePath); n++)
+        {
+            asidePath = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        try
+        {
+            File.Move(path, asidePath);
+
+            // A stale log next to a fresh file would be replayed into it: it travels with its database.
+            foreach (var suffix in CompanionSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, asidePath + suffix);
+                }
+            }
+
+            error = string.Empty;
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            error = exception.Message;
+            return false;
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private bool AnyPending()
+    {
+        for (var i = 0; i < writers.Count; i++)
+        {
+            if (writers[i].HasPendingWrites)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            rollbackCommand.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // SQLite may already have rolled the transaction back by itself.
+        }
+    }
+
+    private void Close()
+    {
+        disposed = true;
+        beginCommand.Dispose();
+        commitCommand.Dispose();
+        rollbackCommand.Dispose();
+        connection.Dispose();
+    }
+}

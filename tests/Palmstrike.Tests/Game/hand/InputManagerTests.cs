@@ -1,0 +1,98 @@
+using System.Numerics;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Shared;
+
+namespace Palmstrike.Tests.Game.Hand;
+
+public sealed class InputManagerTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly Engine engine = GameTestKit.QuietEngine();
+    private readonly FloatVariable snappiness;
+    private readonly Vector2Variable direction;
+
+    public InputManagerTests()
+    {
+        snappiness = engine.Float("snappiness", 1f);
+        direction = engine.Vector2("direction");
+        engine.Spawn<InputManager>("Input", i =>
+        {
+            i.snappiness = snappiness;
+            i.inputDirection = direction;
+        });
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Theory]
+    [InlineData(0.5f, new[] { 0.05f, 0.075f, 0.0875f })]
+    [InlineData(1f, new[] { 0.1f, 0.1f, 0.1f })]
+    [InlineData(3f, new[] { 0.1f, 0.1f, 0.1f })]
+    [InlineData(0f, new[] { 0f, 0f, 0f })]
+    [InlineData(-1f, new[] { 0f, 0f, 0f })]
+    public void SteadyDrag_PublishesTheSmoothedPerFrameShareOfTheScreen(float factor, float[] expectedX)
+    {
+        snappiness.Value = factor;
+        var step = engine.Screen.Width * 0.1f;
+        engine.Press(100f, 500f);
+        engine.Tick(Frame);
+
+        for (var i = 0; i < expectedX.Length; i++)
+        {
+            engine.MoveTo(100f + (step * (i + 1)), 500f);
+            engine.Tick(Frame);
+            Assert.Equal(expectedX[i], direction.Value.X, 1e-6f);
+            Assert.Equal(0f, direction.Value.Y);
+        }
+    }
+
+    [Fact]
+    public void PressAndReleaseFrames_PublishZero_AndEachDragStartsFresh()
+    {
+        // Motion before the press is not a drag.
+        engine.MoveTo(0f, 0f);
+        engine.Tick(Frame);
+        engine.Press(300f, 300f);
+        engine.Tick(Frame);
+        Assert.Equal(Vector2.Zero, direction.Value);
+
+        engine.MoveTo(300f, 300f + (engine.Screen.Height * 0.25f));
+        engine.Tick(Frame);
+        Assert.Equal(new Vector2(0f, 0.25f), direction.Value);
+
+        // The release frame publishes zero even though the pointer moved in it.
+        engine.MoveTo(600f, 900f);
+        engine.Release();
+        engine.Tick(Frame);
+        Assert.Equal(Vector2.Zero, direction.Value);
+
+        engine.TickFrames(3, Frame);
+        Assert.Equal(Vector2.Zero, direction.Value);
+
+        // A second drag starts from zero, not from where the first one's smoothing ended.
+        snappiness.Value = 0.5f;
+        engine.Press(100f, 100f);
+        engine.Tick(Frame);
+        Assert.Equal(Vector2.Zero, direction.Value);
+        engine.MoveTo(100f + (engine.Screen.Width * 0.1f), 100f);
+        engine.Tick(Frame);
+        Assert.Equal(0.05f, direction.Value.X, 1e-6f);
+    }
+
+    [Fact]
+    public void ResetByAnotherWriter_IsOverwrittenTheNextFrameWithTheOwnSmoothedValue()
+    {
+        snappiness.Value = 0.5f;
+        engine.Press(100f, 100f);
+        engine.Tick(Frame);
+        engine.MoveTo(100f + (engine.Screen.Width * 0.1f), 100f);
+        engine.Tick(Frame);
+
+        direction.Value = Vector2.Zero;
+        engine.Tick(Frame);
+
+        // The pointer rested this frame: the smoothing decays from its own 0.05, not from the reset.
+        Assert.Equal(0.025f, direction.Value.X, 1e-6f);
+    }
+}
