@@ -10,6 +10,7 @@ using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
+using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Platform;
 
@@ -35,6 +36,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenManager(this);
         Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
+        Ui = new UiSystem(this);
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
         Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
         Haptics = new HapticsService(Time, Log);
@@ -63,6 +65,9 @@ public sealed class Engine : IDisposable
 
     public AssetRegistry Assets { get; }
 
+    /// <summary>Canvases, UI ray casts and the pointer-driven buttons.</summary>
+    public UiSystem Ui { get; }
+
     public StoredSettings Settings { get; }
 
     /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
@@ -80,7 +85,7 @@ public sealed class Engine : IDisposable
     public event Action<Component>? ComponentDestroyed;
 
     /// <summary>
-    /// Runs one frame: input, physics steps, starts, updates, routines and delayed calls, tweens,
+    /// Runs one frame: input, physics steps, starts, interface pointer (buttons), updates, routines and delayed calls, tweens,
     /// late updates, drawing, destruction, then the stored-settings commit.
     /// </summary>
     public void Tick(float realDeltaTime)
@@ -124,6 +129,7 @@ public sealed class Engine : IDisposable
         }
 
         Scene.RunStarts();
+        Ui.Update();
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();

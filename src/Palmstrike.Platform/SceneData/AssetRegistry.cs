@@ -53,4 +53,7 @@ public sealed class AssetRegistry
             : throw new KeyNotFoundException($"No asset with the id '{id}'.");
 
     public bool Contains(string id) => assets.ContainsKey(id);
+
+    /// <summary>Takes back an asset registered by a load that failed after all.</summary>
+    internal bool Remove(string id) => assets.Remove(id);
 }
