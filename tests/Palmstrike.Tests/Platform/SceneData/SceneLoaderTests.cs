@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
@@ -45,6 +46,8 @@ public sealed class SceneLoaderTests : IDisposable
                 "focus": "#hand",
                 "other": "#hand", "partner": "#hand", "otherTransform": "#hand/Palm",
                 "steps": [{"time": 1, "multiplyValue": 3}],
+                "curve": {"keys": [{"Time": 0, "Value": 0}, {"Time": 1, "Value": 2}]},
+                "clip": "@slapClip",
                 "onDone": [{"target": "#hand", "method": "SetActive", "argument": false}]
               }],
               "listen": [
@@ -87,6 +90,7 @@ public sealed class SceneLoaderTests : IDisposable
         folder.Write("assets.json", AssetsFile);
         folder.Write("levels/level.json", LevelFile);
         engine.Log.Capture = true;
+        engine.Assets.AddResource("slapClip", new AudioClip("slap", [0.5f, -0.5f], 8000));
         loaded = new SceneLoader(engine, SceneDataFixtures.Types()).Load(folder.Write("scene.json", SceneFile));
     }
 
@@ -119,6 +123,8 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(hand.Transform.Find("Palm"), probe.otherTransform);
         Assert.Same(hand, probe.focus.Value);
         Assert.Equal(3f, Assert.Single(probe.steps).multiplyValue);
+        Assert.Equal(2f, probe.curve!.Evaluate(1f));
+        Assert.Same(engine.Assets.TryGetAny("slapClip", out var clip) ? clip : null, probe.clip);
 
         // Settings were in place when the first hook ran, and the hooks ran in order.
         Assert.Equal(["settings 3.5", "create"], probe.Calls);
