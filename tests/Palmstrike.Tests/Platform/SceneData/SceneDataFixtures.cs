@@ -73,29 +73,13 @@ public sealed class ProbeStep
     public float multiplyValue;
 }
 
-/// <summary>A level's tuning, shaped like the game's.</summary>
-public sealed class ProbeTuning : SharedAsset
-{
-    public float speedToWin;
-    public string loseString = string.Empty;
-    public Color loseStringColor;
-    public float initialZoom;
-    public float maxZoom;
-}
-
-public sealed class ProbeCharge : SharedAsset
-{
-    public List<ProbeStep> RechargeDatas = [];
-}
-
 internal static class SceneDataFixtures
 {
     public static ComponentTypeRegistry Types()
     {
         var types = ComponentTypeRegistry.CreateDefault();
         types.Register<Probe>();
-        types.Register<ProbeTuning>();
-        types.Register<ProbeCharge>();
+        types.RegisterAssembly(typeof(LevelSettings).Assembly);
         return types;
     }
 }

@@ -21,9 +21,9 @@ public sealed class SceneLoaderTests : IDisposable
             {"id": "levels", "type": "SceneObjectValueList", "value": ["#level", "#level"]},
             {"id": "skippable", "type": "IntValueList", "value": [0, 2]},
             {"id": "focus", "type": "SceneObjectVariable", "value": "#hand"},
-            {"id": "firstLevel", "type": "ProbeTuning", "speedToWin": 30, "loseString": "Too slow!",
+            {"id": "firstLevel", "type": "LevelSettings", "speedToWin": 30, "loseString": "Too slow!",
              "loseStringColor": "#FF000080", "initialZoom": -10, "maxZoom": -4},
-            {"id": "charge", "type": "ProbeCharge", "RechargeDatas": [
+            {"id": "charge", "type": "RechargeSettings", "RechargeDatas": [
               {"time": 0.5, "multiplyValue": 1.5},
               {"time": 1.2, "multiplyValue": 2}
             ]},
@@ -76,6 +76,7 @@ public sealed class SceneLoaderTests : IDisposable
                "onDone": [{"target": "#level/Target", "component": "Probe", "method": "Count"}]},
               {"type": "FloatInstanceVariable", "Value": 9}
             ],
+            "listen": [{"event": "@OnSlap", "component": "Probe", "method": "OnSlap"}],
             "children": [{"name": "Target", "tag": "SceneObject", "components": [{"type": "Probe"}]}]
           }
         }
@@ -144,11 +145,11 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.All(levels.Items, level => Assert.Same(loaded.Template("level"), level));
         Assert.True(levels[0].IsTemplate);
 
-        var tuning = engine.Assets.Get<ProbeTuning>("firstLevel");
+        var tuning = engine.Assets.Get<LevelSettings>("firstLevel");
         Assert.Equal((30f, "Too slow!", -10f, -4f), (tuning.speedToWin, tuning.loseString, tuning.initialZoom, tuning.maxZoom));
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), tuning.loseStringColor);
 
-        var charge = engine.Assets.Get<ProbeCharge>("charge");
+        var charge = engine.Assets.Get<RechargeSettings>("charge");
         Assert.Equal([(0.5f, 1.5f), (1.2f, 2f)], charge.RechargeDatas.Select(static s => (s.time, s.multiplyValue)));
     }
 
@@ -211,6 +212,10 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal((1f, 9f), (firstProbe.limit.Value, secondProbe.limit.Value));
         firstProbe.onDone.Invoke();
         Assert.Equal((1, 0), (firstProbe.partner!.count, secondProbe.partner!.count));
+
+        // A copy's listener answers with the copy's own component; the template never listens.
+        engine.Assets.Get<GameEvent>("OnSlap").Raise();
+        Assert.Equal((1, 1, 0), (firstProbe.Slaps, secondProbe.Slaps, template.GetComponent<Probe>()!.Slaps));
     }
 
     [Fact]
