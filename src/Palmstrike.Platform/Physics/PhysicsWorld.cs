@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<long> endedKeys = [];
     private readonly List<PhysicsEvent> events = [];
     private readonly DynamicTree.RayCastFilterPre rayFilter;
-    private readonly DynamicTree.RayCastFilterPost rayAcceptAll;
+    private readonly DynamicTree.RayCastFilterPost rayOutsideStart;
     private int rayLayerMask;
     private bool rayHitsTriggers;
     private long stepIndex;
@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IDisposable
         };
         world.BroadPhaseFilter = new TriggerPairFilter(this);
         rayFilter = AcceptsRayTarget;
-        rayAcceptAll = static _ => true;
+        rayOutsideStart = static result => result.Lambda > 0f;
     }
 
     public Engine Engine { get; }
@@ -77,7 +77,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Casts a ray against the enabled, non-trigger colliders on the layers in <paramref name="layerMask"/>
     /// (bit n stands for layer n) and reports the nearest hit within <paramref name="maxDistance"/>.
-    /// A zero direction hits nothing.
+    /// A collider the ray starts inside is not hit (a ray from the hand toward its target sees past the
+    /// hand). A zero direction hits nothing.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
         Raycast(origin, direction, maxDistance, layerMask, hitTriggers: false, out hit);
@@ -101,7 +102,7 @@ public sealed class PhysicsWorld : IDisposable
         var unit = direction / length;
         rayLayerMask = layerMask;
         rayHitsTriggers = hitTriggers;
-        if (!world.DynamicTree.RayCast(origin, unit, MathF.Min(maxDistance, RayLimit), rayFilter, rayAcceptAll, out var proxy, out var normal, out var lambda)
+        if (!world.DynamicTree.RayCast(origin, unit, MathF.Min(maxDistance, RayLimit), rayFilter, rayOutsideStart, out var proxy, out var normal, out var lambda)
             || proxy is not RigidBodyShape shape
             || !shapeOwners.TryGetValue(shape.ShapeId, out var collider))
         {
@@ -563,7 +564,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         foreach (ref var data in world.RawData.ActiveContacts)
         {
-            var mask = data.UsageMask & ContactData.MaskContactAll;
+            // Low bits: contact points valid now; high bits: points the solver pushed on in this step.
+            // Either counts as touching, so a body stopped short by a swept (continuous) contact still reports it.
+            var mask = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (mask == 0
                 || !shapeOwners.TryGetValue(data.Key.Key1, out var first)
                 || !shapeOwners.TryGetValue(data.Key.Key2, out var second))

@@ -134,6 +134,24 @@ public sealed class RigidbodyTests
         Assert.Equal(Quaternion.Identity, frozen.Rotation);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FastBody_PassesAThinWall_UnlessContinuousCollisionIsOn(bool continuous)
+    {
+        using var world = new PhysicsFixture();
+        var wall = world.StaticBox("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.05f));
+        var wallLog = wall.AddComponent<PhysicsRecorder>();
+        var bullet = world.Ball("Bullet", Vector3.Zero, radius: 0.1f);
+        bullet.ContinuousCollision = continuous;
+        bullet.Velocity = new Vector3(0, 0, 150);
+
+        world.Steps(10);
+
+        Assert.Equal(continuous, bullet.Position.Z < 5f);
+        Assert.Equal(continuous, wallLog.Count("begin") == 1);
+    }
+
     [Fact]
     public void BadValues_AreRefusedWithTheSettingsName()
     {
