@@ -275,6 +275,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal Bounds GetBounds(Collider collider)
     {
+        SyncTransforms();
         if (collider.Shape is not { } shape || collider.JitterBody is not { } body)
         {
             return new Bounds(collider.Transform.Position, Vector3.Zero);
@@ -674,6 +675,13 @@ public sealed class PhysicsWorld : IDisposable
         if (existed && touch.LastStep == stepIndex)
         {
             return;
+        }
+
+        if (existed && touch.IsTrigger != isTrigger)
+        {
+            // One of the pair turned into (or out of) a trigger while they touched: the old kind of touch ends.
+            QueueEnd(touch);
+            existed = false;
         }
 
         touch.A = a;
