@@ -1,3 +1,4 @@
+using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Scenes;
 
 /// <summary>
@@ -14,7 +15,8 @@ public class CameraAutoFOV : Component
 
     protected override void OnCreate()
     {
-        var camera = Engine.Cameras.Main
+        // Listed before the camera on the same object, this wakes first: take that camera then.
+        var camera = Engine.Cameras.Main ?? GetComponent<Camera>()
             ?? throw new InvalidOperationException($"{nameof(CameraAutoFOV)} on '{SceneObject.Name}': there is no main camera.");
         var halfVertical = DegreesToRadians(referenceVerticalFOV) / 2f;
         var halfHorizontal = MathF.Atan(MathF.Tan(halfVertical) * referenceAspectRatio);

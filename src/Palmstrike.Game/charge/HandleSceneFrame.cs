@@ -64,7 +64,9 @@ public class HandleSceneFrame : Component
 
     private void GetLimits(SceneObject target)
     {
-        var camera = mainCamera ?? throw new InvalidOperationException($"{nameof(HandleSceneFrame)} on '{SceneObject.Name}': there was no main camera at its creation.");
+        // A camera that woke after this component (later in the same scene file) is taken at first use.
+        mainCamera ??= Engine.Cameras.Main;
+        var camera = mainCamera ?? throw new InvalidOperationException($"{nameof(HandleSceneFrame)} on '{SceneObject.Name}': there is no main camera.");
         var targetPosition = target.Transform.Position;
         var distance = Vector3.Distance(targetPosition, camera.Transform.Position);
         viewPortLimit.Z = distance;

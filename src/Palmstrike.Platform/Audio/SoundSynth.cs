@@ -145,25 +145,33 @@ public static class SoundSynth
         var samples = Buffer(duration);
         var start = 0f;
         var phase = 0f;
-        var low = 0f;
+        float low = 0f, lower = 0f;
         for (var n = 0; n < notes.Length; n++)
         {
             var first = (int)(start * SampleRate);
             var count = Math.Min(samples.Length - first, (int)(lengths[n] * SampleRate));
+            var isLast = n == notes.Length - 1;
             for (var i = 0; i < count; i++)
             {
                 var t = i / (float)SampleRate;
-                var isLast = n == notes.Length - 1;
+                var along = t / lengths[n];
 
                 // The last note sags a semitone and wobbles, the sad trombone's droop.
-                var hz = notes[n] * (isLast ? MathF.Pow(2f, (-1f / 12f) * (t / lengths[n])) * (1f + (0.025f * MathF.Sin(2f * MathF.PI * 5f * t))) : 1f);
+                var hz = notes[n] * (isLast ? MathF.Pow(2f, -along / 12f) * (1f + (0.02f * MathF.Sin(2f * MathF.PI * 5f * t))) : 1f);
                 phase += 2f * MathF.PI * hz / SampleRate;
-                var saw = (phase / MathF.PI % 2f) - 1f;
+                if (phase > 2f * MathF.PI)
+                {
+                    phase -= 2f * MathF.PI;
+                }
 
-                // Each note opens a mute: a low-pass that starts closed and opens, "wah".
-                var open = 0.04f + (0.2f * (1f - MathF.Exp(-t / 0.08f)));
-                low += (saw - low) * open;
-                samples[first + i] += low * Attack(t, 0.02f) * Release(t, lengths[n], 0.05f);
+                var saw = (phase / MathF.PI) - 1f;
+
+                // Each note opens and closes a mute: a two-pole low-pass swept up and back down, "wah".
+                var open = MathF.Sin(MathF.PI * MathF.Min(1f, along * (isLast ? 1.6f : 1.2f)));
+                var cutoff = 0.008f + (0.09f * open * open);
+                low += (saw - low) * cutoff;
+                lower += (low - lower) * cutoff;
+                samples[first + i] += lower * Attack(t, 0.02f) * Release(t, lengths[n], 0.05f);
             }
 
             start += lengths[n];

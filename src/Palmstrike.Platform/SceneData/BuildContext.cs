@@ -19,5 +19,7 @@ internal sealed class BuildContext
 
     public Dictionary<ComponentPlan, Component> Components { get; } = [];
 
-    public SharedAsset Asset(string id) => NewAssets.TryGetValue(id, out var asset) ? asset : Engine.Assets.Get<SharedAsset>(id);
+    public object Asset(string id) => NewAssets.TryGetValue(id, out var asset) ? asset
+        : Engine.Assets.TryGetAny(id, out var value) ? value!
+        : throw new KeyNotFoundException($"No asset with the id '{id}'.");
 }

@@ -36,11 +36,12 @@ internal sealed class LoadSession
 
     public ComponentTypeRegistry Types { get; }
 
-    public IEnumerable<string> AssetIds => assets.Keys.Concat(engine.Assets.All.Select(static a => a.Name));
+    public IEnumerable<string> AssetIds => assets.Keys.Concat(engine.Assets.Ids);
 
+    /// <summary>The type of what "@id" names: an asset of this load, or an asset or resource already registered.</summary>
     public Type? FindAssetType(string id) =>
         assets.TryGetValue(id, out var plan) ? plan.Type
-        : engine.Assets.TryGet(id, out var asset) ? asset!.GetType()
+        : engine.Assets.TryGetAny(id, out var value) ? value!.GetType()
         : null;
 
     public LoadedScene Load(string path, bool expectTemplate, out SceneObject? entryTemplate)
@@ -438,12 +439,12 @@ internal sealed class LoadSession
 
             foreach (var asset in assets.Values)
             {
-                Apply(context.NewAssets[asset.Id], asset.Values, context);
+                Apply(context.NewAssets[asset.Id], asset.Values, context, asset.File, asset.Path);
             }
 
             foreach (var (plan, component) in context.Components)
             {
-                Apply(component, plan.Values, context);
+                Apply(component, plan.Values, context, plan.Owner.File, plan.Path);
                 component.Enabled = plan.Enabled;
             }
 
@@ -527,11 +528,20 @@ internal sealed class LoadSession
         return sceneObject;
     }
 
-    private static void Apply(object target, List<(SettingsMember Member, ValueNode Value)> values, BuildContext context)
+    private static void Apply(object target, List<(SettingsMember Member, ValueNode Value)> values, BuildContext context, DataFile file, string path)
     {
         foreach (var (member, value) in values)
         {
-            member.SetValue(target, value.Build(context));
+            try
+            {
+                member.SetValue(target, value.Build(context));
+            }
+            catch (Exception exception) when (exception is not SceneDataException)
+            {
+                // A setter or constructor that checks its value has the last word; the load still builds nothing.
+                var cause = exception is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : exception;
+                throw file.Fail(JsonText.Child(path, member.Name), $"expected a value {target.GetType().Name} accepts; it refused this one: {cause.Message}");
+            }
         }
     }
 

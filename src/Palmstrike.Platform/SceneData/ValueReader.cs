@@ -96,6 +96,12 @@ internal sealed class ValueReader
             return ReadCallbackList(e, type, path, file, scope);
         }
 
+        // Things made by code at start-up (clips, controllers, curves) are named like assets.
+        if (!type.IsValueType && e.ValueKind == JsonValueKind.String && e.GetString()!.StartsWith('@'))
+        {
+            return ReadAssetReference(e, type, path, file);
+        }
+
         if (ElementType(type) is { } elementType)
         {
             if (e.ValueKind != JsonValueKind.Array)
@@ -121,7 +127,7 @@ internal sealed class ValueReader
                 throw Expected(e, type, path, file);
             }
 
-            return new RecordNode(type, ReadMembers(e, type, path, file, scope, reserved: null));
+            return ReadRecord(e, type, path, file, scope);
         }
 
         throw file.Fail(path, $"a value of type {type.Name} cannot be set from scene data");
@@ -173,6 +179,63 @@ internal sealed class ValueReader
 
             values.Add((member, Read(value, member.Type, memberPath, file, scope)));
         }
+    }
+
+    /// <summary>
+    /// Reads a plain record: its settings by name, or, for a type made only through a constructor
+    /// (a curve from its keys), the constructor parameters by name and then any settings.
+    /// </summary>
+    private RecordNode ReadRecord(JsonElement e, Type type, string path, DataFile file, LoadScope scope)
+    {
+        if (HasDefaultConstructor(type))
+        {
+            return new RecordNode(type, ReadMembers(e, type, path, file, scope, reserved: null));
+        }
+
+        var keys = JsonText.Properties(e, path, file);
+        var given = keys.Select(static k => k.Key).ToHashSet(StringComparer.Ordinal);
+        static bool Required(ParameterInfo p) => !p.HasDefaultValue && !p.IsDefined(typeof(ParamArrayAttribute));
+        var constructors = type.GetConstructors();
+        var constructor = constructors
+            .Where(c => c.GetParameters().Where(Required).All(p => given.Contains(p.Name!)))
+            .OrderByDescending(c => c.GetParameters().Count(p => given.Contains(p.Name!)))
+            .FirstOrDefault();
+        if (constructor is null)
+        {
+            var closest = constructors.OrderBy(c => c.GetParameters().Where(Required).Count(p => !given.Contains(p.Name!))).First();
+            var missing = closest.GetParameters().First(p => Required(p) && !given.Contains(p.Name!));
+            throw file.Fail(path, $"missing the required \"{missing.Name}\"; expected {Expectation(missing.ParameterType)} for {type.Name}");
+        }
+
+        var parameters = constructor.GetParameters();
+        var arguments = new ValueNode[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = parameters[i];
+            arguments[i] = e.TryGetProperty(parameter.Name!, out var value)
+                ? Read(value, parameter.ParameterType, JsonText.Child(path, parameter.Name!), file, scope)
+                : parameter.HasDefaultValue ? new ConstantNode(parameter.DefaultValue)
+                : new ConstantNode(Array.CreateInstance(parameter.ParameterType.GetElementType()!, 0));
+        }
+
+        var members = SettingsMember.For(type);
+        var values = new List<(SettingsMember, ValueNode)>();
+        foreach (var (key, value) in keys)
+        {
+            if (parameters.Any(p => p.Name == key))
+            {
+                continue;
+            }
+
+            if (!members.TryGetValue(key, out var member))
+            {
+                throw file.Fail(JsonText.Child(path, key), JsonText.UnknownKey(key, type.Name, parameters.Select(static p => p.Name!).Concat(members.Keys)));
+            }
+
+            values.Add((member, Read(value, member.Type, JsonText.Child(path, key), file, scope)));
+        }
+
+        return new RecordNode(type, values, constructor, arguments);
     }
 
     /// <summary>
@@ -286,7 +349,7 @@ internal sealed class ValueReader
 
         if (CallbackBinding.FindMethod(targetType, method, payloadType, null, hasArgument: false) is null)
         {
-            var fits = payloadType is null ? "no parameters" : $"no parameters or one {payloadType.Name}";
+            var fits = payloadType is null ? "no parameters" : $"no parameters or one {TypeName(payloadType)}";
             throw file.Fail(methodPath, $"expected {targetType.Name}.{method} to take {fits}, found {Signatures(candidates)}");
         }
 
@@ -363,10 +426,55 @@ internal sealed class ValueReader
     private static bool IsPlainRecord(Type type) =>
         type != typeof(object) && !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !typeof(Delegate).IsAssignableFrom(type)
         && !typeof(IEnumerable).IsAssignableFrom(type) && type != typeof(SceneObject)
-        && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
+        && (type.IsValueType || HasDefaultConstructor(type) || type.GetConstructors().Length > 0);
+
+    private static bool HasDefaultConstructor(Type type) =>
+        type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
+    /// <summary>A friendly type name for messages: int, float, Vector2, GameEvent&lt;int&gt;.</summary>
+    internal static string TypeName(Type type)
+    {
+        if (type == typeof(int))
+        {
+            return "int";
+        }
+
+        if (type == typeof(float))
+        {
+            return "float";
+        }
+
+        if (type == typeof(bool))
+        {
+            return "bool";
+        }
+
+        if (type == typeof(string))
+        {
+            return "string";
+        }
+
+        if (type == typeof(double))
+        {
+            return "double";
+        }
+
+        if (type == typeof(long))
+        {
+            return "long";
+        }
+
+        if (type.IsGenericType)
+        {
+            var name = type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)];
+            return $"{name}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>";
+        }
+
+        return type.IsArray ? TypeName(type.GetElementType()!) + "[]" : type.Name;
+    }
 
     private static string Signatures(IEnumerable<MethodInfo> methods) =>
-        string.Join(" and ", methods.Select(static m => $"{m.Name}({string.Join(", ", m.GetParameters().Select(static p => p.ParameterType.Name))})"));
+        string.Join(" and ", methods.Select(static m => $"{m.Name}({string.Join(", ", m.GetParameters().Select(static p => TypeName(p.ParameterType)))})"));
 
     private static string DescribeComponents(ObjectPlan plan) =>
         plan.Components.Count == 0 ? "no components" : string.Join(", ", plan.Components.Select(static c => c.Type.Name));

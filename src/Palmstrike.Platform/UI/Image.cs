@@ -129,6 +129,10 @@ public sealed class Image : Graphic
             case ImageType.Sliced when active is { HasBorder: true }:
                 BuildSliced(mesh, rect, active);
                 break;
+            case ImageType.Filled when active is { HasBorder: true } && fillMethod != FillMethod.Radial360:
+                // A bar made from a panel keeps its rounded ends: slice it, then cut it to the filled part.
+                BuildSliced(mesh, rect, active, LinearFillRect(rect));
+                break;
             case ImageType.Filled:
                 BuildFilled(mesh, AspectRect(rect, active));
                 break;
@@ -158,7 +162,20 @@ public sealed class Image : Graphic
         return new UiRect(rect.X + ((rect.Width - width) * pivot.X), rect.Y, width, rect.Height);
     }
 
-    private void BuildSliced(UiMesh mesh, UiRect rect, Sprite active)
+    private UiRect LinearFillRect(UiRect rect)
+    {
+        var amount = FillAmount;
+        if (fillMethod == FillMethod.Horizontal)
+        {
+            var width = rect.Width * amount;
+            return new UiRect(fillOrigin == 1 ? rect.X + rect.Width - width : rect.X, rect.Y, width, rect.Height);
+        }
+
+        var height = rect.Height * amount;
+        return new UiRect(rect.X, fillOrigin == 1 ? rect.Y + rect.Height - height : rect.Y, rect.Width, height);
+    }
+
+    private void BuildSliced(UiMesh mesh, UiRect rect, Sprite active, UiRect? clip = null)
     {
         var multiplier = pixelsPerUnitMultiplier > 0f ? pixelsPerUnitMultiplier : 1f;
         var border = active.Border / (active.PixelsPerUnit * multiplier);
@@ -196,11 +213,18 @@ public sealed class Image : Graphic
                     continue;
                 }
 
-                mesh.AddQuad(
-                    new Vector2(xs[column], ys[row]),
-                    new Vector2(xs[column + 1], ys[row + 1]),
-                    new Vector2(us[column], vs[row + 1]),
-                    new Vector2(us[column + 1], vs[row]));
+                var min = new Vector2(xs[column], ys[row]);
+                var max = new Vector2(xs[column + 1], ys[row + 1]);
+                var uvMin = new Vector2(us[column], vs[row + 1]);
+                var uvMax = new Vector2(us[column + 1], vs[row]);
+                if (clip is { } c)
+                {
+                    mesh.AddQuadClipped(min, max, uvMin, uvMax, c);
+                }
+                else
+                {
+                    mesh.AddQuad(min, max, uvMin, uvMax);
+                }
             }
         }
     }

@@ -42,6 +42,28 @@ public sealed class UiMesh
         AddTriangle(bl, tr, br);
     }
 
+    /// <summary>Adds the part of a quad that lies inside a clip rectangle, with its texture corners cut to match.</summary>
+    public void AddQuadClipped(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, UiRect clip)
+    {
+        var lo = Vector2.Max(min, clip.Min);
+        var hi = Vector2.Min(max, clip.Max);
+        if (hi.X <= lo.X || hi.Y <= lo.Y)
+        {
+            return;
+        }
+
+        var size = max - min;
+        var t0 = (lo - min) / size;
+        var t1 = (hi - min) / size;
+
+        // uvMin.Y is the quad's top row and uvMax.Y its bottom row.
+        var u0 = float.Lerp(uvMin.X, uvMax.X, t0.X);
+        var u1 = float.Lerp(uvMin.X, uvMax.X, t1.X);
+        var vTop = float.Lerp(uvMax.Y, uvMin.Y, t1.Y);
+        var vBottom = float.Lerp(uvMax.Y, uvMin.Y, t0.Y);
+        AddQuad(lo, hi, new Vector2(u0, vTop), new Vector2(u1, vBottom));
+    }
+
     /// <summary>The area covered by the triangles, in square local units; tests use it to check fills.</summary>
     public float Area()
     {

@@ -148,6 +148,35 @@ public sealed class FramingTests
         Assert.Equal(expectedFov, scene.Camera.FieldOfView, 0.006f);
     }
 
+    [Fact]
+    public void CamerasWokenAfterTheFramingInOneSceneBuild_AreStillUsed()
+    {
+        using var engine = GameTestKit.QuietEngine();
+        engine.Screen.Width = 1000;
+        engine.Screen.Height = 2000;
+        var levelLoaded = engine.Event("levelLoaded");
+        HandleSceneFrame frame = null!;
+        Camera camera = null!;
+        engine.Build(() =>
+        {
+            frame = engine.Scene.CreateObject("Frame").AddComponent<HandleSceneFrame>();
+            frame.viewPortLimit = new Vector3(1f, 0.5f, 0f);
+            var cameraObject = engine.Scene.CreateObject("Main Camera");
+            cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+            cameraObject.AddComponent<CameraAutoFOV>();
+            camera = cameraObject.AddComponent<Camera>();
+            engine.Scene.CreateObject("Target").Tag = "SceneObject";
+        });
+        levelLoaded.Subscribe(frame.OnLevelLoad);
+
+        levelLoaded.Raise();
+        engine.Tick(Frame);
+
+        Assert.Equal(66.01f, camera.FieldOfView, 0.006f);
+        AssertNear(new Vector3(10f * HalfWidthPerUnit, 0f, 0f), frame.Transform.Position);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"Expected {expected}, got {actual}.");

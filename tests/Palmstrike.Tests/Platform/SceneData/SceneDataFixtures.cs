@@ -1,4 +1,6 @@
 using System.Numerics;
+using Palmstrike.Platform.Animation;
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
@@ -31,11 +33,20 @@ public sealed class Probe : Component
     public Probe? partner;
     public List<ProbeStep> steps = [];
     public CallbackList onDone = new();
+    public AnimationCurve? curve;
+    public AudioClip? clip;
 
     [SerializeField]
     private float hidden;
 
     public float Hidden => hidden;
+
+    /// <summary>Checks its value the way engine properties do.</summary>
+    public float Radius
+    {
+        get => field;
+        set => field = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A radius cannot be negative.");
+    }
 
     public List<string> Calls { get; } = [];
 
@@ -62,29 +73,13 @@ public sealed class ProbeStep
     public float multiplyValue;
 }
 
-/// <summary>A level's tuning, shaped like the game's.</summary>
-public sealed class ProbeTuning : SharedAsset
-{
-    public float speedToWin;
-    public string loseString = string.Empty;
-    public Color loseStringColor;
-    public float initialZoom;
-    public float maxZoom;
-}
-
-public sealed class ProbeCharge : SharedAsset
-{
-    public List<ProbeStep> RechargeDatas = [];
-}
-
 internal static class SceneDataFixtures
 {
     public static ComponentTypeRegistry Types()
     {
         var types = ComponentTypeRegistry.CreateDefault();
         types.Register<Probe>();
-        types.Register<ProbeTuning>();
-        types.Register<ProbeCharge>();
+        types.RegisterAssembly(typeof(LevelSettings).Assembly);
         return types;
     }
 }

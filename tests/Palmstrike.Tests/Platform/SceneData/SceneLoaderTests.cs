@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
@@ -20,9 +21,9 @@ public sealed class SceneLoaderTests : IDisposable
             {"id": "levels", "type": "SceneObjectValueList", "value": ["#level", "#level"]},
             {"id": "skippable", "type": "IntValueList", "value": [0, 2]},
             {"id": "focus", "type": "SceneObjectVariable", "value": "#hand"},
-            {"id": "firstLevel", "type": "ProbeTuning", "speedToWin": 30, "loseString": "Too slow!",
+            {"id": "firstLevel", "type": "LevelSettings", "speedToWin": 30, "loseString": "Too slow!",
              "loseStringColor": "#FF000080", "initialZoom": -10, "maxZoom": -4},
-            {"id": "charge", "type": "ProbeCharge", "RechargeDatas": [
+            {"id": "charge", "type": "RechargeSettings", "RechargeDatas": [
               {"time": 0.5, "multiplyValue": 1.5},
               {"time": 1.2, "multiplyValue": 2}
             ]},
@@ -45,6 +46,8 @@ public sealed class SceneLoaderTests : IDisposable
                 "focus": "#hand",
                 "other": "#hand", "partner": "#hand", "otherTransform": "#hand/Palm",
                 "steps": [{"time": 1, "multiplyValue": 3}],
+                "curve": {"keys": [{"Time": 0, "Value": 0}, {"Time": 1, "Value": 2}]},
+                "clip": "@slapClip",
                 "onDone": [{"target": "#hand", "method": "SetActive", "argument": false}]
               }],
               "listen": [
@@ -73,6 +76,7 @@ public sealed class SceneLoaderTests : IDisposable
                "onDone": [{"target": "#level/Target", "component": "Probe", "method": "Count"}]},
               {"type": "FloatInstanceVariable", "Value": 9}
             ],
+            "listen": [{"event": "@OnSlap", "component": "Probe", "method": "OnSlap"}],
             "children": [{"name": "Target", "tag": "SceneObject", "components": [{"type": "Probe"}]}]
           }
         }
@@ -87,6 +91,7 @@ public sealed class SceneLoaderTests : IDisposable
         folder.Write("assets.json", AssetsFile);
         folder.Write("levels/level.json", LevelFile);
         engine.Log.Capture = true;
+        engine.Assets.AddResource("slapClip", new AudioClip("slap", [0.5f, -0.5f], 8000));
         loaded = new SceneLoader(engine, SceneDataFixtures.Types()).Load(folder.Write("scene.json", SceneFile));
     }
 
@@ -119,6 +124,8 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(hand.Transform.Find("Palm"), probe.otherTransform);
         Assert.Same(hand, probe.focus.Value);
         Assert.Equal(3f, Assert.Single(probe.steps).multiplyValue);
+        Assert.Equal(2f, probe.curve!.Evaluate(1f));
+        Assert.Same(engine.Assets.TryGetAny("slapClip", out var clip) ? clip : null, probe.clip);
 
         // Settings were in place when the first hook ran, and the hooks ran in order.
         Assert.Equal(["settings 3.5", "create"], probe.Calls);
@@ -138,11 +145,11 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.All(levels.Items, level => Assert.Same(loaded.Template("level"), level));
         Assert.True(levels[0].IsTemplate);
 
-        var tuning = engine.Assets.Get<ProbeTuning>("firstLevel");
+        var tuning = engine.Assets.Get<LevelSettings>("firstLevel");
         Assert.Equal((30f, "Too slow!", -10f, -4f), (tuning.speedToWin, tuning.loseString, tuning.initialZoom, tuning.maxZoom));
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), tuning.loseStringColor);
 
-        var charge = engine.Assets.Get<ProbeCharge>("charge");
+        var charge = engine.Assets.Get<RechargeSettings>("charge");
         Assert.Equal([(0.5f, 1.5f), (1.2f, 2f)], charge.RechargeDatas.Select(static s => (s.time, s.multiplyValue)));
     }
 
@@ -205,6 +212,10 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal((1f, 9f), (firstProbe.limit.Value, secondProbe.limit.Value));
         firstProbe.onDone.Invoke();
         Assert.Equal((1, 0), (firstProbe.partner!.count, secondProbe.partner!.count));
+
+        // A copy's listener answers with the copy's own component; the template never listens.
+        engine.Assets.Get<GameEvent>("OnSlap").Raise();
+        Assert.Equal((1, 1, 0), (firstProbe.Slaps, secondProbe.Slaps, template.GetComponent<Probe>()!.Slaps));
     }
 
     [Fact]

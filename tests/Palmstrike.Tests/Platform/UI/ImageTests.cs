@@ -81,6 +81,26 @@ public sealed class ImageTests
     }
 
     [Fact]
+    public void FilledBarFromASlicedSprite_KeepsItsEnds_AndCoversTheFillFraction()
+    {
+        using var ui = new UiFixture();
+        var bar = ui.AddImage("Bar", new Vector2(540, 960), new Vector2(600, 70));
+        bar.Sprite = ui.Engine.Ui.Icons.RoundedPanel;
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.5f;
+        var mesh = new UiMesh();
+        bar.BuildMesh(mesh);
+
+        Assert.Equal(300f * 70f, mesh.Area(), 1);
+
+        // The left end samples the sprite's left border, unstretched; nothing reaches past the middle.
+        var leftEdge = mesh.Vertices.ToArray().Where(v => v.Position.X == -300f).Select(v => v.Uv.X).Distinct();
+        Assert.Equal([0f], leftEdge);
+        Assert.All(mesh.Vertices.ToArray(), v => Assert.True(v.Position.X <= 0.001f));
+    }
+
+    [Fact]
     public void PreserveAspect_FitsTheSpriteInsideTheRectangle()
     {
         using var ui = new UiFixture();
