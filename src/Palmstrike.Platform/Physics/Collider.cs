@@ -13,7 +13,22 @@ namespace Palmstrike.Platform.Physics;
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get;
+        set
+        {
+            if (field == value)
+            {
+                return;
+            }
+
+            field = value;
+
+            // A fresh shape drops the solver contacts the collider had as a solid one.
+            OnGeometryChanged();
+        }
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Owner;

@@ -17,6 +17,8 @@ public sealed class ConfigurableJoint : Component
     private Rigidbody? body;
     private bool configured;
     private Quaternion startRelativeRotation = Quaternion.Identity;
+    private Rigidbody? linkedA;
+    private Rigidbody? linkedB;
 
     /// <summary>The other body; null ties the joint to the world.</summary>
     public Rigidbody? ConnectedBody { get; set; }
@@ -46,13 +48,41 @@ public sealed class ConfigurableJoint : Component
 
     public JointDrive AngularYZDrive { get; set; } = new();
 
+    /// <summary>Lets the two joined bodies collide with each other; off by default, as parts overlap at their joints.</summary>
+    public bool EnableCollision { get; set; }
+
     protected internal override void OnEnable()
     {
         configured = false;
         Engine.Physics.AddJoint(this);
     }
 
-    protected internal override void OnDisable() => Engine.Physics.RemoveJoint(this);
+    protected internal override void OnDisable()
+    {
+        Engine.Physics.RemoveJoint(this);
+        LinkBodies(null, null);
+    }
+
+    /// <summary>Keeps the world's list of non-colliding pairs in step with this joint's bodies.</summary>
+    private void LinkBodies(Rigidbody? a, Rigidbody? b)
+    {
+        if (ReferenceEquals(a, linkedA) && ReferenceEquals(b, linkedB))
+        {
+            return;
+        }
+
+        if (linkedA is not null && linkedB is not null)
+        {
+            Engine.Physics.IgnoreBodyPair(linkedA, linkedB, ignore: false);
+        }
+
+        linkedA = a;
+        linkedB = b;
+        if (a is not null && b is not null)
+        {
+            Engine.Physics.IgnoreBodyPair(a, b, ignore: true);
+        }
+    }
 
     /// <summary>Adds this step's drive impulses to both bodies' velocities.</summary>
     internal void Apply(float deltaTime)
@@ -67,7 +97,17 @@ public sealed class ConfigurableJoint : Component
         var b = connected?.Body;
         if (connected is not null && (b is null || connected.IsDestroyed))
         {
+            LinkBodies(null, null);
             return;
+        }
+
+        if (EnableCollision || connected is null)
+        {
+            LinkBodies(null, null);
+        }
+        else
+        {
+            LinkBodies(body, connected);
         }
 
         var aDynamic = !body.IsKinematic;

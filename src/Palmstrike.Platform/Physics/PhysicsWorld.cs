@@ -28,6 +28,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ConfigurableJoint> joints = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly Dictionary<long, Touch> touching = [];
+
+    /// <summary>Body pairs that must not collide, with the number of joints asking for it.</summary>
+    private readonly Dictionary<long, int> jointedPairs = [];
     private readonly List<long> endedKeys = [];
     private readonly List<PhysicsEvent> events = [];
     private readonly DynamicTree.RayCastFilterPre rayFilter;
@@ -37,6 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     private long stepIndex;
     private int nextColliderId = 1;
     private int nextBodySequence;
+    private int nextBodyId = 1;
     private bool bodyOrderDirty;
     private bool disposed;
 
@@ -51,7 +55,7 @@ public sealed class PhysicsWorld : IDisposable
             // Gravity is added to each body's velocity before the step, so that a change acts at once.
             Gravity = JVector.Zero,
         };
-        world.BroadPhaseFilter = new TriggerPairFilter(this);
+        world.BroadPhaseFilter = new PairFilter(this);
         rayFilter = AcceptsRayTarget;
         rayOutsideStart = static result => result.Lambda > 0f;
     }
@@ -163,6 +167,11 @@ public sealed class PhysicsWorld : IDisposable
         body.AffectedByGravity = false;
         body.MotionType = rigidbody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.EnableCcd = rigidbody.ContinuousCollision;
+        if (rigidbody.Id == 0)
+        {
+            rigidbody.Id = nextBodyId++;
+        }
+
         rigidbody.Body = body;
         rigidbody.SyncedPosition = transform.Position;
         rigidbody.SyncedRotation = transform.Rotation;
@@ -271,10 +280,28 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveJoint(ConfigurableJoint joint) => joints.Remove(joint);
 
+    /// <summary>Stops (or, with <paramref name="ignore"/> false, resumes) collisions between two jointed bodies.</summary>
+    internal void IgnoreBodyPair(Rigidbody a, Rigidbody b, bool ignore)
+    {
+        if (a.Id == 0 || b.Id == 0 || ReferenceEquals(a, b))
+        {
+            return;
+        }
+
+        var key = BodyPairKey(a, b);
+        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(jointedPairs, key, out _);
+        count += ignore ? 1 : -1;
+        if (count <= 0)
+        {
+            jointedPairs.Remove(key);
+        }
+    }
+
     internal void RefreshMass(Rigidbody rigidbody) => rigidbody.Body?.SetMassInertia(rigidbody.Mass);
 
     internal Bounds GetBounds(Collider collider)
     {
+        SyncTransforms();
         if (collider.Shape is not { } shape || collider.JitterBody is not { } body)
         {
             return new Bounds(collider.Transform.Position, Vector3.Zero);
@@ -676,6 +703,13 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        if (existed && touch.IsTrigger != isTrigger)
+        {
+            // One of the pair turned into (or out of) a trigger while they touched: the old kind of touch ends.
+            QueueEnd(touch);
+            existed = false;
+        }
+
         touch.A = a;
         touch.B = b;
         touch.IsTrigger = isTrigger;
@@ -692,6 +726,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    private static long BodyPairKey(Rigidbody a, Rigidbody b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     private static Vector3 VelocityOf(Collider collider) => collider.Owner?.StepStartVelocity ?? Vector3.Zero;
 
@@ -844,11 +881,28 @@ public sealed class PhysicsWorld : IDisposable
         && (rayLayerMask & (1 << collider.Layer)) != 0;
 
     /// <summary>Triggers never make solver contacts; their overlaps are found after the step instead.</summary>
-    private sealed class TriggerPairFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    /// <summary>
+    /// Triggers never make solver contacts (their overlaps are found after the step instead), and two
+    /// bodies joined by a joint do not collide, so that ragdoll parts can overlap at their joints.
+    /// </summary>
+    private sealed class PairFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
+                || !physics.shapeOwners.TryGetValue(shapeA.ShapeId, out var a)
+                || !physics.shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
+            {
+                return true;
+            }
 
-        private bool IsTrigger(IDynamicTreeProxy proxy) =>
-            proxy is RigidBodyShape shape && physics.shapeOwners.TryGetValue(shape.ShapeId, out var collider) && collider.IsTrigger;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                return false;
+            }
+
+            return physics.jointedPairs.Count == 0 || a.Owner is null || b.Owner is null
+                || !physics.jointedPairs.ContainsKey(BodyPairKey(a.Owner, b.Owner));
+        }
     }
 }

@@ -162,6 +162,9 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body { get; set; }
 
+    /// <summary>Given at first registration and kept for life; keys the jointed pairs.</summary>
+    internal int Id { get; set; }
+
     /// <summary>The transform pose written after the last step; a difference means code moved the object.</summary>
     internal Vector3 SyncedPosition { get; set; }
 

@@ -41,6 +41,22 @@ public sealed class SlapScenarioTests
     }
 
     [Fact]
+    public void HandEntersTheAreaLeavesItAndStrikesFromOutside_Loses()
+    {
+        using var level = new SlapFixture(speedToWin: 1f);
+
+        var at = level.Drag(level.PressOnHand(), new Vector2(0f, 0.005f), 100, () => level.InWinArea.Value);
+        Assert.True(level.InWinArea.Value);
+        at = level.Drag(at, new Vector2(-0.005f, 0f), 100, () => !level.InWinArea.Value);
+        level.Tick(3);
+        Assert.False(level.InWinArea.Value);
+        Assert.True(level.Hand.Transform.Position.X < 0.5f);
+        level.StrokeUpToTheTarget(at);
+
+        Assert.Equal(["slap", "lose"], Verdicts(level));
+    }
+
+    [Fact]
     public void ChargedStroke_MeasuresDistanceFromTheLastMovementStartOverTime_TimesTheMultiplier()
     {
         using var level = new SlapFixture();

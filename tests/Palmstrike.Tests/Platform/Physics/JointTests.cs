@@ -32,6 +32,23 @@ public sealed class JointTests
         Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 0), (a.Position + b.Position) / 2) < 0.01f, "equal masses meet halfway");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void JoinedBodies_OverlapWithoutPushing_UnlessCollisionIsEnabled(bool enableCollision)
+    {
+        using var world = new PhysicsFixture();
+        var palm = world.Ball("Palm", Vector3.Zero);
+        var finger = world.Ball("Finger", new Vector3(0.6f, 0, 0));
+        var joint = finger.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = palm;
+        joint.EnableCollision = enableCollision;
+
+        world.Steps(20);
+
+        Assert.Equal(enableCollision, Vector3.Distance(palm.Position, finger.Position) > 0.9f);
+    }
+
     [Fact]
     public void DriveWithoutSpring_OrWithNoForceAllowed_PullsNothing()
     {

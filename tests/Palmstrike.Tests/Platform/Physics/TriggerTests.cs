@@ -88,6 +88,22 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void FloorTurnedIntoATrigger_EndsTheContact_LetsTheBodyFall_AndReportsItPassing()
+    {
+        using var world = new PhysicsFixture(gravity: true);
+        var floor = world.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.AddComponent<PhysicsRecorder>();
+        var ball = world.Ball("Ball", new Vector3(0, 0.52f, 0));
+        world.Steps(10);
+
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        world.Steps(60);
+
+        Assert.Equal(["begin", "end", "enter", "exit"], floorLog.Calls.Where(c => c != "stay"));
+        Assert.True(ball.Position.Y < -2f, $"fell through: {ball.Position}");
+    }
+
+    [Fact]
     public void ScaledObject_ScalesItsTriggerVolume()
     {
         using var world = new PhysicsFixture();
