@@ -137,13 +137,10 @@ internal sealed class LoadSession
                     throw file.Fail(itemPath, $"expected a relative file path, found {JsonText.Describe(item)}");
                 }
 
-                var target = Path.GetFullPath(Path.Combine(file.Directory, item.GetString()!));
-                if (!File.Exists(target))
+                foreach (var target in IncludedFiles(file, item.GetString()!, itemPath))
                 {
-                    throw file.Fail(itemPath, $"expected an existing file, but {target} does not exist");
+                    ReadFile(target, file, itemPath);
                 }
-
-                ReadFile(target, file, itemPath);
             }
         }
 
@@ -151,6 +148,22 @@ internal sealed class LoadSession
         fileOrder.Remove(file);
         fileOrder.Add(file);
         return file;
+    }
+
+    /// <summary>The files one include names: a relative path, or a file pattern like "levels/*.json" (in name order).</summary>
+    private static IEnumerable<string> IncludedFiles(DataFile file, string relative, string path)
+    {
+        var fileName = Path.GetFileName(relative);
+        if (fileName.IndexOfAny(['*', '?']) < 0)
+        {
+            var target = Path.GetFullPath(Path.Combine(file.Directory, relative));
+            return File.Exists(target) ? [target] : throw file.Fail(path, $"expected an existing file, but {target} does not exist");
+        }
+
+        var directory = Path.GetFullPath(Path.Combine(file.Directory, Path.GetDirectoryName(relative) ?? string.Empty));
+        var matches = Directory.Exists(directory) ? Directory.GetFiles(directory, fileName) : [];
+        System.Array.Sort(matches, StringComparer.Ordinal);
+        return matches.Length > 0 ? matches : throw file.Fail(path, $"expected at least one file matching {Path.Combine(directory, fileName)}, found none");
     }
 
     private void PlanAssets()

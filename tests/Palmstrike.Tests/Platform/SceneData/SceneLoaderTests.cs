@@ -33,7 +33,7 @@ public sealed class SceneLoaderTests : IDisposable
 
     private const string SceneFile = """
         {
-          "include": ["assets.json", "levels/level.json"],
+          "include": ["assets.json", "levels/*.json"],
           "objects": [
             {
               "id": "manager", "name": "Manager", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,

@@ -46,6 +46,7 @@ public sealed class SceneLoaderValidationTests
         { "callback without a method", One("""{"type": "Probe", "onDone": [{"target": "#a"}]}"""), ["$.objects[0].components[0].onDone[0]", "missing the required \"method\""] },
         { "callback argument of the wrong type", One("""{"type": "Probe", "onDone": [{"target": "#a", "method": "SetActive", "argument": "yes"}]}"""), ["$.objects[0].components[0].onDone[0].argument", "expected true or false"] },
         { "missing include", """{"include": ["nowhere.json"]}""", ["scene.json", "$.include[0]", "does not exist"] },
+        { "include pattern matching nothing", """{"include": ["levels/*.json"]}""", ["$.include[0]", "at least one file matching"] },
         { "fault inside an included file", """{"include": ["assets.json", "broken.json"]}""", ["broken.json", "$.assets[0].type", "registered asset type"] },
         { "template reaching into the scene", """{"include": ["assets.json", "level.json"], "objects": [{"id": "a"}]}""", ["level.json", "$.template.components[0].other", "in the template in level.json", "names nothing"] },
     };
