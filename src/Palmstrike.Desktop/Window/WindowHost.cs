@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
@@ -75,6 +76,9 @@ internal sealed class WindowHost : IDisposable
     public int Run(Engine engine, SceneSetup setup)
     {
         engine.Input.Source = pointer;
+
+        // The sound device opens after the window; disposing the engine closes it again.
+        engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
         UpdateScreen(engine);
         setup(engine, options);
         presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);

@@ -14,7 +14,10 @@ public sealed class AnimationCurve
         this.keys = Sorted(keys);
     }
 
-    /// <summary>The keys in time order. Setting replaces them all (scene data does this).</summary>
+    /// <summary>
+    /// A copy of the keys in time order; setting replaces them all (scene data does this). Per-frame
+    /// code reads keys through the indexer, <see cref="Length"/> and <see cref="EndTime"/>, which do not copy.
+    /// </summary>
     public Keyframe[] Keys
     {
         get => (Keyframe[])keys.Clone();

@@ -2,5 +2,7 @@ namespace Palmstrike.Platform.SceneData;
 
 internal sealed class AssetNode(string id) : ValueNode
 {
-    public override object? Build(BuildContext context) => context.Asset(id);
+    public string Id { get; } = id;
+
+    public override object? Build(BuildContext context) => context.Asset(Id);
 }

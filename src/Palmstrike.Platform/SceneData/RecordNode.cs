@@ -7,6 +7,8 @@ internal sealed class RecordNode(
     System.Reflection.ConstructorInfo? constructor = null,
     IReadOnlyList<ValueNode>? arguments = null) : ValueNode
 {
+    public IReadOnlyList<(SettingsMember Member, ValueNode Value)> Members => members;
+
     public override object? Build(BuildContext context)
     {
         var record = constructor is null
