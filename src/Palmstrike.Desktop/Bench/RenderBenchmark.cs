@@ -45,7 +45,7 @@ internal static class RenderBenchmark
         engine.Screen.Width = Raylib.GetRenderWidth();
         engine.Screen.Height = Raylib.GetRenderHeight();
         ShowcaseScene.Build(engine, benchOptions);
-        using var presenter = new FramePresenter(engine, benchOptions.Antialiasing, []);
+        using var presenter = new FramePresenter(engine, benchOptions.Antialiasing, UiDrawers.Create());
         engine.Draw = () => presenter.Draw();
         var showcase = Measure(times, () => engine.Tick(1f / 60f));
         engine.Draw = null;
