@@ -238,4 +238,29 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.False(copy.ActiveSelf);
         Assert.True(template.ActiveSelf);
     }
+
+    [Fact]
+    public void LoadingAFileAgain_KeepsTheAssetsItRegistered_ButAnotherFileCannotReuseTheirIds()
+    {
+        // A self-contained level: it includes the shared assets the scene already loaded, and declares its own.
+        var path = folder.Write("levels/extra.json", """
+            {"include": ["../assets.json"],
+             "assets": [{"id": "extraSpeed", "type": "FloatVariable", "value": 1}],
+             "template": {"name": "Extra", "components": [{"type": "Probe", "speedVariable": "@extraSpeed", "limit": "@speed"}]}}
+            """);
+        var loader = new SceneLoader(engine, SceneDataFixtures.Types());
+        var first = loader.LoadTemplate(path);
+        engine.Assets.Get<FloatVariable>("extraSpeed").Value = 3f;
+
+        var second = loader.LoadTemplate(path);
+
+        Assert.Same(first.GetComponent<Probe>()!.speedVariable, second.GetComponent<Probe>()!.speedVariable);
+        Assert.Equal(3f, engine.Assets.Get<FloatVariable>("extraSpeed").Value);
+
+        var objects = engine.Scene.Objects.Count;
+        var other = folder.Write("other.json", """{"assets": [{"id": "extraSpeed", "type": "FloatVariable"}]}""");
+        var error = Assert.Throws<SceneDataException>(() => loader.Load(other));
+        Assert.Contains("'extraSpeed' is already registered in the engine by", error.Message, StringComparison.Ordinal);
+        Assert.Equal(objects, engine.Scene.Objects.Count);
+    }
 }
