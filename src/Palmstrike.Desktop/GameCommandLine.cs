@@ -71,6 +71,7 @@ public static class GameCommandLine
         {
             FullscreenOption, WindowOption, FramesOption, ScreenshotOption, HeadlessOption, SceneOption, NoMsaaOption, NoVSyncOption, BenchRenderOption,
         };
+        root.Subcommands.Add(AnalyticsCommand.Create(output));
         SceneOption.Validators.Add(result =>
         {
             var name = result.GetValueOrDefault<string>();
