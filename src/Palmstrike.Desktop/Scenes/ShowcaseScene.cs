@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Desktop.Scenes;
 
@@ -50,7 +51,7 @@ public static class ShowcaseScene
         AddArc(engine);
         AddSparkles(engine, new Vector3(0f, 1.35f, 0.9f));
 
-        // The interface's own showcase joins the scene here once it exists.
+        UiShowcase.Build(engine);
     }
 
     /// <summary>An eight-sided gem with flat facets, built from a vertex list.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -12,8 +13,9 @@ namespace Palmstrike.Platform.Physics;
 /// <summary>
 /// The engine's rigid-body world. Stepped by the frame loop at the fixed rate. Each step: pose changes
 /// made by code are pushed to the bodies, forces, gravity, drag and joint drives change the velocities,
-/// the solver runs, poses are written back to the transforms, and then the contact and trigger
-/// notifications of that step are delivered.
+/// the solver runs, poses are written back to the transforms, and then the trigger and contact
+/// notifications of that step are delivered. Triggers go first, so that a body entering an area in the
+/// step it strikes something is already inside when the strike is heard.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -146,8 +148,8 @@ public sealed class PhysicsWorld : IDisposable
 
         world.Step(deltaTime, multiThread: false);
         WriteBackBodies();
-        FindContacts();
         FindTriggerOverlaps();
+        FindContacts();
         FindEndedPairs();
         Dispatch();
     }
@@ -710,6 +712,11 @@ public sealed class PhysicsWorld : IDisposable
             existed = false;
         }
 
+        if (!existed)
+        {
+            touch.Announced = false;
+        }
+
         touch.A = a;
         touch.B = b;
         touch.IsTrigger = isTrigger;
@@ -772,6 +779,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void QueueEnd(in Touch touch)
     {
+        if (!touch.Announced)
+        {
+            // Its begin was dropped (a collider switched off before it went out): nothing to end.
+            return;
+        }
+
         var kind = touch.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.ContactEnd;
         events.Add(new PhysicsEvent(kind, touch.A, touch.B, touch.Point, touch.Normal, VelocityOf(touch.A) - VelocityOf(touch.B)));
     }
@@ -787,6 +800,7 @@ public sealed class PhysicsWorld : IDisposable
                 case PhysicsEventKind.ContactBegin or PhysicsEventKind.ContactStay:
                     if (e.A.Registered && e.B.Registered)
                     {
+                        MarkAnnounced(e);
                         var hook = e.Kind == PhysicsEventKind.ContactBegin ? ComponentHooks.ContactBegin : ComponentHooks.ContactStay;
                         DeliverContact(hook, e.A, e.B, e.Point, e.Normal, e.RelativeVelocity);
                         DeliverContact(hook, e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity);
@@ -800,6 +814,7 @@ public sealed class PhysicsWorld : IDisposable
                 case PhysicsEventKind.TriggerEnter:
                     if (e.A.Registered && e.B.Registered)
                     {
+                        MarkAnnounced(e);
                         DeliverTrigger(ComponentHooks.TriggerEnter, e.A, e.B);
                         DeliverTrigger(ComponentHooks.TriggerEnter, e.B, e.A);
                     }
@@ -813,6 +828,15 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         events.Clear();
+    }
+
+    private void MarkAnnounced(in PhysicsEvent e)
+    {
+        ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(touching, PairKey(e.A, e.B));
+        if (!Unsafe.IsNullRef(ref touch))
+        {
+            touch.Announced = true;
+        }
     }
 
     private void DeliverContact(ComponentHooks hook, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
