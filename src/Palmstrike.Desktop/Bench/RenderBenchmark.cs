@@ -45,18 +45,12 @@ internal static class RenderBenchmark
         engine.Screen.Width = Raylib.GetRenderWidth();
         engine.Screen.Height = Raylib.GetRenderHeight();
         ShowcaseScene.Build(engine, benchOptions);
-        using var renderer = new SceneRenderer(engine);
-        renderer.Load();
-        engine.Draw = () =>
-        {
-            Raylib.BeginDrawing();
-            renderer.Render(engine.Screen.Width, engine.Screen.Height);
-            Raylib.EndDrawing();
-        };
+        using var presenter = new FramePresenter(engine, benchOptions.Antialiasing, UiDrawers.Create());
+        engine.Draw = () => presenter.Draw();
         var showcase = Measure(times, () => engine.Tick(1f / 60f));
         engine.Draw = null;
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, msaa {(options.Msaa ? "4x" : "off")}, vsync off, median of {MeasuredFrames} frames"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, antialiasing {benchOptions.Antialiasing.ToString().ToLowerInvariant()}, vsync off, median of {MeasuredFrames} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clear-only: {clear:0.000} ms ({1000 / clear:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase:   {showcase:0.000} ms ({1000 / showcase:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio:      {showcase / clear:0.00}"));
