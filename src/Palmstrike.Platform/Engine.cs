@@ -5,6 +5,7 @@ using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Services;
@@ -36,6 +37,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenManager(this);
         Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
+        Rendering = new RenderingService(this);
         Ui = new UiSystem(this);
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
         Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
@@ -64,6 +66,9 @@ public sealed class Engine : IDisposable
     public AudioSystem Audio { get; }
 
     public AssetRegistry Assets { get; }
+
+    /// <summary>What the host draws; advances particles each frame.</summary>
+    public RenderingService Rendering { get; }
 
     /// <summary>Canvases, UI ray casts and the pointer-driven buttons.</summary>
     public UiSystem Ui { get; }
@@ -135,6 +140,7 @@ public sealed class Engine : IDisposable
         Tweens.Update();
         Audio.Update();
         Scene.RunLateUpdates();
+        Rendering.Update();
         Draw?.Invoke();
         Scene.FlushDestroyed();
         Settings.Commit();

@@ -37,7 +37,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             return new RaylibAudioBackend(deviceReady: true, ownsDevice: true, log);
         }
 
-        Raylib.CloseAudioDevice();
+        // A device that failed to open is not open: closing it would only log a complaint.
         log?.Info("Audio: no sound device found; the game plays silently.");
         return new RaylibAudioBackend(deviceReady: false, ownsDevice: false, log);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Palmstrike.Desktop.Rendering;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.UI;
 using Raylib_cs;
 using Image = Palmstrike.Platform.UI.Image;
@@ -13,7 +15,7 @@ namespace Palmstrike.Desktop.Ui;
 /// shadow, everything through the element's own scale and rotation and faded by its canvas groups.
 /// Sprites become textures the first time they are drawn and stay for the run.
 /// </summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe class UiRenderer : IUiDrawer
 {
     // Eight directions are enough for outlines a few pixels thick to read as solid.
     private static readonly Vector2[] OutlineDirections =
@@ -29,16 +31,19 @@ internal sealed unsafe class UiRenderer : IDisposable
     private float screenHeight;
 
     /// <summary>Loads the fonts and tells the engine's interface to measure text with them.</summary>
-    public void Load(Engine engine, TextWriter? report = null)
+    public void Load(Engine engine) => Load(engine, Console.Error);
+
+    public void Load(Engine engine, TextWriter? report)
     {
         ArgumentNullException.ThrowIfNull(engine);
         fonts ??= UiFonts.Load(report);
         engine.Ui.TextMeasurer = fonts;
     }
 
-    public void Draw(Engine engine)
+    public void Draw(Engine engine, IMaterialPainter painter)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(painter);
         if (fonts is null)
         {
             Load(engine);
@@ -61,6 +66,23 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (color.A <= 0.001f)
             {
                 continue;
+            }
+
+            if (graphic.MaterialForRendering is { } material)
+            {
+                if (material.Shader == ShaderKind.Fade)
+                {
+                    // The fade shader covers the screen rectangle itself; the painter has its own state.
+                    var bounds = graphic.RectTransform.ScreenRect;
+                    Rlgl.DrawRenderBatchActive();
+                    painter.FillRectangle(bounds.X, screenHeight - bounds.Y - bounds.Height, bounds.Width, bounds.Height, material, color);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableBackfaceCulling();
+                    Rlgl.DisableDepthTest();
+                    continue;
+                }
+
+                color *= material.Color;
             }
 
             var matrix = graphic.RectTransform.LocalToScreenMatrix;

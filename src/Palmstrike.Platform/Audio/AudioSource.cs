@@ -58,7 +58,7 @@ public sealed class AudioSource : Component
         set
         {
             pitch = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 4f) : 1f;
-            Audio.SetPitch(voice, pitch);
+            Audio.SetPitch(voice, EffectivePitch);
         }
     }
 
@@ -91,7 +91,10 @@ public sealed class AudioSource : Component
 
     private AudioSystem Audio => Engine.Audio;
 
-    private float EffectiveVolume => mute ? 0f : volume;
+    // Scene data writes the fields directly, so the limits are applied again where they are used.
+    private float EffectiveVolume => mute || float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    private float EffectivePitch => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.01f, 4f) : 1f;
 
     /// <summary>Plays <see cref="Clip"/> from its start, cutting off what the source itself was playing.</summary>
     public void Play()
@@ -104,7 +107,7 @@ public sealed class AudioSource : Component
             return;
         }
 
-        voice = Audio.Play(clip, EffectiveVolume, pitch, loop);
+        voice = Audio.Play(clip, EffectiveVolume, EffectivePitch, loop);
     }
 
     /// <summary>Stops the source's clip and its one-shots.</summary>
@@ -126,7 +129,7 @@ public sealed class AudioSource : Component
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
         var slot = nextOneShot;
         nextOneShot = (nextOneShot + 1) % oneShots.Length;
-        oneShots[slot] = Audio.Play(oneShot, EffectiveVolume * scale, pitch, loop: false);
+        oneShots[slot] = Audio.Play(oneShot, EffectiveVolume * scale, EffectivePitch, loop: false);
         oneShotScales[slot] = scale;
     }
 

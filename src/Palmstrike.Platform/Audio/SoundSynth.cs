@@ -14,6 +14,8 @@ public static class SoundSynth
 
     public const int SlapVariants = 4;
 
+    public const string ResourcePrefix = "sound.";
+
     /// <summary>A slap: a bright crack of noise with a sharp attack over a low thump. Variants 0..3 differ in body and tone.</summary>
     public static AudioClip Slap(int variant)
     {
@@ -59,6 +61,24 @@ public static class SoundSynth
         }
 
         return slaps;
+    }
+
+    /// <summary>Every clip the game uses: the slaps, then whoosh, charge, ding, win, lose, click and pop.</summary>
+    public static AudioClip[] All() =>
+        [.. Slaps(), Whoosh(), ChargeRiser(), FullChargeDing(), WinJingle(), LoseWahWah(), UiClick(), Pop()];
+
+    /// <summary>
+    /// Makes every clip and registers it for scene data as "sound." and its name
+    /// ("sound.slap1" … "sound.slap4", "sound.whoosh", "sound.charge", "sound.ding", "sound.win",
+    /// "sound.lose", "sound.click", "sound.pop").
+    /// </summary>
+    public static void Register(SceneData.AssetRegistry assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (var clip in All())
+        {
+            assets.AddResource(ResourcePrefix + clip.Name, clip);
+        }
     }
 
     /// <summary>A whoosh: noise through a filter that opens and closes, swelling and fading.</summary>

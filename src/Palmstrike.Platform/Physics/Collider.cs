@@ -9,6 +9,8 @@ namespace Palmstrike.Platform.Physics;
 /// Base of the box, sphere and capsule colliders. A collider on an object with a <see cref="Rigidbody"/>
 /// (or under one) moves with that body; any other collider is static. Its layer is its object's layer.
 /// A disabled collider, or one on an inactive object, touches nothing and reports nothing.
+/// A collider on a child of its body keeps the offset from the body it had when it was enabled
+/// (or when its shape last changed).
 /// </summary>
 public abstract class Collider : Component
 {

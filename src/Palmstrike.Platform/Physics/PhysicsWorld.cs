@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -12,8 +13,9 @@ namespace Palmstrike.Platform.Physics;
 /// <summary>
 /// The engine's rigid-body world. Stepped by the frame loop at the fixed rate. Each step: pose changes
 /// made by code are pushed to the bodies, forces, gravity, drag and joint drives change the velocities,
-/// the solver runs, poses are written back to the transforms, and then the contact and trigger
-/// notifications of that step are delivered.
+/// the solver runs, poses are written back to the transforms, and then the trigger and contact
+/// notifications of that step are delivered. Triggers go first, so that a body entering an area in the
+/// step it strikes something is already inside when the strike is heard.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -146,8 +148,8 @@ public sealed class PhysicsWorld : IDisposable
 
         world.Step(deltaTime, multiThread: false);
         WriteBackBodies();
-        FindContacts();
         FindTriggerOverlaps();
+        FindContacts();
         FindEndedPairs();
         Dispatch();
     }
@@ -589,6 +591,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void FindContacts()
     {
+        var firstEvent = events.Count;
         foreach (ref var data in world.RawData.ActiveContacts)
         {
             // Low bits: contact points valid now; high bits: points the solver pushed on in this step.
@@ -629,6 +632,22 @@ public sealed class PhysicsWorld : IDisposable
                     count++;
                 }
             }
+        }
+
+        // Jitter's contact order follows its process-wide shape ids; ours follows the scene alone.
+        // (An insertion sort: a step holds few contacts, and List.Sort would allocate a comparison delegate.)
+        for (var i = firstEvent + 1; i < events.Count; i++)
+        {
+            var moving = events[i];
+            var key = PairKey(moving.A, moving.B);
+            var j = i - 1;
+            while (j >= firstEvent && PairKey(events[j].A, events[j].B) > key)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+
+            events[j + 1] = moving;
         }
     }
 
@@ -710,6 +729,11 @@ public sealed class PhysicsWorld : IDisposable
             existed = false;
         }
 
+        if (!existed)
+        {
+            touch.Announced = false;
+        }
+
         touch.A = a;
         touch.B = b;
         touch.IsTrigger = isTrigger;
@@ -772,6 +796,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void QueueEnd(in Touch touch)
     {
+        if (!touch.Announced)
+        {
+            // Its begin was dropped (a collider switched off before it went out): nothing to end.
+            return;
+        }
+
         var kind = touch.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.ContactEnd;
         events.Add(new PhysicsEvent(kind, touch.A, touch.B, touch.Point, touch.Normal, VelocityOf(touch.A) - VelocityOf(touch.B)));
     }
@@ -787,6 +817,7 @@ public sealed class PhysicsWorld : IDisposable
                 case PhysicsEventKind.ContactBegin or PhysicsEventKind.ContactStay:
                     if (e.A.Registered && e.B.Registered)
                     {
+                        MarkAnnounced(e);
                         var hook = e.Kind == PhysicsEventKind.ContactBegin ? ComponentHooks.ContactBegin : ComponentHooks.ContactStay;
                         DeliverContact(hook, e.A, e.B, e.Point, e.Normal, e.RelativeVelocity);
                         DeliverContact(hook, e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity);
@@ -800,6 +831,7 @@ public sealed class PhysicsWorld : IDisposable
                 case PhysicsEventKind.TriggerEnter:
                     if (e.A.Registered && e.B.Registered)
                     {
+                        MarkAnnounced(e);
                         DeliverTrigger(ComponentHooks.TriggerEnter, e.A, e.B);
                         DeliverTrigger(ComponentHooks.TriggerEnter, e.B, e.A);
                     }
@@ -813,6 +845,15 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         events.Clear();
+    }
+
+    private void MarkAnnounced(in PhysicsEvent e)
+    {
+        ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(touching, PairKey(e.A, e.B));
+        if (!Unsafe.IsNullRef(ref touch))
+        {
+            touch.Announced = true;
+        }
     }
 
     private void DeliverContact(ComponentHooks hook, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)

@@ -9,6 +9,9 @@ internal struct Touch
     public Collider B;
     public bool IsTrigger;
     public long LastStep;
+
+    /// <summary>The begin (or enter) went out; only then does the pair owe an end.</summary>
+    public bool Announced;
     public Vector3 Point;
 
     /// <summary>From B toward A.</summary>

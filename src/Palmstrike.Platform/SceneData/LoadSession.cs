@@ -12,7 +12,7 @@ namespace Palmstrike.Platform.SceneData;
 internal sealed class LoadSession
 {
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template" };
+    private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template", "sameAsset" };
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "listen", "children" };
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields" };
     private static readonly HashSet<string> AssetKeys = new(StringComparer.Ordinal) { "id", "type", "fields" };
@@ -57,6 +57,7 @@ internal sealed class LoadSession
             PlanAssets();
             PlanObjects();
             ReadValues();
+            SameAssetCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
             var loaded = Build();
             entryTemplate = expectTemplate ? loaded.TemplateFrom(entry.FullPath) : null;
             return loaded;
@@ -137,13 +138,10 @@ internal sealed class LoadSession
                     throw file.Fail(itemPath, $"expected a relative file path, found {JsonText.Describe(item)}");
                 }
 
-                var target = Path.GetFullPath(Path.Combine(file.Directory, item.GetString()!));
-                if (!File.Exists(target))
+                foreach (var target in IncludedFiles(file, item.GetString()!, itemPath))
                 {
-                    throw file.Fail(itemPath, $"expected an existing file, but {target} does not exist");
+                    ReadFile(target, file, itemPath);
                 }
-
-                ReadFile(target, file, itemPath);
             }
         }
 
@@ -151,6 +149,22 @@ internal sealed class LoadSession
         fileOrder.Remove(file);
         fileOrder.Add(file);
         return file;
+    }
+
+    /// <summary>The files one include names: a relative path, or a file pattern like "levels/*.json" (in name order).</summary>
+    private static IEnumerable<string> IncludedFiles(DataFile file, string relative, string path)
+    {
+        var fileName = Path.GetFileName(relative);
+        if (fileName.IndexOfAny(['*', '?']) < 0)
+        {
+            var target = Path.GetFullPath(Path.Combine(file.Directory, relative));
+            return File.Exists(target) ? [target] : throw file.Fail(path, $"expected an existing file, but {target} does not exist");
+        }
+
+        var directory = Path.GetFullPath(Path.Combine(file.Directory, Path.GetDirectoryName(relative) ?? string.Empty));
+        var matches = Directory.Exists(directory) ? Directory.GetFiles(directory, fileName) : [];
+        System.Array.Sort(matches, StringComparer.Ordinal);
+        return matches.Length > 0 ? matches : throw file.Fail(path, $"expected at least one file matching {Path.Combine(directory, fileName)}, found none");
     }
 
     private void PlanAssets()
@@ -184,12 +198,22 @@ internal sealed class LoadSession
                     throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already declared at {first.File.FullPath}: {first.Path}");
                 }
 
+                var plan = new AssetPlan(id, type, file, path, item);
                 if (engine.Assets.Contains(id))
                 {
-                    throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already registered in the engine");
+                    // Loading a file again (a level template that includes the shared assets) finds its
+                    // own assets already there and keeps them: an asset exists once for the run.
+                    engine.Assets.TryGetAny(id, out var existing);
+                    if (engine.Assets.SourceOf(id) != file.FullPath || existing!.GetType() != type)
+                    {
+                        throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already registered in the engine"
+                            + (engine.Assets.SourceOf(id) is { } source ? $" by {source}" : string.Empty));
+                    }
+
+                    plan.Existing = (SharedAsset)existing;
                 }
 
-                assets.Add(id, new AssetPlan(id, type, file, path, item));
+                assets.Add(id, plan);
             }
         }
     }
@@ -348,7 +372,8 @@ internal sealed class LoadSession
 
     private void ReadValues()
     {
-        foreach (var asset in assets.Values)
+        // A kept asset's values were read (against that load's objects) when it was first loaded.
+        foreach (var asset in assets.Values.Where(static a => a.Existing is null))
         {
             asset.Values.AddRange(reader.ReadMembers(asset.Element, asset.Type, asset.Path, asset.File, asset.File.Scope, AssetKeys));
         }
@@ -424,7 +449,7 @@ internal sealed class LoadSession
             {
                 var instance = (SharedAsset)Activator.CreateInstance(asset.Type, nonPublic: true)!;
                 instance.Name = asset.Id;
-                context.NewAssets.Add(asset.Id, instance);
+                context.NewAssets.Add(asset.Id, asset.Existing ?? instance);
             }
 
             foreach (var root in roots)
@@ -437,7 +462,7 @@ internal sealed class LoadSession
                 madeTemplates.Add(Create(template, null, context));
             }
 
-            foreach (var asset in assets.Values)
+            foreach (var asset in assets.Values.Where(static a => a.Existing is null))
             {
                 Apply(context.NewAssets[asset.Id], asset.Values, context, asset.File, asset.Path);
             }
@@ -448,9 +473,9 @@ internal sealed class LoadSession
                 component.Enabled = plan.Enabled;
             }
 
-            foreach (var asset in assets.Values)
+            foreach (var asset in assets.Values.Where(static a => a.Existing is null))
             {
-                engine.Assets.Add(context.NewAssets[asset.Id], asset.Id);
+                engine.Assets.Add(context.NewAssets[asset.Id], asset.Id, asset.File.FullPath);
                 registered.Add(asset.Id);
             }
         }

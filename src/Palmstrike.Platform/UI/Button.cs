@@ -172,7 +172,14 @@ public sealed class Button : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Ui.Register(this);
+    protected internal override void OnEnable()
+    {
+        // Listeners added in code report their failures to this engine's log, like bound ones.
+        onClick.Log ??= Engine.Log;
+        onPointerDown.Log ??= Engine.Log;
+        onPointerUp.Log ??= Engine.Log;
+        Engine.Ui.Register(this);
+    }
 
     protected internal override void OnDisable()
     {

@@ -16,6 +16,9 @@ public abstract class Graphic : Component
     [SerializeField]
     private bool raycastTarget = true;
 
+    [SerializeField]
+    private Material? material;
+
     private RectTransform? rectTransform;
 
     public Color Color
@@ -30,6 +33,19 @@ public abstract class Graphic : Component
         get => raycastTarget;
         set => raycastTarget = value;
     }
+
+    /// <summary>
+    /// An optional material: its colour multiplies the graphic's, and a fade material draws the
+    /// graphic's screen rectangle with its shader instead of the sprite.
+    /// </summary>
+    public Material? Material
+    {
+        get => material;
+        set => material = value;
+    }
+
+    /// <summary>The material the graphic draws with, or null when it draws with the plain interface look.</summary>
+    public Material? MaterialForRendering => material;
 
     /// <summary>The multiplier a button's colour transition sets; white when no button tints this graphic.</summary>
     public Color TintColor { get; internal set; } = Color.White;

@@ -88,7 +88,7 @@ public sealed class IconSet
         Icon("next", p => Sdf.Union(Sdf.Polygon(p, [new(-92f, -84f), new(-92f, 84f), new(40f, 0f)]) - 8f, Sdf.RoundedBox(p, new Vector2(74f, 0f), new Vector2(18f, 90f), 8f))),
         Icon("home", HomeShape),
         Icon("star", StarShape),
-        SpriteFactory.Rasterize("finger", IconSize, IconSize, FingerShape, outlineWidth: 9f, outlineShade: 0.22f),
+        SpriteFactory.Rasterize("finger", IconSize, IconSize, FingerShape, outlineWidth: 9f, outlineShade: 0.22f, detail: FingerCreases),
     ]);
 
     private static Sprite Icon(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(name, IconSize, IconSize, shape);
@@ -168,6 +168,15 @@ public sealed class IconSet
         }
 
         return Sdf.Polygon(p, points) - 4f;
+    }
+
+    // Seams between the folded fingers and along the thumb, so the hand reads as a hand when small.
+    private static float FingerCreases(Vector2 p)
+    {
+        var d = Sdf.Capsule(p, new(46f, 6f), new(46f, -30f), 7f);
+        d = Sdf.Union(d, Sdf.Capsule(p, new(76f, -6f), new(76f, -34f), 7f));
+        d = Sdf.Union(d, Sdf.Capsule(p, new(14f, 10f), new(14f, -34f), 7f));
+        return Sdf.Union(d, Sdf.Capsule(p, new(-22f, -34f), new(-4f, -60f), 7f));
     }
 
     private static float FingerShape(Vector2 p)

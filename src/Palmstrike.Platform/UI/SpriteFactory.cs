@@ -12,9 +12,10 @@ public static class SpriteFactory
     /// <summary>
     /// Makes a sprite from a distance function over pixel coordinates (origin at the sprite's centre,
     /// y up). With an outline width, a band of that many pixels inside the edge is drawn in
-    /// <paramref name="outlineShade"/> (0 black, 1 white), which a tint then darkens with the rest.
+    /// <paramref name="outlineShade"/> (0 black, 1 white), which a tint then darkens with the rest;
+    /// <paramref name="detail"/> adds strokes inside the shape in the same shade.
     /// </summary>
-    public static Sprite Rasterize(string name, int width, int height, Func<Vector2, float> distance, Vector4 border = default, float outlineWidth = 0f, float outlineShade = 0.2f)
+    public static Sprite Rasterize(string name, int width, int height, Func<Vector2, float> distance, Vector4 border = default, float outlineWidth = 0f, float outlineShade = 0.2f, Func<Vector2, float>? detail = null)
     {
         ArgumentNullException.ThrowIfNull(distance);
         var pixels = new byte[width * height * 4];
@@ -26,11 +27,14 @@ public static class SpriteFactory
                 var p = new Vector2(column + 0.5f - half.X, half.Y - (row + 0.5f));
                 var d = distance(p);
                 var coverage = Coverage(d);
-                var shade = 1f;
-                if (outlineWidth > 0f)
+                // Outline band and detail strokes (creases, seams) share the outline's shade.
+                var dark = outlineWidth > 0f ? 1f - Coverage(d + outlineWidth) : 0f;
+                if (detail is not null)
                 {
-                    shade = float.Lerp(outlineShade, 1f, Coverage(d + outlineWidth));
+                    dark = MathF.Max(dark, Coverage(detail(p)));
                 }
+
+                var shade = float.Lerp(1f, outlineShade, dark);
 
                 var index = ((row * width) + column) * 4;
                 var level = (byte)MathF.Round(shade * 255f);

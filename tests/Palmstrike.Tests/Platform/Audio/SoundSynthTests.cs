@@ -53,6 +53,19 @@ public sealed class SoundSynthTests
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Slap(SoundSynth.SlapVariants));
     }
 
+    [Fact]
+    public void Register_MakesEveryClipNameableByScenedata()
+    {
+        using var engine = new Palmstrike.Platform.Engine();
+        SoundSynth.Register(engine.Assets);
+
+        foreach (var name in Clips.Select(row => (string)row[0]))
+        {
+            Assert.True(engine.Assets.TryGetAny("sound." + name, out var clip), name);
+            Assert.Equal(name, Assert.IsType<AudioClip>(clip).Name);
+        }
+    }
+
     private static AudioClip Make(string name) => name switch
     {
         "whoosh" => SoundSynth.Whoosh(),

@@ -156,6 +156,41 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void AreaEnteredInTheStepOfAStrike_IsHeardBeforeTheStrike_AndLeftWhenTheColliderGoesOff()
+    {
+        using var world = new PhysicsFixture();
+        var target = world.StaticBox("Target", new Vector3(0, 0, 0.99f), new Vector3(2, 2, 1));
+        var area = world.StaticBox("WinArea", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        var hand = world.Ball("Hand", Vector3.Zero);
+        var handLog = hand.SceneObject.AddComponent<PhysicsRecorder>();
+        hand.SceneObject.AddComponent<FreezeOnTouch>();
+
+        world.Steps(5);
+
+        Assert.Equal(1, hand.GetComponent<FreezeOnTouch>()!.Begins);
+        Assert.Equal(["enter", "begin", "exit", "end"], handLog.Calls);
+        Assert.Same(area.GetComponent<BoxCollider>(), handLog.TriggerOthers[0]);
+        Assert.Same(target, handLog.Contacts[0].Other);
+    }
+
+    [Fact]
+    public void ColliderSwitchedOffByAHandler_SkipsItsOtherNewsOfThatStep_AndOwesNoEndForIt()
+    {
+        using var world = new PhysicsFixture();
+        var trap = world.StaticBox("Trap", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        trap.AddComponent<SwitchOffWhatEnters>();
+        var area = world.StaticBox("WinArea", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        var areaLog = area.AddComponent<PhysicsRecorder>();
+        var hand = world.Ball("Hand", Vector3.Zero);
+
+        world.Steps(5);
+
+        // The trap heard the hand first and switched its collider off: the area never saw it come or go.
+        Assert.False(hand.GetComponent<SphereCollider>()!.Enabled);
+        Assert.Empty(areaLog.Calls);
+    }
+
+    [Fact]
     public void ThrowingContactHandler_IsLogged_AndTheOtherSideStillHearsIt()
     {
         using var world = new PhysicsFixture(gravity: true);
@@ -168,6 +203,11 @@ public sealed class ContactTests
 
         Assert.Equal(1, groundLog.Count("begin"));
         Assert.Contains(world.Engine.Log.Entries, e => e.Message.Contains("Ball/ThrowOnBegin.OnContactBegin", StringComparison.Ordinal));
+    }
+
+    private sealed class SwitchOffWhatEnters : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => other.Enabled = false;
     }
 
     private sealed class ThrowOnBegin : Component

@@ -8,6 +8,7 @@ public sealed class SceneLoaderValidationTests
     private const string Assets = """
         {"assets": [
           {"id": "speed", "type": "FloatVariable", "value": 1},
+          {"id": "otherSpeed", "type": "FloatVariable"},
           {"id": "alive", "type": "BoolVariable"},
           {"id": "OnSlap", "type": "GameEvent"},
           {"id": "requestLevel", "type": "IntGameEvent"}
@@ -46,6 +47,9 @@ public sealed class SceneLoaderValidationTests
         { "callback without a method", One("""{"type": "Probe", "onDone": [{"target": "#a"}]}"""), ["$.objects[0].components[0].onDone[0]", "missing the required \"method\""] },
         { "callback argument of the wrong type", One("""{"type": "Probe", "onDone": [{"target": "#a", "method": "SetActive", "argument": "yes"}]}"""), ["$.objects[0].components[0].onDone[0].argument", "expected true or false"] },
         { "missing include", """{"include": ["nowhere.json"]}""", ["scene.json", "$.include[0]", "does not exist"] },
+        { "group bound to two assets", Grouped("""{"type": "Probe", "speedVariable": "@speed", "limit": "@speed"}, {"type": "Probe", "speedVariable": "@speed", "limit": "@otherSpeed"}"""), ["$.objects[0].components[1].limit", "expected \"@speed\"", "found \"@otherSpeed\""] },
+        { "group member left unbound", Grouped("""{"type": "Probe", "speedVariable": "@speed", "limit": "@speed"}, {"type": "Probe", "limit": "@speed"}"""), ["$.objects[0].components[1].speedVariable", "to name a shared asset", "found none"] },
+        { "include pattern matching nothing", """{"include": ["levels/*.json"]}""", ["$.include[0]", "at least one file matching"] },
         { "fault inside an included file", """{"include": ["assets.json", "broken.json"]}""", ["broken.json", "$.assets[0].type", "registered asset type"] },
         { "template reaching into the scene", """{"include": ["assets.json", "level.json"], "objects": [{"id": "a"}]}""", ["level.json", "$.template.components[0].other", "in the template in level.json", "names nothing"] },
     };
@@ -85,6 +89,22 @@ public sealed class SceneLoaderValidationTests
         Assert.Contains("expected a template file", error.Message, StringComparison.Ordinal);
         Assert.Empty(engine.Assets.All);
     }
+
+    [Fact]
+    public void SameAsset_AcceptsFieldsAndReferencesNamingOneVariable()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("assets.json", Assets);
+        var path = folder.Write("scene.json", Grouped("""{"type": "Probe", "speedVariable": "@speed", "limit": {"mode": "Variable", "variable": "@speed"}}"""));
+        using var engine = new Engine();
+
+        var loaded = new SceneLoader(engine, SceneDataFixtures.Types()).Load(path);
+
+        Assert.Single(loaded.Roots);
+    }
+
+    private static string Grouped(string components) =>
+        "{\"include\": [\"assets.json\"], \"sameAsset\": [[\"Probe.speedVariable\", \"Probe.limit\"]], \"objects\": [{\"id\": \"a\", \"components\": [" + components + "]}]}";
 
     private static string One(string component) =>
         "{\"include\": [\"assets.json\"], \"objects\": [{\"id\": \"a\", \"components\": [" + component + "]}]}";
