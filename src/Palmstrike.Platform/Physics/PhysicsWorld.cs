@@ -591,6 +591,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void FindContacts()
     {
+        var firstEvent = events.Count;
         foreach (ref var data in world.RawData.ActiveContacts)
         {
             // Low bits: contact points valid now; high bits: points the solver pushed on in this step.
@@ -631,6 +632,22 @@ public sealed class PhysicsWorld : IDisposable
                     count++;
                 }
             }
+        }
+
+        // Jitter's contact order follows its process-wide shape ids; ours follows the scene alone.
+        // (An insertion sort: a step holds few contacts, and List.Sort would allocate a comparison delegate.)
+        for (var i = firstEvent + 1; i < events.Count; i++)
+        {
+            var moving = events[i];
+            var key = PairKey(moving.A, moving.B);
+            var j = i - 1;
+            while (j >= firstEvent && PairKey(events[j].A, events[j].B) > key)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+
+            events[j + 1] = moving;
         }
     }
 
