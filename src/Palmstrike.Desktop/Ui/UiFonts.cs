@@ -11,7 +11,7 @@ namespace Palmstrike.Desktop.Ui;
 internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     /// <summary>Glyphs are rasterised at this pixel height; the canvas scales them to the wanted size.</summary>
-    public const int LoadSize = 96;
+    public const int LoadSize = 128;
 
     private readonly bool ownsBold;
     private readonly bool ownsRegular;
