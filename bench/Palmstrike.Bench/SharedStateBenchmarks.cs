@@ -4,8 +4,9 @@ using Palmstrike.Platform.Shared;
 namespace Palmstrike.Bench;
 
 /// <summary>The shared objects every component talks through: a raise, a write and a read.</summary>
+/// <remarks>A few more iterations than the short job: the raise-to-delegates ratio is the figure that matters.</remarks>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 8)]
 public class SharedStateBenchmarks
 {
     private const int Listeners = 8;

@@ -40,7 +40,7 @@ public class GameEvent : SharedAsset
         {
             try
             {
-                CallFrom(callbacks, ref i);
+                CallFrom(callbacks, i, ref i);
             }
             catch (Exception exception)
             {
@@ -53,11 +53,15 @@ public class GameEvent : SharedAsset
     // Kept out of the method with the handler so the JIT profiles and optimises this loop like any other:
     // with the handler around it, a raise cost three times as much as calling the delegates directly.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFrom(Action[] callbacks, ref int i)
+    private static void CallFrom(Action[] callbacks, int start, ref int current)
     {
-        for (; i < callbacks.Length; i++)
+        // The index lives in a register; only a store marks which listener runs, for the handler.
+        for (var i = start; i < callbacks.Length; i++)
         {
+            current = i;
             callbacks[i]();
         }
+
+        current = callbacks.Length;
     }
 }

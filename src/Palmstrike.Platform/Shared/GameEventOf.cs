@@ -50,7 +50,7 @@ public abstract class GameEvent<T> : SharedAsset
         {
             try
             {
-                CallFrom(callbacks, ref i, value);
+                CallFrom(callbacks, i, ref i, value);
             }
             catch (Exception exception)
             {
@@ -61,12 +61,16 @@ public abstract class GameEvent<T> : SharedAsset
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFrom(Action<T>[] callbacks, ref int i, T value)
+    private static void CallFrom(Action<T>[] callbacks, int start, ref int current, T value)
     {
-        for (; i < callbacks.Length; i++)
+        // The index lives in a register; only a store marks which listener runs, for the handler.
+        for (var i = start; i < callbacks.Length; i++)
         {
+            current = i;
             callbacks[i](value);
         }
+
+        current = callbacks.Length;
     }
 }
 

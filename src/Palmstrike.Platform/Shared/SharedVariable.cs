@@ -41,7 +41,7 @@ public abstract class SharedVariable<T> : SharedAsset
             {
                 try
                 {
-                    CallFrom(callbacks, ref i, value);
+                    CallFrom(callbacks, i, ref i, value);
                 }
                 catch (Exception exception)
                 {
@@ -74,12 +74,16 @@ public abstract class SharedVariable<T> : SharedAsset
     public override void ResetToInitial() => value = initialValue;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFrom(Action<T>[] callbacks, ref int i, T newValue)
+    private static void CallFrom(Action<T>[] callbacks, int start, ref int current, T newValue)
     {
-        for (; i < callbacks.Length; i++)
+        // The index lives in a register; only a store marks which listener runs, for the handler.
+        for (var i = start; i < callbacks.Length; i++)
         {
+            current = i;
             callbacks[i](newValue);
         }
+
+        current = callbacks.Length;
     }
 
     public override string ToString() => $"{base.ToString()} = {value}";
