@@ -1,13 +1,17 @@
+using Palmstrike.Platform.Audio;
+using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Haptics;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
+using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Platform;
 
@@ -31,7 +35,10 @@ public sealed class Engine : IDisposable
         Input = new PointerInput();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
+        Rendering = new RenderingService(this);
+        Ui = new UiSystem(this);
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
         Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
         Haptics = new HapticsService(Time, Log);
@@ -52,9 +59,19 @@ public sealed class Engine : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    public CameraSet Cameras { get; } = new();
+
     public TweenManager Tweens { get; }
 
+    public AudioSystem Audio { get; }
+
     public AssetRegistry Assets { get; }
+
+    /// <summary>What the host draws; advances particles each frame.</summary>
+    public RenderingService Rendering { get; }
+
+    /// <summary>Canvases, UI ray casts and the pointer-driven buttons.</summary>
+    public UiSystem Ui { get; }
 
     public StoredSettings Settings { get; }
 
@@ -73,7 +90,7 @@ public sealed class Engine : IDisposable
     public event Action<Component>? ComponentDestroyed;
 
     /// <summary>
-    /// Runs one frame: input, physics steps, starts, updates, routines and delayed calls, tweens,
+    /// Runs one frame: input, physics steps, starts, interface pointer (buttons), updates, routines and delayed calls, tweens,
     /// late updates, drawing, destruction, then the stored-settings commit.
     /// </summary>
     public void Tick(float realDeltaTime)
@@ -117,10 +134,13 @@ public sealed class Engine : IDisposable
         }
 
         Scene.RunStarts();
+        Ui.Update();
         Scene.RunUpdates();
         Scheduler.Update();
         Tweens.Update();
+        Audio.Update();
         Scene.RunLateUpdates();
+        Rendering.Update();
         Draw?.Invoke();
         Scene.FlushDestroyed();
         Settings.Commit();
@@ -156,6 +176,7 @@ public sealed class Engine : IDisposable
         Scene.Clear();
         Scheduler.Clear();
         Physics.Dispose();
+        Audio.Dispose();
         Services = null;
         Settings.Dispose();
     }

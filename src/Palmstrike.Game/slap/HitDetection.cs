@@ -11,12 +11,17 @@ public sealed class HitDetection : Component
 {
     private const string HandTag = "Hand";
 
+    // Only the editor's drawing of the volume uses it.
+    private BoxCollider? _collider;
+
     public Color gizmoColor = new(0f, 1f, 0f, 0.25f);
 
     public BoolVariable IsHandInsideCorrectArea = null!;
 
-    /// <summary>Handler of the level-loaded event: the hand starts outside until the volume reports it again.</summary>
+    /// <summary>Handler of the level-loaded event: the hand counts as outside until the volume reports it again.</summary>
     public void OnLevelLoad() => IsHandInsideCorrectArea.Value = false;
+
+    protected override void OnSettingsApplied() => _collider = GetComponent<BoxCollider>();
 
     protected override void OnCreate() => IsHandInsideCorrectArea.Value = false;
 

@@ -14,7 +14,10 @@ public sealed class AnimationCurve
         this.keys = Sorted(keys);
     }
 
-    /// <summary>The keys in time order. Setting replaces them all (scene data does this).</summary>
+    /// <summary>
+    /// A copy of the keys in time order; setting replaces them all (scene data does this). Per-frame
+    /// code reads keys through the indexer, <see cref="Length"/> and <see cref="EndTime"/>, which do not copy.
+    /// </summary>
     public Keyframe[] Keys
     {
         get => (Keyframe[])keys.Clone();
@@ -109,7 +112,8 @@ public sealed class AnimationCurve
         var i = FindSegment(time);
         ref readonly var a = ref keys[i];
         ref readonly var b = ref keys[i + 1];
-        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent))
+        // Stepped segments hold; flat ones hold exactly rather than by a blend that rounds.
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent) || (a.Value == b.Value && a.OutTangent == 0f && b.InTangent == 0f))
         {
             return a.Value;
         }

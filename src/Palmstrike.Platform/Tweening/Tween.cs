@@ -29,6 +29,9 @@ public readonly struct Tween : IEquatable<Tween>
 
     public object? Target => Live?.Target;
 
+    /// <summary>Delay plus every loop; infinite for endless loops.</summary>
+    public float TotalTime => Live is { } t ? (t.Loops < 0 ? float.PositiveInfinity : t.Delay + (t.Duration * t.Loops)) : 0f;
+
     private TweenBase? Live => state is not null && state.Version == version ? state : null;
 
     public static bool operator ==(Tween left, Tween right) => left.Equals(right);
@@ -125,6 +128,14 @@ public readonly struct Tween : IEquatable<Tween>
         }
 
         return this;
+    }
+
+    internal void DelayBy(float seconds)
+    {
+        if (Live is { } t)
+        {
+            t.Delay += seconds;
+        }
     }
 
     public Tween Pause()

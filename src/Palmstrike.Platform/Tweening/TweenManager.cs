@@ -133,6 +133,18 @@ public sealed class TweenManager
         return Launch(tween, target, duration);
     }
 
+    /// <summary>Starts an empty sequence; add tweens to it in the same frame.</summary>
+    public TweenSequence Sequence() => new(this);
+
+    /// <summary>Runs <paramref name="callback"/> after <paramref name="seconds"/> on the tween clock, bound to <paramref name="target"/>.</summary>
+    public Tween DelayedCall(float seconds, Action callback, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return Marker(seconds).SetTarget(target).OnComplete(callback);
+    }
+
+    internal Tween Marker(float delay) => Launch(Rent<MarkerTween>(), null, 0f).SetDelay(delay);
+
     /// <summary>Stops every tween of <paramref name="target"/>; with <paramref name="complete"/> they jump to the end and run their callbacks first. Returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {

@@ -267,6 +267,53 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, alpha);
     }
 
+    [Fact]
+    public void Sequence_PlaysPartsInTurn_WithIntervalsCallbacksAndJoins()
+    {
+        var box = engine.Scene.CreateObject("Panel").Transform;
+        var alpha = 0f;
+        var events = new List<string>();
+        var sequence = engine.Tweens.Sequence()
+            .Append(box.TweenScale(2f, 0.5f).SetEase(Ease.Linear))
+            .Join(engine.Tweens.To(() => alpha, v => alpha = v, 1f, 0.25f).SetEase(Ease.Linear))
+            .AppendInterval(0.25f)
+            .AppendCallback(() => events.Add($"shown at {engine.Time.Time}"))
+            .Append(box.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
+            .OnComplete(() => events.Add($"done at {engine.Time.Time}"));
+        Assert.Equal(1.25f, sequence.Duration);
+
+        var seen = new List<(float Scale, float Alpha, int Events)>();
+        for (var i = 0; i < 6; i++)
+        {
+            engine.Tick(Frame);
+            seen.Add((MathF.Round(box.LocalScale.X, 4), alpha, events.Count));
+        }
+
+        Assert.Equal([(1.5f, 1f, 0), (2f, 1f, 0), (2f, 1f, 1), (1.5f, 1f, 1), (1f, 1f, 2), (1f, 1f, 2)], seen);
+        Assert.Equal(["shown at 0.75", "done at 1.25"], events);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
+    public void KilledSequence_StopsEveryPart_AndRunsNoCallbacks()
+    {
+        var box = engine.Scene.CreateObject("Panel").Transform;
+        var calls = 0;
+        var sequence = engine.Tweens.Sequence()
+            .Append(box.TweenLocalPosition(Vector3.One, 0.5f))
+            .AppendCallback(() => calls++)
+            .Append(box.TweenScale(3f, 0.5f))
+            .OnComplete(() => calls++);
+        engine.Tick(Frame);
+
+        sequence.Kill();
+        engine.TickFrames(8, Frame);
+
+        Assert.Equal(0, calls);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
+    }
+
     private sealed class Probe : Component
     {
     }

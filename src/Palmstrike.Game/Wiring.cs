@@ -1,7 +1,7 @@
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
-namespace Corvane.LevelManager;
+namespace Corvane;
 
 /// <summary>
 /// Reads a field that scene data should have bound. A missing binding stops the calling hook with

@@ -17,9 +17,9 @@ internal sealed class LevelChainFixture : IDisposable
 
     private readonly bool ownsEngine;
 
-    public LevelChainFixture(int templates = 3, int[]? skip = null, StoredSettings? settings = null, Action<LevelChainFixture>? configure = null)
+    public LevelChainFixture(int templates = 3, int[]? skip = null, StoredSettings? settings = null, Action<LevelChainFixture>? configure = null, string? dataFolder = null, bool services = false)
     {
-        Engine = new Engine(new EngineOptions { Settings = settings });
+        Engine = new Engine(new EngineOptions { Settings = settings, DataFolder = dataFolder, EnableServices = services });
         ownsEngine = true;
         Engine.Log.Capture = true;
         Engine.Log.WriteToConsole = false;
@@ -35,16 +35,16 @@ internal sealed class LevelChainFixture : IDisposable
         CurrentLevel = assets.Create<IntVariable>("currentLevel");
         LevelsPlayed = assets.Create<IntVariable>("levelsPlayed");
         CurrentLevelObject = assets.Create<SceneObjectVariable>("currentLevelObject");
-        CurrentSpeedToWin = assets.Create<FloatVariable>("currentSpeedToWin");
+        CurrentSettings = assets.Create<LevelSettings>("currentLevelSettings");
 
         var scene = Engine.Scene;
         for (var i = 0; i < templates; i++)
         {
             var template = scene.CreateTemplate($"Level {i}");
-            var probe = template.AddComponent<LevelProbe>();
-            probe.speedToWin = 10f * (i + 1);
-            probe.currentSpeedToWin = CurrentSpeedToWin;
-            probe.fixture = this;
+            var levelManager = template.AddComponent<LevelManager>();
+            levelManager.myLevelSettings = assets.Add(new LevelSettings { speedToWin = 10f * (i + 1) }, $"level{i}Settings");
+            levelManager.currentLevelSettings = CurrentSettings;
+            template.AddComponent<LevelProbe>().fixture = this;
             LevelSet.Add(template);
         }
 
@@ -102,8 +102,8 @@ internal sealed class LevelChainFixture : IDisposable
 
     public SceneObjectVariable CurrentLevelObject { get; }
 
-    /// <summary>Stands in for the shared current level settings that a level copies at its creation.</summary>
-    public FloatVariable CurrentSpeedToWin { get; }
+    /// <summary>The shared current level settings that each level copies its own into at creation.</summary>
+    public LevelSettings CurrentSettings { get; }
 
     public LevelManagerDebugger Bootstrap { get; }
 
@@ -141,14 +141,14 @@ internal sealed class LevelChainFixture : IDisposable
         }
     }
 
-    private static void Bind(SceneObject host, IntGameEvent raised, Component target, string method)
+    public static void Bind(SceneObject host, IntGameEvent raised, Component target, string method)
     {
         var listener = host.AddComponent<IntGameEventListener>();
         listener.Event = raised;
         listener.Response.Bindings.Add(new CallbackBinding { Target = target, Method = method });
     }
 
-    private static void Bind(SceneObject host, GameEvent raised, Component target, string method)
+    public static void Bind(SceneObject host, GameEvent raised, Component target, string method)
     {
         var listener = host.AddComponent<GameEventListener>();
         listener.Event = raised;
@@ -157,13 +157,9 @@ internal sealed class LevelChainFixture : IDisposable
 
     internal readonly record struct LoadedRecord(long Frame, string Level, float SpeedToWin, int LiveLevels);
 
-    /// <summary>A level's root: copies its own tuning into the shared current value at creation.</summary>
+    /// <summary>Sits on each level's root and notes when the instance was made.</summary>
     internal sealed class LevelProbe : Component
     {
-        public float speedToWin;
-
-        public FloatVariable? currentSpeedToWin;
-
         public LevelChainFixture? fixture;
 
         public long CreatedFrame { get; private set; }
@@ -173,7 +169,6 @@ internal sealed class LevelChainFixture : IDisposable
         protected internal override void OnCreate()
         {
             CreatedFrame = Engine.Time.FrameCount;
-            currentSpeedToWin!.Value = speedToWin;
             LiveLevelsAtCreation = fixture!.LiveLevels().Length;
             fixture.Instances.Add(this);
         }
@@ -186,7 +181,7 @@ internal sealed class LevelChainFixture : IDisposable
         public void OnLevelLoaded()
         {
             var f = fixture!;
-            f.Loads.Add(new LoadedRecord(Engine.Time.FrameCount, f.CurrentLevelObject.Value?.Name ?? "none", f.CurrentSpeedToWin.Value, f.LiveLevels().Length));
+            f.Loads.Add(new LoadedRecord(Engine.Time.FrameCount, f.CurrentLevelObject.Value?.Name ?? "none", f.CurrentSettings.speedToWin, f.LiveLevels().Length));
         }
     }
 

@@ -1,4 +1,5 @@
 using Palmstrike.Platform.Storage;
+using Palmstrike.Tests.Platform.Storage;
 
 namespace Palmstrike.Tests.Game.Levels;
 
@@ -63,8 +64,8 @@ public sealed class LevelSaveTests
     [Fact]
     public void SkippableStoredIndex_IsMovedOn_AfterARestartOfTheGame()
     {
-        var settings = new StoredSettings();
-        using (var firstRun = new LevelChainFixture(templates: 3, skip: [2], settings: settings))
+        using var folder = new TempDataFolder();
+        using (var firstRun = new LevelChainFixture(templates: 3, skip: [2], dataFolder: folder.Path))
         {
             // 0, 1, 2 on the first pass, then 0 and 1 again: the flag is stored and 1 is the saved index.
             firstRun.Tick(2);
@@ -75,15 +76,16 @@ public sealed class LevelSaveTests
             }
 
             Assert.Equal("Level 1", firstRun.Loads[^1].Level);
+            Assert.True(firstRun.Engine.Settings.IsPersistent);
         }
 
         // An update of the game makes level 1 skippable.
-        using var secondRun = new LevelChainFixture(templates: 3, skip: [1], settings: settings);
+        using var secondRun = new LevelChainFixture(templates: 3, skip: [1], dataFolder: folder.Path);
         secondRun.Tick(2);
 
         Assert.Equal("Level 2", Assert.Single(secondRun.Loads).Level);
-        Assert.Equal(2, settings.GetInt("LevelIndex"));
         Assert.Equal(5, secondRun.LevelsPlayed.Value);
+        Assert.Equal(2, secondRun.Engine.Settings.GetInt("LevelIndex"));
     }
 
     [Fact]

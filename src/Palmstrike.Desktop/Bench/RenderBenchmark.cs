@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Palmstrike.Desktop.Rendering;
+using Palmstrike.Desktop.Scenes;
+using Palmstrike.Desktop.Window;
+using Palmstrike.Platform;
+using Raylib_cs;
+
+namespace Palmstrike.Desktop;
+
+/// <summary>
+/// Times whole frames (engine tick, drawing and the buffer swap) in one run with vsync off: first frames
+/// that only clear the screen, the floor the driver sets, then the showcase scene. Medians resist the odd
+/// slow frame.
+/// </summary>
+internal static class RenderBenchmark
+{
+    private const int WarmUpFrames = 60;
+    private const int MeasuredFrames = 400;
+
+    public static int Run(GameOptions options, TextWriter output)
+    {
+        var benchOptions = options with
+        {
+            WindowSize = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight),
+            VSync = false,
+            Frames = null,
+            ScreenshotPath = null,
+        };
+        using var host = new WindowHost(benchOptions, output, []);
+        if (!host.Open())
+        {
+            return 1;
+        }
+
+        var times = new double[MeasuredFrames];
+        var clear = Measure(times, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.EndDrawing();
+        });
+
+        using var engine = new Engine();
+        engine.Screen.Width = Raylib.GetRenderWidth();
+        engine.Screen.Height = Raylib.GetRenderHeight();
+        ShowcaseScene.Build(engine, benchOptions);
+        using var presenter = new FramePresenter(engine, benchOptions.Antialiasing, UiDrawers.Create());
+        engine.Draw = () => presenter.Draw();
+        var showcase = Measure(times, () => engine.Tick(1f / 60f));
+        engine.Draw = null;
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, antialiasing {benchOptions.Antialiasing.ToString().ToLowerInvariant()}, vsync off, median of {MeasuredFrames} frames"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clear-only: {clear:0.000} ms ({1000 / clear:0} fps)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase:   {showcase:0.000} ms ({1000 / showcase:0} fps)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio:      {showcase / clear:0.00}"));
+        return 0;
+    }
+
+    private static double Measure(double[] times, Action frame)
+    {
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            frame();
+        }
+
+        for (var i = 0; i < times.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        Array.Sort(times);
+        return times[times.Length / 2];
+    }
+}

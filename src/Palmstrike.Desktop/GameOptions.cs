@@ -1,0 +1,31 @@
+using Palmstrike.Desktop.Rendering;
+
+namespace Palmstrike.Desktop;
+
+/// <summary>What the command line asked for. New options go here and in <see cref="GameCommandLine"/>.</summary>
+public sealed record GameOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's size in window units; null picks the portrait default that fits the screen.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string SceneName { get; init; } = SceneCatalog.DefaultScene;
+
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Fxaa;
+
+    public bool VSync { get; init; } = true;
+
+    public bool BenchRender { get; init; }
+}

@@ -1,0 +1,428 @@
+using System.Numerics;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Rendering;
+using Raylib_cs;
+using Color = Palmstrike.Platform.Rendering.Color;
+using Material = Palmstrike.Platform.Rendering.Material;
+using Mesh = Palmstrike.Platform.Rendering.Mesh;
+using RaylibColor = Raylib_cs.Color;
+using RaylibMaterial = Raylib_cs.Material;
+
+namespace Palmstrike.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the scene: the sky, lit meshes (opaque first, then see-through ones far to near),
+/// lines, particles, and the screen fades. Everything it holds on the GPU is made here and freed on dispose.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const float DefaultRim = 0.35f;
+    private const float DefaultGloss = 0.5f;
+
+    private static readonly Color FallbackColor = new(0.8f, 0.8f, 0.82f);
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
+
+    private readonly Engine engine;
+    private readonly MeshCache meshes = new();
+    private readonly TransparentQueue transparent = new();
+    private Vector3[] lineSides = new Vector3[16];
+    private Shader lit;
+    private Shader fade;
+    private RaylibMaterial surface;
+    private Texture2D particleTexture;
+    private int lightDirectionLocation;
+    private int lightColorLocation;
+    private int ambientColorLocation;
+    private int viewPositionLocation;
+    private int unlitLocation;
+    private int rimLocation;
+    private int glossLocation;
+    private int emissionLocation;
+    private int progressLocation;
+    private int areaLocation;
+    private bool loaded;
+
+    public SceneRenderer(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public MeshCache Meshes => meshes;
+
+    /// <summary>Compiles the shaders and makes the particle texture; needs an open window.</summary>
+    public void Load()
+    {
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        fade = Raylib.LoadShaderFromMemory(ShaderSources.FadeVertex, ShaderSources.FadeFragment);
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(fade))
+        {
+            throw new InvalidOperationException("The graphics driver rejected the game's shaders (OpenGL 3.3 is needed).");
+        }
+
+        lightDirectionLocation = Raylib.GetShaderLocation(lit, "lightDirection");
+        lightColorLocation = Raylib.GetShaderLocation(lit, "lightColor");
+        ambientColorLocation = Raylib.GetShaderLocation(lit, "ambientColor");
+        viewPositionLocation = Raylib.GetShaderLocation(lit, "viewPosition");
+        unlitLocation = Raylib.GetShaderLocation(lit, "unlit");
+        rimLocation = Raylib.GetShaderLocation(lit, "rimStrength");
+        glossLocation = Raylib.GetShaderLocation(lit, "glossiness");
+        emissionLocation = Raylib.GetShaderLocation(lit, "emission");
+        progressLocation = Raylib.GetShaderLocation(fade, "progress");
+        areaLocation = Raylib.GetShaderLocation(fade, "area");
+
+        surface = Raylib.LoadMaterialDefault();
+        surface.Shader = lit;
+        particleTexture = MakeSoftDot(64);
+        loaded = true;
+    }
+
+    /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(int width, int height)
+    {
+        var view = RenderView.Of(engine);
+        Raylib.ClearBackground(ToRaylib(view.Background));
+        if (engine.Rendering.Sky is { } sky)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top), ToRaylib(sky.Bottom));
+        }
+
+        var camera = new Camera3D(
+            RenderSpace.Point(view.Position),
+            RenderSpace.Point(view.Position + view.Forward),
+            RenderSpace.Direction(view.Up),
+            view.FieldOfView,
+            CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(camera);
+        Rlgl.SetCullFace(CullFront);
+        SetLight(view);
+
+        transparent.Clear();
+        DrawMeshes(view);
+        DrawTransparent();
+        Rlgl.SetCullFace(CullBack);
+
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(view);
+        DrawParticles(view);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+
+        DrawFades(width, height);
+        meshes.EndFrame();
+    }
+
+    public void FillRectangle(float x, float y, float width, float height, Material material, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        var color = ToRaylib(material.Color * tint);
+        if (material.Shader != ShaderKind.Fade)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), color);
+            return;
+        }
+
+        var progress = material.GetFloat(Material.ProgressProperty);
+        if (progress <= 0)
+        {
+            return;
+        }
+
+        var renderHeight = Raylib.GetRenderHeight();
+        var area = new Vector4(x, renderHeight - y - height, width, height);
+        Raylib.BeginShaderMode(fade);
+        Raylib.SetShaderValue(fade, progressLocation, progress, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(fade, areaLocation, area, ShaderUniformDataType.Vec4);
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), color);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (!loaded)
+        {
+            return;
+        }
+
+        loaded = false;
+        meshes.Dispose();
+        Raylib.UnloadTexture(particleTexture);
+        Raylib.UnloadShader(fade);
+
+        // The material owns its map array and the lit shader; freeing it frees both.
+        Raylib.UnloadMaterial(surface);
+    }
+
+    private static RaylibColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static Texture2D MakeSoftDot(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = ((x + 0.5f) / size * 2) - 1;
+                var dy = ((y + 0.5f) / size * 2) - 1;
+                var distance = MathF.Sqrt((dx * dx) + (dy * dy));
+
+                // A bright core with a soft shoulder reads as a glowing blob at any size.
+                var alpha = Math.Clamp((1f - distance) / 0.45f, 0f, 1f);
+                alpha = alpha * alpha * (3 - (2 * alpha));
+                var i = ((y * size) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(alpha * 255);
+            }
+        }
+
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    private void SetLight(in RenderView view)
+    {
+        var rendering = engine.Rendering;
+        var light = rendering.MainLight;
+        var direction = light is null ? DefaultLightDirection : light.Direction;
+        var color = light is null ? new Vector3(1f, 0.97f, 0.92f) : Rgb(light.Color) * light.Intensity;
+        Raylib.SetShaderValue(lit, lightDirectionLocation, RenderSpace.Direction(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, lightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, ambientColorLocation, Rgb(rendering.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, viewPositionLocation, RenderSpace.Point(view.Position), ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawMeshes(in RenderView view)
+    {
+        var renderers = engine.Rendering.MeshRenderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            var mesh = MeshOf(renderer);
+            if (mesh is null || mesh.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            var parts = meshes.Get(mesh);
+            var model = RenderSpace.Model(renderer.Transform.LocalToWorldMatrix);
+            var materials = renderer.SharedMaterials;
+            var passes = Math.Max(parts.Length, materials.Count);
+            for (var pass = 0; pass < passes; pass++)
+            {
+                // Extra materials draw the last sub-mesh again, as an overlay pass.
+                var part = Math.Min(pass, parts.Length - 1);
+                var material = materials.Count == 0 ? null : materials[Math.Min(pass, materials.Count - 1)];
+                if (material is not null && material.IsTransparent)
+                {
+                    var distance = Vector3.DistanceSquared(renderer.Transform.Position, view.Position);
+                    transparent.Add(new TransparentItem(distance, renderer.SortingOrder, parts[part], model, material));
+                    continue;
+                }
+
+                DrawPart(parts[part], model, material);
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+
+        transparent.Sort();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            ref readonly var item = ref transparent[i];
+            DrawPart(item.Part, item.Model, item.Material);
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 model, Material? material)
+    {
+        var color = material?.Color ?? FallbackColor;
+        var kind = material?.Shader ?? ShaderKind.Lit;
+        if (kind == ShaderKind.Fade)
+        {
+            color = color.WithAlpha(color.A * material!.GetFloat(Material.ProgressProperty));
+        }
+
+        surface.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        Raylib.SetShaderValue(lit, unlitLocation, kind == ShaderKind.Lit ? 0f : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, rimLocation, Property(material, "_Rim", DefaultRim), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, glossLocation, Property(material, "_Gloss", DefaultGloss), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, emissionLocation, Property(material, "_Emission", 0f), ShaderUniformDataType.Float);
+        Raylib.DrawMesh(part, surface, model);
+    }
+
+    private static float Property(Material? material, string name, float fallback) =>
+        material is not null && material.Floats.TryGetValue(name, out var value) ? value : fallback;
+
+    private static Mesh? MeshOf(Renderer renderer) => renderer switch
+    {
+        MeshRenderer meshRenderer => meshRenderer.Mesh,
+        SkinnedMeshRenderer skinned => skinned.Mesh,
+        _ => null,
+    };
+
+    private void DrawLines(in RenderView view)
+    {
+        var lines = engine.Rendering.Lines;
+        var eye = view.Position;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var count = line.PositionCount;
+            if (count < 2)
+            {
+                continue;
+            }
+
+            var tint = line.SharedMaterial?.Color ?? Color.White;
+            if (lineSides.Length < count + 1)
+            {
+                Array.Resize(ref lineSides, Math.Max(count + 1, lineSides.Length * 2));
+            }
+
+            // Each point's sideways offset faces the camera and follows the line's turn, so segments join.
+            var segments = line.Loop ? count : count - 1;
+            for (var i = 0; i < count; i++)
+            {
+                var previous = line.GetWorldPosition(i == 0 ? (line.Loop ? count - 1 : 0) : i - 1);
+                var next = line.GetWorldPosition(i == count - 1 ? (line.Loop ? 0 : count - 1) : i + 1);
+                var point = line.GetWorldPosition(i);
+                var along = next - previous;
+                var side = Vector3.Cross(along, eye - point);
+                lineSides[i] = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : view.Right;
+            }
+
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var s = 0; s < segments; s++)
+            {
+                var i0 = s;
+                var i1 = (s + 1) % count;
+                var t0 = (float)s / segments;
+                var t1 = (float)(s + 1) / segments;
+                var p0 = line.GetWorldPosition(i0);
+                var p1 = line.GetWorldPosition(i1);
+                var w0 = float.Lerp(line.StartWidth, line.EndWidth, t0) / 2;
+                var w1 = float.Lerp(line.StartWidth, line.EndWidth, t1) / 2;
+                var c0 = ToRaylib(Color.Lerp(line.StartColor, line.EndColor, t0) * tint);
+                var c1 = ToRaylib(Color.Lerp(line.StartColor, line.EndColor, t1) * tint);
+                var a = RenderSpace.Point(p0 + (lineSides[i0] * w0));
+                var b = RenderSpace.Point(p0 - (lineSides[i0] * w0));
+                var c = RenderSpace.Point(p1 - (lineSides[i1] * w1));
+                var d = RenderSpace.Point(p1 + (lineSides[i1] * w1));
+                Vertex(a, c0);
+                Vertex(b, c0);
+                Vertex(c, c1);
+                Vertex(a, c0);
+                Vertex(c, c1);
+                Vertex(d, c1);
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private static void Vertex(Vector3 p, RaylibColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(in RenderView view)
+    {
+        var systems = engine.Rendering.ParticleSystems;
+        if (systems.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var right = view.Right;
+        var up = view.Up;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            if (particles.Length == 0)
+            {
+                continue;
+            }
+
+            if (system.Additive)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
+
+            var local = system.WorldSpace ? Matrix4x4.Identity : system.Transform.LocalToWorldMatrix;
+            Rlgl.SetTexture(particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var particle in particles)
+            {
+                var age = particle.NormalizedAge;
+                var half = particle.Size * float.Lerp(1f, system.EndSizeFactor, age) / 2;
+                var color = ToRaylib(Color.Lerp(system.StartColor, system.EndColor, age));
+                var centre = system.WorldSpace ? particle.Position : Vector3.Transform(particle.Position, local);
+                var dx = right * half;
+                var dy = up * half;
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Corner(centre - dx + dy, 0, 0);
+                Corner(centre - dx - dy, 0, 1);
+                Corner(centre + dx - dy, 1, 1);
+                Corner(centre + dx + dy, 1, 0);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (system.Additive)
+            {
+                Raylib.EndBlendMode();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 world, float u, float v)
+    {
+        var p = RenderSpace.Point(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawFades(int width, int height)
+    {
+        var fades = engine.Rendering.Fades;
+        for (var i = 0; i < fades.Count; i++)
+        {
+            var screenFade = fades[i];
+            if (screenFade.Material is { } material)
+            {
+                FillRectangle(0, 0, width, height, material, Color.White);
+            }
+            else if (screenFade.Progress > 0)
+            {
+                Raylib.DrawRectangle(0, 0, width, height, ToRaylib(screenFade.Color.WithAlpha(screenFade.Color.A * screenFade.Progress)));
+            }
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Material = Palmstrike.Platform.Rendering.Material;
+
+namespace Palmstrike.Desktop.Rendering;
+
+/// <summary>One see-through draw, kept until the opaque pass is done.</summary>
+internal readonly record struct TransparentItem(float DistanceSquared, int SortingOrder, Raylib_cs.Mesh Part, Matrix4x4 Model, Material Material);
+
+/// <summary>See-through draws of a frame in a reused buffer, sorted by order and then far to near.</summary>
+internal sealed class TransparentQueue
+{
+    private static readonly Comparer ByDepth = new();
+    private TransparentItem[] items = new TransparentItem[64];
+
+    public int Count { get; private set; }
+
+    public ref readonly TransparentItem this[int index] => ref items[index];
+
+    public void Clear()
+    {
+        // Drop the material references so freed scenes are not kept alive by the buffer.
+        Array.Clear(items, 0, Count);
+        Count = 0;
+    }
+
+    public void Add(in TransparentItem item)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[Count++] = item;
+    }
+
+    public void Sort() => Array.Sort(items, 0, Count, ByDepth);
+
+    private sealed class Comparer : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem x, TransparentItem y)
+        {
+            var order = x.SortingOrder.CompareTo(y.SortingOrder);
+            return order != 0 ? order : y.DistanceSquared.CompareTo(x.DistanceSquared);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Corvane;
+using Palmstrike.Platform.Cameras;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+
+/// <summary>
+/// Finds where one screen edge lies in the world at the target's depth, keeps this object (and an
+/// optional marker) on it, and publishes the edge's coordinate as a play-area limit after each load.
+/// </summary>
+public class HandleSceneFrame : Component
+{
+    /// <summary>Seconds after a level load before the limit is measured; the camera has settled by then.</summary>
+    private const float LimitDelay = 1.1f;
+
+    /// <summary>The last computed world point of the edge.</summary>
+    public Vector3 viewPort;
+
+    /// <summary>x, y: the viewport point to place; z is overwritten with the camera-to-target distance.</summary>
+    public Vector3 viewPortLimit;
+
+    /// <summary>Places the marker at the target's height instead of the edge point's.</summary>
+    public bool useX;
+
+    /// <summary>A debug marker moved to the same point.</summary>
+    public SceneObject? TestObject;
+
+    private SceneObject? sceneObject;
+
+    private bool levelLoaded;
+
+    private Camera? mainCamera;
+
+    public FloatVariable? limitVariable;
+
+    /// <summary>Handler of the level-loaded event.</summary>
+    public void OnLevelLoad()
+    {
+        sceneObject = Scene.FindWithTag("SceneObject")
+            ?? throw new InvalidOperationException($"{nameof(HandleSceneFrame)} on '{SceneObject.Name}': the level holds no object tagged \"SceneObject\".");
+        levelLoaded = true;
+        Invoke(nameof(SetLimits), LimitDelay);
+    }
+
+    protected override void OnCreate() => mainCamera = Engine.Cameras.Main;
+
+    protected override void OnUpdate() => GetScreenFrame();
+
+    private void GetScreenFrame()
+    {
+        if (!levelLoaded || sceneObject is null || sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        GetLimits(sceneObject);
+        if (TestObject is { IsDestroyed: false })
+        {
+            TestObject.Transform.Position = viewPort;
+        }
+
+        Transform.Position = viewPort;
+    }
+
+    private void GetLimits(SceneObject target)
+    {
+        // A camera that woke after this component (later in the same scene file) is taken at first use.
+        mainCamera ??= Engine.Cameras.Main;
+        var camera = mainCamera ?? throw new InvalidOperationException($"{nameof(HandleSceneFrame)} on '{SceneObject.Name}': there is no main camera.");
+        var targetPosition = target.Transform.Position;
+        var distance = Vector3.Distance(targetPosition, camera.Transform.Position);
+        viewPortLimit.Z = distance;
+        viewPort = camera.ViewportToWorldPoint(new Vector3(viewPortLimit.X, viewPortLimit.Y, distance));
+        if (useX)
+        {
+            viewPort.Y = targetPosition.Y;
+        }
+    }
+
+    private void SetLimits()
+    {
+        // The level went away before its limit was due; the next load schedules its own.
+        if (sceneObject is null || sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        GetLimits(sceneObject);
+        var limit = this.Require(limitVariable, nameof(limitVariable));
+        if (viewPortLimit.X == 1f)
+        {
+            limit.Value = viewPort.X;
+        }
+
+        if (viewPortLimit.Y == 1f)
+        {
+            limit.Value = viewPort.Y;
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+
+/// <summary>
+/// Makes the hand a physics body steered by the drag: while the pointer is held each physics step
+/// sets the velocity from the smoothed pointer displacement, and the hand turns to face the target.
+/// A quick, long enough stroke at release flings it. A level load puts it back where it was created.
+/// </summary>
+public sealed class HandMovement : Component
+{
+    private const string TargetTag = "SceneObject";
+
+    /// <summary>Kept in the component's layout for scene data; the hand turns at once.</summary>
+    public float turnSpeed;
+
+    /// <summary>Scale from the per-frame input displacement to the body's velocity.</summary>
+    public FloatVariable speed = null!;
+
+    public FloatVariable forceInitialPower = null!;
+
+    /// <summary>Shortest stroke, in world units, that counts as a swipe; exactly this long passes.</summary>
+    public FloatVariable SWIPE_THRESHOLD = null!;
+
+    /// <summary>Longest stroke duration, in seconds, that counts as a swipe; exactly this long passes.</summary>
+    public FloatVariable SWIPE_Time_THRESHOLD = null!;
+
+    public BoolVariable allowMove = null!;
+
+#pragma warning disable CS0169 // Part of the component's declared layout; no step uses it.
+    private Vector3 screenPoint;
+#pragma warning restore CS0169
+
+    private Vector3 originalPosition;
+
+    private Quaternion originalRotation;
+
+#pragma warning disable CS0169
+    private Vector3 offset;
+#pragma warning restore CS0169
+
+    private Rigidbody body = null!;
+
+    private bool isMouseDown;
+
+#pragma warning disable CS0169
+    private Vector3 prevPosition;
+#pragma warning restore CS0169
+
+    private Vector3 swipeStartPosition;
+
+    private Vector3 swipeEndPosition;
+
+    private float startTime;
+
+    private float endTime;
+
+    /// <summary>Input magnitude above which the finger counts as moving rather than resting.</summary>
+    public float distanceDeff;
+
+    public float distance;
+
+    private float timeDef;
+
+    private float dirLength;
+
+    private Vector3 dir;
+
+    private Vector3 movementDir;
+
+    private Transform sceneObject = null!;
+
+    private RechargeHandler _rechargeHandler = null!;
+
+    /// <summary>Up direction while the hand turns to face the target.</summary>
+    public Vector3 rotateDir = Vector3.UnitY;
+
+    public FloatVariable rechargeSpeedMultiplier = null!;
+
+    public FloatVariable currentSpeed = null!;
+
+    public Vector2Variable inputDirection = null!;
+
+    private Vector3 currentScreenPoint;
+
+    public BoolVariable isMoving = null!;
+
+    /// <summary>Handler of the level-loaded event: back to the creation pose, with control given back.</summary>
+    public void OnLevelLoaded()
+    {
+        body.IsKinematic = true;
+        Transform.Position = originalPosition;
+        Transform.Rotation = originalRotation;
+        movementDir = Vector3.Zero;
+        inputDirection.Value = Vector2.Zero;
+        swipeStartPosition = Vector3.Zero;
+        swipeEndPosition = Vector3.Zero;
+        startTime = 0f;
+        endTime = 0f;
+        body.IsKinematic = false;
+
+        // The speed sensor switched the collider off at the slap.
+        GetComponent<Collider>()!.Enabled = true;
+        allowMove.Value = true;
+    }
+
+    /// <summary>Anchors the stroke start at the pointer, at the hand's depth.</summary>
+    public void StartSwipe()
+    {
+        startTime = Engine.Time.Time;
+        swipeStartPosition = PointerInWorld();
+    }
+
+    protected override void OnCreate()
+    {
+        body = GetComponent<Rigidbody>()!;
+        originalPosition = Transform.Position;
+        originalRotation = Transform.Rotation;
+        allowMove.Value = true;
+
+        // Looked up once: a target created later is not picked up.
+        sceneObject = Scene.FindWithTag(TargetTag)!.Transform;
+        _rechargeHandler = GetComponent<RechargeHandler>()!;
+        currentScreenPoint = Engine.Cameras.Main!.WorldToScreenPoint(Transform.Position);
+    }
+
+    protected override void OnUpdate()
+    {
+        // While frozen, presses and releases are not seen at all.
+        if (!allowMove.Value)
+        {
+            return;
+        }
+
+        var input = Engine.Input;
+        if (input.Pressed)
+        {
+            isMouseDown = true;
+            _rechargeHandler.StartCheck();
+            StartSwipe();
+        }
+
+        if (input.Held)
+        {
+            var direction = inputDirection.Value;
+            movementDir = new Vector3(direction.X, direction.Y, 0f);
+            distance = direction.Length();
+            isMoving.Value = distance > distanceDeff;
+
+            // While the finger rests the stroke start follows it, so a flick after a long hold still swipes.
+            if (!isMoving.Value)
+            {
+                StartSwipe();
+            }
+
+            RotateToFaceSceneObject();
+        }
+
+        if (input.Released)
+        {
+            distance = inputDirection.Value.Length();
+            isMouseDown = false;
+            OnMouseButtonUp();
+            CheckSwipe();
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (!allowMove.Value || !isMouseDown)
+        {
+            return;
+        }
+
+        // Overwritten every step: while held, the hand follows the input in the x-y plane only.
+        body.Velocity = movementDir * Engine.Time.DeltaTime * speed.Value;
+    }
+
+    private void OnMouseButtonUp()
+    {
+        endTime = Engine.Time.Time;
+        swipeEndPosition = PointerInWorld();
+    }
+
+    private void CheckSwipe()
+    {
+        timeDef = endTime - startTime;
+        if (timeDef > SWIPE_Time_THRESHOLD.Value)
+        {
+            return;
+        }
+
+        dir = swipeEndPosition - swipeStartPosition;
+        dirLength = dir.Length();
+        if (dirLength < SWIPE_THRESHOLD.Value)
+        {
+            return;
+        }
+
+        body.AddForce(Normalized(dir) * dirLength * forceInitialPower.Value, ForceMode.Force);
+    }
+
+    private void RotateToFaceSceneObject() => Transform.LookAt(sceneObject.Position, rotateDir);
+
+    private Vector3 PointerInWorld()
+    {
+        var pointer = Engine.Input.Position;
+        return Engine.Cameras.Main!.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, currentScreenPoint.Z));
+    }
+
+    // A stroke of no length has no direction; with a zero threshold it must push nothing rather than NaN.
+    private static Vector3 Normalized(Vector3 vector)
+    {
+        var length = vector.Length();
+        return length > 1e-5f ? vector / length : Vector3.Zero;
+    }
+}

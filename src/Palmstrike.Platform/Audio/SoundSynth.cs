@@ -1,0 +1,290 @@
+namespace Palmstrike.Platform.Audio;
+
+/// <summary>
+/// The game's sounds, made by code at start-up: every clip is built from oscillators, noise and
+/// envelopes, then normalised to the same peak so none of them clips. The noise is seeded, so
+/// the sounds are the same on every run.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>The loudest sample of every clip; the headroom keeps mixed one-shots from distorting at once.</summary>
+    public const float Peak = 0.89f;
+
+    public const int SlapVariants = 4;
+
+    public const string ResourcePrefix = "sound.";
+
+    /// <summary>A slap: a bright crack of noise with a sharp attack over a low thump. Variants 0..3 differ in body and tone.</summary>
+    public static AudioClip Slap(int variant)
+    {
+        if (variant is < 0 or >= SlapVariants)
+        {
+            throw new ArgumentOutOfRangeException(nameof(variant), variant, $"Slap variants are 0 to {SlapVariants - 1}.");
+        }
+
+        var random = new Random(1000 + variant);
+        var thumpHz = 95f + (variant * 14f);
+        var crackDecay = 0.022f + (variant * 0.006f);
+        var brightness = 0.55f + (variant * 0.1f);
+        var samples = Buffer(0.28f);
+        var low = 0f;
+        var previous = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var noise = Noise(random);
+
+            // High-passed noise is the skin-on-skin crack; a touch of low-passed noise gives it body.
+            low += (noise - low) * 0.12f;
+            var high = noise - previous * brightness;
+            previous = noise;
+            var crack = (high * 0.8f + low * 0.6f) * MathF.Exp(-t / crackDecay) * Attack(t, 0.0015f);
+
+            // The thump drops in pitch as it fades.
+            var pitch = thumpHz * (1f + (1.2f * MathF.Exp(-t / 0.02f)));
+            var thump = MathF.Sin(Phase(pitch, t)) * MathF.Exp(-t / 0.07f) * Attack(t, 0.002f);
+            samples[i] = (crack + (0.9f * thump)) * Release(t, 0.28f, 0.03f);
+        }
+
+        return Finish($"slap{variant + 1}", samples);
+    }
+
+    /// <summary>All slap variants, in order.</summary>
+    public static AudioClip[] Slaps()
+    {
+        var slaps = new AudioClip[SlapVariants];
+        for (var i = 0; i < slaps.Length; i++)
+        {
+            slaps[i] = Slap(i);
+        }
+
+        return slaps;
+    }
+
+    /// <summary>Every clip the game uses: the slaps, then whoosh, charge, ding, win, lose, click and pop.</summary>
+    public static AudioClip[] All() =>
+        [.. Slaps(), Whoosh(), ChargeRiser(), FullChargeDing(), WinJingle(), LoseWahWah(), UiClick(), Pop()];
+
+    /// <summary>
+    /// Makes every clip and registers it for scene data as "sound." and its name
+    /// ("sound.slap1" … "sound.slap4", "sound.whoosh", "sound.charge", "sound.ding", "sound.win",
+    /// "sound.lose", "sound.click", "sound.pop").
+    /// </summary>
+    public static void Register(SceneData.AssetRegistry assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (var clip in All())
+        {
+            assets.AddResource(ResourcePrefix + clip.Name, clip);
+        }
+    }
+
+    /// <summary>A whoosh: noise through a filter that opens and closes, swelling and fading.</summary>
+    public static AudioClip Whoosh()
+    {
+        var random = new Random(2001);
+        const float duration = 0.45f;
+        var samples = Buffer(duration);
+        float band = 0f, low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var p = i / (float)samples.Length;
+            var sweep = MathF.Sin(MathF.PI * p);
+            var cutoff = 0.02f + (0.25f * sweep * sweep);
+            var noise = Noise(random);
+            low += (noise - low) * cutoff;
+            band += (low - band) * (cutoff * 0.5f);
+            samples[i] = (low - band) * sweep * sweep;
+        }
+
+        return Finish("whoosh", samples);
+    }
+
+    /// <summary>A charge riser: a tone sweeping up an octave and a half, with a little vibrato.</summary>
+    public static AudioClip ChargeRiser()
+    {
+        const float duration = 1.2f;
+        var samples = Buffer(duration);
+        var phase = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var p = t / duration;
+            var hz = 220f * MathF.Pow(2f, 1.5f * p) * (1f + (0.012f * MathF.Sin(2f * MathF.PI * 7f * t)));
+            phase += 2f * MathF.PI * hz / SampleRate;
+            var tone = MathF.Sin(phase) + (0.35f * MathF.Sin(2f * phase)) + (0.15f * MathF.Sin(3f * phase));
+            samples[i] = tone * (0.35f + (0.65f * p)) * Attack(t, 0.05f) * Release(t, duration, 0.08f);
+        }
+
+        return Finish("charge", samples);
+    }
+
+    /// <summary>The full-charge ding: a bell tone with an inharmonic overtone, ringing out.</summary>
+    public static AudioClip FullChargeDing()
+    {
+        const float duration = 0.7f;
+        var samples = Buffer(duration);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var bell = MathF.Sin(Phase(1318.5f, t)) * MathF.Exp(-t / 0.25f)
+                + (0.4f * MathF.Sin(Phase(1318.5f * 2.76f, t)) * MathF.Exp(-t / 0.09f))
+                + (0.25f * MathF.Sin(Phase(1318.5f * 5.4f, t)) * MathF.Exp(-t / 0.04f));
+            samples[i] = bell * Attack(t, 0.002f) * Release(t, duration, 0.05f);
+        }
+
+        return Finish("ding", samples);
+    }
+
+    /// <summary>The win jingle: a rising major arpeggio ending on a held top note.</summary>
+    public static AudioClip WinJingle()
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        const float step = 0.11f;
+        const float last = 0.45f;
+        var duration = (step * (notes.Length - 1)) + last;
+        var samples = Buffer(duration);
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var start = n * step;
+            var length = n == notes.Length - 1 ? last : step * 1.6f;
+            AddNote(samples, start, length, notes[n], soft: true);
+        }
+
+        return Finish("win", samples);
+    }
+
+    /// <summary>The lose sound: a muted horn sliding down three notes and drooping on the last, the "wah-wah".</summary>
+    public static AudioClip LoseWahWah()
+    {
+        float[] notes = [392f, 369.99f, 349.23f, 329.63f];
+        float[] lengths = [0.3f, 0.3f, 0.3f, 0.8f];
+        var duration = lengths.Sum();
+        var samples = Buffer(duration);
+        var start = 0f;
+        var phase = 0f;
+        float low = 0f, lower = 0f;
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var first = (int)(start * SampleRate);
+            var count = Math.Min(samples.Length - first, (int)(lengths[n] * SampleRate));
+            var isLast = n == notes.Length - 1;
+            for (var i = 0; i < count; i++)
+            {
+                var t = i / (float)SampleRate;
+                var along = t / lengths[n];
+
+                // The last note sags a semitone and wobbles, the sad trombone's droop.
+                var hz = notes[n] * (isLast ? MathF.Pow(2f, -along / 12f) * (1f + (0.02f * MathF.Sin(2f * MathF.PI * 5f * t))) : 1f);
+                phase += 2f * MathF.PI * hz / SampleRate;
+                if (phase > 2f * MathF.PI)
+                {
+                    phase -= 2f * MathF.PI;
+                }
+
+                var saw = (phase / MathF.PI) - 1f;
+
+                // Each note opens and closes a mute: a two-pole low-pass swept up and back down, "wah".
+                var open = MathF.Sin(MathF.PI * MathF.Min(1f, along * (isLast ? 1.6f : 1.2f)));
+                var cutoff = 0.008f + (0.09f * open * open);
+                low += (saw - low) * cutoff;
+                lower += (low - lower) * cutoff;
+                samples[first + i] += lower * Attack(t, 0.02f) * Release(t, lengths[n], 0.05f);
+            }
+
+            start += lengths[n];
+        }
+
+        return Finish("lose", samples);
+    }
+
+    /// <summary>A short, dry interface click.</summary>
+    public static AudioClip UiClick()
+    {
+        const float duration = 0.035f;
+        var samples = Buffer(duration);
+        var random = new Random(3001);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            samples[i] = ((0.8f * MathF.Sin(Phase(1900f, t))) + (0.2f * Noise(random))) * MathF.Exp(-t / 0.006f) * Attack(t, 0.0005f) * Release(t, duration, 0.004f);
+        }
+
+        return Finish("click", samples);
+    }
+
+    /// <summary>A pop: a bubble of tone that jumps up in pitch as it vanishes.</summary>
+    public static AudioClip Pop()
+    {
+        const float duration = 0.09f;
+        var samples = Buffer(duration);
+        var phase = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var hz = 320f + (1400f * (t / duration));
+            phase += 2f * MathF.PI * hz / SampleRate;
+            samples[i] = MathF.Sin(phase) * MathF.Exp(-t / 0.025f) * Attack(t, 0.001f) * Release(t, duration, 0.01f);
+        }
+
+        return Finish("pop", samples);
+    }
+
+    private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
+
+    private static float Noise(Random random) => ((float)random.NextDouble() * 2f) - 1f;
+
+    private static float Phase(float hz, float t) => 2f * MathF.PI * hz * t;
+
+    private static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
+
+    /// <summary>Fades the last <paramref name="seconds"/> to silence, so no clip ends on a click.</summary>
+    private static float Release(float t, float duration, float seconds)
+    {
+        var left = duration - t;
+        return left >= seconds ? 1f : Math.Max(0f, left / seconds);
+    }
+
+    private static void AddNote(float[] samples, float start, float length, float hz, bool soft)
+    {
+        var first = (int)(start * SampleRate);
+        var count = Math.Min(samples.Length - first, (int)(length * SampleRate));
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)SampleRate;
+            var phase = Phase(hz, t);
+
+            // A rounded square: the odd harmonics of a chiptune note, softened.
+            var tone = MathF.Sin(phase) + (soft ? 0.3f : 0.5f) * MathF.Sin(3f * phase) + (soft ? 0.12f : 0.25f) * MathF.Sin(5f * phase);
+            samples[first + i] += tone * MathF.Exp(-t / (length * 0.6f)) * Attack(t, 0.004f) * Release(t, length, 0.03f);
+        }
+    }
+
+    private static AudioClip Finish(string name, float[] samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples)
+        {
+            peak = MathF.Max(peak, MathF.Abs(s));
+        }
+
+        if (peak > 0f)
+        {
+            var gain = Peak / peak;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= gain;
+            }
+        }
+
+        // The last sample is silence whatever the envelope did, so loops and cut-offs stay clean.
+        if (samples.Length > 0)
+        {
+            samples[^1] = 0f;
+        }
+
+        return new AudioClip(name, samples, SampleRate);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Palmstrike.Platform.Physics;
+
+internal enum PhysicsEventKind
+{
+    ContactBegin,
+    ContactStay,
+    ContactEnd,
+    TriggerEnter,
+    TriggerExit,
+}

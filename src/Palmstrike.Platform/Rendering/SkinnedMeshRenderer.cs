@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Palmstrike.Platform.Rendering;
+
+/// <summary>
+/// Draws a mesh deformed by its blend shapes. Weights run from 0 to 100; the deformed copy is rebuilt
+/// only when a weight or the mesh changes, and its buffers are reused.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private float[] weights = [];
+    private Mesh? deformed;
+    private Mesh? deformedFrom;
+    private int deformedFromVersion = -1;
+    private bool dirty = true;
+
+    /// <summary>The undeformed mesh, shared like a material.</summary>
+    public Mesh? SharedMesh { get; set; }
+
+    public int BlendShapeCount => SharedMesh?.BlendShapeCount ?? 0;
+
+    /// <summary>The mesh as it looks now: the shared mesh, or its deformed copy when a weight is set.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            var source = SharedMesh;
+            if (source is null)
+            {
+                return null;
+            }
+
+            EnsureWeights(source);
+            if (!AnyWeight())
+            {
+                return source;
+            }
+
+            if (dirty || !ReferenceEquals(deformedFrom, source) || deformedFromVersion != source.Version)
+            {
+                Deform(source);
+            }
+
+            return deformed;
+        }
+    }
+
+    /// <summary>Sets the weight of a blend shape; values outside 0..100 are clamped to it.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        var source = RequireShape(index);
+        if (float.IsNaN(weight))
+        {
+            throw new ArgumentException($"The weight of blend shape {index} of {this} must be a number.", nameof(weight));
+        }
+
+        EnsureWeights(source);
+        weight = Math.Clamp(weight, 0f, 100f);
+        if (weights[index] != weight)
+        {
+            weights[index] = weight;
+            dirty = true;
+        }
+    }
+
+    public float GetBlendShapeWeight(int index)
+    {
+        var source = RequireShape(index);
+        EnsureWeights(source);
+        return weights[index];
+    }
+
+    private Mesh RequireShape(int index)
+    {
+        var source = SharedMesh ?? throw new InvalidOperationException($"{this} has no mesh, so it has no blend shapes.");
+        if ((uint)index >= (uint)source.BlendShapeCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The mesh '{source.Name}' of {this} has {source.BlendShapeCount} blend shapes.");
+        }
+
+        return source;
+    }
+
+    private void EnsureWeights(Mesh source)
+    {
+        if (weights.Length != source.BlendShapeCount)
+        {
+            Array.Resize(ref weights, source.BlendShapeCount);
+            dirty = true;
+        }
+    }
+
+    private bool AnyWeight()
+    {
+        foreach (var weight in weights)
+        {
+            if (weight != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Deform(Mesh source)
+    {
+        if (deformed is null || !ReferenceEquals(deformedFrom, source) || deformed.VertexCount != source.VertexCount)
+        {
+            deformed = source.Clone();
+            deformed.Name = source.Name + " (Deformed)";
+        }
+
+        var positions = deformed.Vertices;
+        var normals = deformed.Normals;
+        Array.Copy(source.Vertices, positions, positions.Length);
+        Array.Copy(source.Normals, normals, normals.Length);
+        var normalsKnown = true;
+        for (var s = 0; s < weights.Length; s++)
+        {
+            var amount = weights[s] / 100f;
+            if (amount == 0)
+            {
+                continue;
+            }
+
+            var shape = source.BlendShapes[s];
+            var deltas = shape.DeltaPositions;
+            for (var v = 0; v < positions.Length; v++)
+            {
+                positions[v] += deltas[v] * amount;
+            }
+
+            if (shape.DeltaNormals is { } normalDeltas)
+            {
+                for (var v = 0; v < normals.Length; v++)
+                {
+                    normals[v] += normalDeltas[v] * amount;
+                }
+            }
+            else
+            {
+                normalsKnown = false;
+            }
+        }
+
+        if (normalsKnown)
+        {
+            for (var v = 0; v < normals.Length; v++)
+            {
+                normals[v] = Vector3.Normalize(normals[v]);
+            }
+        }
+        else
+        {
+            Mesh.ComputeNormals(positions, deformed.Indices, normals);
+        }
+
+        deformed.MarkChanged();
+        deformedFrom = source;
+        deformedFromVersion = source.Version;
+        dirty = false;
+    }
+}

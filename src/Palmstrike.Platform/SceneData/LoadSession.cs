@@ -1,0 +1,595 @@
+using System.Numerics;
+using System.Text.Json;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+
+namespace Palmstrike.Platform.SceneData;
+
+/// <summary>
+/// One load: reads the files, checks every type, field, value and reference into plans, and only
+/// then builds. A fault anywhere throws before the first object or asset exists.
+/// </summary>
+internal sealed class LoadSession
+{
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template", "sameAsset" };
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "listen", "children" };
+    private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields" };
+    private static readonly HashSet<string> AssetKeys = new(StringComparer.Ordinal) { "id", "type", "fields" };
+    private static readonly HashSet<string> ListenKeys = new(StringComparer.Ordinal) { "event", "target", "component", "method", "argument" };
+
+    private readonly Engine engine;
+    private readonly Dictionary<string, DataFile> files = new(StringComparer.Ordinal);
+    private readonly List<DataFile> fileOrder = [];
+    private readonly Dictionary<string, AssetPlan> assets = new(StringComparer.Ordinal);
+    private readonly List<ObjectPlan> roots = [];
+    private readonly Dictionary<string, ObjectPlan> templates = new(StringComparer.Ordinal);
+    private readonly LoadScope sceneScope = new("the scene");
+    private readonly ValueReader reader;
+
+    public LoadSession(Engine engine, ComponentTypeRegistry types)
+    {
+        this.engine = engine;
+        Types = types;
+        reader = new ValueReader(this);
+    }
+
+    public ComponentTypeRegistry Types { get; }
+
+    public IEnumerable<string> AssetIds => assets.Keys.Concat(engine.Assets.Ids);
+
+    /// <summary>The type of what "@id" names: an asset of this load, or an asset or resource already registered.</summary>
+    public Type? FindAssetType(string id) =>
+        assets.TryGetValue(id, out var plan) ? plan.Type
+        : engine.Assets.TryGetAny(id, out var value) ? value!.GetType()
+        : null;
+
+    public LoadedScene Load(string path, bool expectTemplate, out SceneObject? entryTemplate)
+    {
+        try
+        {
+            var entry = ReadFile(Path.GetFullPath(path), null, null);
+            if (expectTemplate && entry.Root.ValueKind == JsonValueKind.Object && !entry.Root.TryGetProperty("template", out _))
+            {
+                throw entry.Fail("$", "expected a template file: an object with a \"template\" (one root object)");
+            }
+
+            PlanAssets();
+            PlanObjects();
+            ReadValues();
+            SameAssetCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
+            var loaded = Build();
+            entryTemplate = expectTemplate ? loaded.TemplateFrom(entry.FullPath) : null;
+            return loaded;
+        }
+        finally
+        {
+            foreach (var file in fileOrder)
+            {
+                file.Document.Dispose();
+            }
+        }
+    }
+
+    private DataFile ReadFile(string fullPath, DataFile? includer, string? includePath)
+    {
+        if (files.TryGetValue(fullPath, out var known))
+        {
+            return known;
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            var problem = $"expected a readable scene-data file at {fullPath}: {exception.Message}";
+            throw includer is null ? new SceneDataException(fullPath, "$", problem, exception) : includer.Fail(includePath!, problem);
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, ParseOptions);
+        }
+        catch (JsonException exception)
+        {
+            var where = $"line {exception.LineNumber + 1}, column {exception.BytePositionInLine + 1}";
+            var message = exception.Message;
+            var cut = message.IndexOf(" Path:", StringComparison.Ordinal) is var p and >= 0 ? p : message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            message = cut >= 0 ? message[..cut] : message;
+            throw new SceneDataException(fullPath, exception.Path ?? "$", $"expected well-formed JSON; malformed at {where}: {message}", exception);
+        }
+
+        // A template's ids are its own: each copy points inside itself, whatever else is loaded.
+        var isTemplate = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("template", out _);
+        var file = new DataFile(fullPath, document, isTemplate ? new LoadScope("the template in " + Path.GetFileName(fullPath)) : sceneScope);
+        files.Add(fullPath, file);
+        fileOrder.Add(file);
+        if (file.Root.ValueKind != JsonValueKind.Object)
+        {
+            throw file.Fail("$", $"expected an object with \"include\", \"assets\", \"objects\" or \"template\", found {JsonText.Describe(file.Root)}");
+        }
+
+        foreach (var (key, _) in JsonText.Properties(file.Root, "$", file))
+        {
+            if (!FileKeys.Contains(key))
+            {
+                throw file.Fail(JsonText.Child("$", key), JsonText.UnknownKey(key, "a scene-data file", FileKeys));
+            }
+        }
+
+        if (file.Root.TryGetProperty("template", out _) && file.Root.TryGetProperty("objects", out _))
+        {
+            throw file.Fail("$.objects", "expected a template file to hold its one root object in \"template\" and no \"objects\"");
+        }
+
+        // Included files load first, as if their text stood where the include is.
+        if (file.Root.TryGetProperty("include", out var include))
+        {
+            var i = 0;
+            foreach (var item in Array(include, "$.include", file))
+            {
+                var itemPath = JsonText.Index("$.include", i++);
+                if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+                {
+                    throw file.Fail(itemPath, $"expected a relative file path, found {JsonText.Describe(item)}");
+                }
+
+                foreach (var target in IncludedFiles(file, item.GetString()!, itemPath))
+                {
+                    ReadFile(target, file, itemPath);
+                }
+            }
+        }
+
+        // Move this file after its includes so that later passes see them first.
+        fileOrder.Remove(file);
+        fileOrder.Add(file);
+        return file;
+    }
+
+    /// <summary>The files one include names: a relative path, or a file pattern like "levels/*.json" (in name order).</summary>
+    private static IEnumerable<string> IncludedFiles(DataFile file, string relative, string path)
+    {
+        var fileName = Path.GetFileName(relative);
+        if (fileName.IndexOfAny(['*', '?']) < 0)
+        {
+            var target = Path.GetFullPath(Path.Combine(file.Directory, relative));
+            return File.Exists(target) ? [target] : throw file.Fail(path, $"expected an existing file, but {target} does not exist");
+        }
+
+        var directory = Path.GetFullPath(Path.Combine(file.Directory, Path.GetDirectoryName(relative) ?? string.Empty));
+        var matches = Directory.Exists(directory) ? Directory.GetFiles(directory, fileName) : [];
+        System.Array.Sort(matches, StringComparer.Ordinal);
+        return matches.Length > 0 ? matches : throw file.Fail(path, $"expected at least one file matching {Path.Combine(directory, fileName)}, found none");
+    }
+
+    private void PlanAssets()
+    {
+        foreach (var file in fileOrder)
+        {
+            if (!file.Root.TryGetProperty("assets", out var list))
+            {
+                continue;
+            }
+
+            var i = 0;
+            foreach (var item in Array(list, "$.assets", file))
+            {
+                var path = JsonText.Index("$.assets", i++);
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    throw file.Fail(path, $"expected an asset like {{\"id\": \"speed\", \"type\": \"FloatVariable\", \"value\": 1}}, found {JsonText.Describe(item)}");
+                }
+
+                JsonText.Properties(item, path, file);
+                var id = RequiredString(item, "id", path, file, "the asset's id");
+                var typeName = RequiredString(item, "type", path, file, "a registered asset type name");
+                if (!Types.TryGetAssetType(typeName, out var type, out var problem))
+                {
+                    throw file.Fail(JsonText.Child(path, "type"), problem);
+                }
+
+                if (assets.TryGetValue(id, out var first))
+                {
+                    throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already declared at {first.File.FullPath}: {first.Path}");
+                }
+
+                var plan = new AssetPlan(id, type, file, path, item);
+                if (engine.Assets.Contains(id))
+                {
+                    // Loading a file again (a level template that includes the shared assets) finds its
+                    // own assets already there and keeps them: an asset exists once for the run.
+                    engine.Assets.TryGetAny(id, out var existing);
+                    if (engine.Assets.SourceOf(id) != file.FullPath || existing!.GetType() != type)
+                    {
+                        throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already registered in the engine"
+                            + (engine.Assets.SourceOf(id) is { } source ? $" by {source}" : string.Empty));
+                    }
+
+                    plan.Existing = (SharedAsset)existing;
+                }
+
+                assets.Add(id, plan);
+            }
+        }
+    }
+
+    private void PlanObjects()
+    {
+        foreach (var file in fileOrder)
+        {
+            if (file.Root.TryGetProperty("objects", out var list))
+            {
+                var i = 0;
+                foreach (var item in Array(list, "$.objects", file))
+                {
+                    roots.Add(PlanObject(item, JsonText.Index("$.objects", i++), file, file.Scope, null, isTemplate: false));
+                }
+            }
+
+            if (file.Root.TryGetProperty("template", out var template))
+            {
+                var root = PlanObject(template, "$.template", file, file.Scope, null, isTemplate: true);
+                var id = root.Id ?? Path.GetFileNameWithoutExtension(file.FullPath);
+                if (root.Id is null)
+                {
+                    file.Scope.TryAdd(id, root, "$.template");
+                }
+
+                if (templates.TryGetValue(id, out var first))
+                {
+                    throw file.Fail("$.template", $"expected a unique template id, but '{id}' is already the id of the template in {first.File.FullPath}");
+                }
+
+                if (sceneScope.TryAdd(id, root, file.FullPath) is { } taken)
+                {
+                    throw file.Fail("$.template", $"expected a template id that no scene object or component uses, but '{id}' is used at {taken}");
+                }
+
+                templates.Add(id, root);
+            }
+        }
+    }
+
+    private ObjectPlan PlanObject(JsonElement e, string path, DataFile file, LoadScope scope, ObjectPlan? parent, bool isTemplate)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw file.Fail(path, $"expected a scene object like {{\"name\": \"Hand\", \"components\": []}}, found {JsonText.Describe(e)}");
+        }
+
+        var plan = new ObjectPlan(file, path, scope, parent, isTemplate);
+        foreach (var (key, value) in JsonText.Properties(e, path, file))
+        {
+            var keyPath = JsonText.Child(path, key);
+            switch (key)
+            {
+                case "id":
+                    plan.Id = Id(value, keyPath, file);
+                    if (scope.TryAdd(plan.Id, plan, keyPath) is { } taken)
+                    {
+                        throw file.Fail(keyPath, $"expected a unique id in {scope.Description}, but '{plan.Id}' is already used at {taken}");
+                    }
+
+                    break;
+                case "name":
+                    plan.Name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
+                    break;
+                case "tag":
+                    plan.Tag = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
+                    break;
+                case "layer":
+                    plan.Layer = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var layer) && layer is >= 0 and <= 31
+                        ? layer
+                        : throw file.Fail(keyPath, $"expected a layer number from 0 to 31, found {JsonText.Describe(value)}");
+                    break;
+                case "active":
+                    plan.Active = value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw file.Fail(keyPath, $"expected true or false, found {JsonText.Describe(value)}");
+                    break;
+                case "position":
+                    plan.Position = (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, file, scope)).Value!;
+                    break;
+                case "rotation":
+                    plan.Rotation = ValueReader.ReadRotation(value, keyPath, file);
+                    break;
+                case "scale":
+                    plan.Scale = value.ValueKind == JsonValueKind.Number
+                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), keyPath, file, scope)).Value!)
+                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, file, scope)).Value!;
+                    break;
+                case "components":
+                case "children":
+                    Array(value, keyPath, file);
+                    break;
+                case "listen":
+                    Array(value, keyPath, file);
+                    plan.Listen = value;
+                    break;
+                default:
+                    throw file.Fail(keyPath, JsonText.UnknownKey(key, "a scene object", ObjectKeys));
+            }
+        }
+
+        plan.Name = e.TryGetProperty("name", out _) ? plan.Name : plan.Id ?? plan.Name;
+        if (e.TryGetProperty("components", out var components))
+        {
+            var i = 0;
+            foreach (var item in components.EnumerateArray())
+            {
+                plan.Components.Add(PlanComponent(item, JsonText.Index(JsonText.Child(path, "components"), i++), file, scope, plan));
+            }
+        }
+
+        if (e.TryGetProperty("children", out var children))
+        {
+            var i = 0;
+            foreach (var item in children.EnumerateArray())
+            {
+                plan.Children.Add(PlanObject(item, JsonText.Index(JsonText.Child(path, "children"), i++), file, scope, plan, isTemplate));
+            }
+        }
+
+        return plan;
+    }
+
+    private ComponentPlan PlanComponent(JsonElement e, string path, DataFile file, LoadScope scope, ObjectPlan owner)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw file.Fail(path, $"expected a component like {{\"type\": \"HandMovement\"}}, found {JsonText.Describe(e)}");
+        }
+
+        JsonText.Properties(e, path, file);
+        var typeName = RequiredString(e, "type", path, file, "a registered component type name");
+        if (!Types.TryGetComponentType(typeName, out var type, out var problem))
+        {
+            throw file.Fail(JsonText.Child(path, "type"), problem);
+        }
+
+        var plan = new ComponentPlan(type, owner, path, e);
+        if (e.TryGetProperty("id", out var id))
+        {
+            plan.Id = Id(id, JsonText.Child(path, "id"), file);
+            if (scope.TryAdd(plan.Id, plan, JsonText.Child(path, "id")) is { } taken)
+            {
+                throw file.Fail(JsonText.Child(path, "id"), $"expected a unique id in {scope.Description}, but '{plan.Id}' is already used at {taken}");
+            }
+        }
+
+        if (e.TryGetProperty("enabled", out var enabled))
+        {
+            plan.Enabled = enabled.ValueKind is JsonValueKind.True or JsonValueKind.False
+                ? enabled.GetBoolean()
+                : throw file.Fail(JsonText.Child(path, "enabled"), $"expected true or false, found {JsonText.Describe(enabled)}");
+        }
+
+        return plan;
+    }
+
+    private void ReadValues()
+    {
+        // A kept asset's values were read (against that load's objects) when it was first loaded.
+        foreach (var asset in assets.Values.Where(static a => a.Existing is null))
+        {
+            asset.Values.AddRange(reader.ReadMembers(asset.Element, asset.Type, asset.Path, asset.File, asset.File.Scope, AssetKeys));
+        }
+
+        foreach (var plan in roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()))
+        {
+            foreach (var component in plan.Components)
+            {
+                component.Values.AddRange(reader.ReadMembers(component.Element!.Value, component.Type, component.Path, plan.File, plan.Scope, ComponentKeys));
+            }
+
+            if (plan.Listen is { } listen)
+            {
+                var i = 0;
+                foreach (var item in listen.EnumerateArray())
+                {
+                    plan.Components.Add(PlanListener(item, JsonText.Index(JsonText.Child(plan.Path, "listen"), i++), plan));
+                }
+            }
+        }
+    }
+
+    /// <summary>The "listen" shorthand: a listener component on this object, made for the event's kind.</summary>
+    private ComponentPlan PlanListener(JsonElement e, string path, ObjectPlan owner)
+    {
+        var file = owner.File;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw file.Fail(path, $"expected a listener like {{\"event\": \"@OnSlap\", \"component\": \"LevelManager\", \"method\": \"OnSlap\"}}, found {JsonText.Describe(e)}");
+        }
+
+        var keys = JsonText.Properties(e, path, file);
+        foreach (var (key, _) in keys)
+        {
+            if (!ListenKeys.Contains(key))
+            {
+                throw file.Fail(JsonText.Child(path, key), JsonText.UnknownKey(key, "a listener", ListenKeys));
+            }
+        }
+
+        var eventText = RequiredString(e, "event", path, file, "an event reference like \"@OnSlap\"");
+        var eventPath = JsonText.Child(path, "event");
+        var eventType = eventText.StartsWith('@') ? FindAssetType(eventText[1..]) : null;
+        if (eventType is null)
+        {
+            var suggestion = eventText.StartsWith('@') ? NameSuggestion.Closest(eventText[1..], AssetIds) : null;
+            throw file.Fail(eventPath, $"expected a reference like \"@id\" to an event asset, found \"{eventText}\""
+                + (eventText.StartsWith('@') ? $", but no asset has the id '{eventText[1..]}'" : string.Empty)
+                + (suggestion is null ? string.Empty : $" (did you mean \"@{suggestion}\"?)"));
+        }
+
+        var listenerType = Types.FindListenerType(eventType)
+            ?? throw file.Fail(eventPath, $"expected an event that a registered listener component can hear, but no listener takes a {eventType.Name}");
+        var members = SettingsMember.For(listenerType);
+        var response = members["Response"];
+        var plan = new ComponentPlan(listenerType, owner, path, null);
+        plan.Values.Add((members["Event"], reader.Read(e.GetProperty("event"), members["Event"].Type, eventPath, file, owner.Scope)));
+        var binding = reader.ReadBinding(keys.ToDictionary(static k => k.Key, static k => k.Value, StringComparer.Ordinal), ValueReader.PayloadType(response.Type), path, file, owner.Scope, owner);
+        plan.Values.Add((response, new CallbackListNode(response.Type, [binding])));
+        return plan;
+    }
+
+    private LoadedScene Build()
+    {
+        var context = new BuildContext(engine);
+        var scene = engine.Scene;
+        var build = scene.BeginBuild();
+        var madeTemplates = new List<SceneObject>();
+        var registered = new List<string>();
+        try
+        {
+            foreach (var asset in assets.Values)
+            {
+                var instance = (SharedAsset)Activator.CreateInstance(asset.Type, nonPublic: true)!;
+                instance.Name = asset.Id;
+                context.NewAssets.Add(asset.Id, asset.Existing ?? instance);
+            }
+
+            foreach (var root in roots)
+            {
+                Create(root, null, context);
+            }
+
+            foreach (var template in templates.Values)
+            {
+                madeTemplates.Add(Create(template, null, context));
+            }
+
+            foreach (var asset in assets.Values.Where(static a => a.Existing is null))
+            {
+                Apply(context.NewAssets[asset.Id], asset.Values, context, asset.File, asset.Path);
+            }
+
+            foreach (var (plan, component) in context.Components)
+            {
+                Apply(component, plan.Values, context, plan.Owner.File, plan.Path);
+                component.Enabled = plan.Enabled;
+            }
+
+            foreach (var asset in assets.Values.Where(static a => a.Existing is null))
+            {
+                engine.Assets.Add(context.NewAssets[asset.Id], asset.Id, asset.File.FullPath);
+                registered.Add(asset.Id);
+            }
+        }
+        catch
+        {
+            build.Abandon();
+            foreach (var template in madeTemplates)
+            {
+                scene.DestroyImmediate(template);
+            }
+
+            foreach (var id in registered)
+            {
+                engine.Assets.Remove(id);
+            }
+
+            throw;
+        }
+
+        build.Complete();
+        return new LoadedScene(
+            [.. roots.Select(r => context.Objects[r])],
+            context.NewAssets,
+            templates.ToDictionary(static t => t.Key, t => context.Objects[t.Value], StringComparer.Ordinal),
+            roots.SelectMany(static r => r.SelfAndDescendants()).Where(static p => p.Id is not null)
+                .ToDictionary(static p => p.Id!, p => context.Objects[p], StringComparer.Ordinal),
+            templates.ToDictionary(static t => t.Value.File.FullPath, static t => t.Key, StringComparer.Ordinal));
+    }
+
+    private SceneObject Create(ObjectPlan plan, SceneObject? parent, BuildContext context)
+    {
+        var sceneObject = plan.IsTemplate ? engine.Scene.CreateTemplate(plan.Name, parent) : engine.Scene.CreateObject(plan.Name, parent);
+        sceneObject.DataId = plan.Id;
+        if (plan.Tag is not null)
+        {
+            sceneObject.Tag = plan.Tag;
+        }
+
+        if (plan.Layer is { } layer)
+        {
+            sceneObject.Layer = layer;
+        }
+
+        if (plan.Position is { } position)
+        {
+            sceneObject.Transform.LocalPosition = position;
+        }
+
+        if (plan.Rotation is { } rotation)
+        {
+            sceneObject.Transform.LocalRotation = rotation;
+        }
+
+        if (plan.Scale is { } scale)
+        {
+            sceneObject.Transform.LocalScale = scale;
+        }
+
+        if (!plan.Active)
+        {
+            sceneObject.SetActive(false);
+        }
+
+        context.Objects.Add(plan, sceneObject);
+        foreach (var component in plan.Components)
+        {
+            context.Components.Add(component, sceneObject.AddComponent(component.Type));
+        }
+
+        foreach (var child in plan.Children)
+        {
+            Create(child, sceneObject, context);
+        }
+
+        return sceneObject;
+    }
+
+    private static void Apply(object target, List<(SettingsMember Member, ValueNode Value)> values, BuildContext context, DataFile file, string path)
+    {
+        foreach (var (member, value) in values)
+        {
+            try
+            {
+                member.SetValue(target, value.Build(context));
+            }
+            catch (Exception exception) when (exception is not SceneDataException)
+            {
+                // A setter or constructor that checks its value has the last word; the load still builds nothing.
+                var cause = exception is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : exception;
+                throw file.Fail(JsonText.Child(path, member.Name), $"expected a value {target.GetType().Name} accepts; it refused this one: {cause.Message}");
+            }
+        }
+    }
+
+    private static IEnumerable<JsonElement> Array(JsonElement e, string path, DataFile file) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw file.Fail(path, $"expected a list, found {JsonText.Describe(e)}");
+
+    private static string Id(JsonElement e, string path, DataFile file)
+    {
+        var id = e.ValueKind == JsonValueKind.String ? e.GetString()! : string.Empty;
+        return id.Length > 0 && id.IndexOfAny(['/', '#', '@']) < 0
+            ? id
+            : throw file.Fail(path, $"expected an id: a non-empty string without '/', '#' or '@', found {JsonText.Describe(e)}");
+    }
+
+    private static string RequiredString(JsonElement e, string key, string path, DataFile file, string what)
+    {
+        if (!e.TryGetProperty(key, out var value))
+        {
+            throw file.Fail(path, $"missing the required \"{key}\"; expected {what}");
+        }
+
+        return value.ValueKind == JsonValueKind.String && value.GetString()!.Length > 0
+            ? value.GetString()!
+            : throw file.Fail(JsonText.Child(path, key), $"expected {what}, found {JsonText.Describe(value)}");
+    }
+}

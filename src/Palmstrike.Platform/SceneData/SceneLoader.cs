@@ -1,0 +1,42 @@
+using Palmstrike.Platform.Scenes;
+
+namespace Palmstrike.Platform.SceneData;
+
+/// <summary>
+/// Loads scene data (JSON in content/) into an engine: shared assets, live objects and templates.
+/// Every file is checked in full before anything is built; a fault throws a
+/// <see cref="SceneDataException"/> naming the file, the JSON path and what was expected, and
+/// leaves the engine as it was. Hooks run once every field is set: OnSettingsApplied, then
+/// OnCreate and OnEnable.
+/// </summary>
+public sealed class SceneLoader
+{
+    private readonly Engine engine;
+    private readonly ComponentTypeRegistry types;
+
+    public SceneLoader(Engine engine, ComponentTypeRegistry types)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(types);
+        this.engine = engine;
+        this.types = types;
+    }
+
+    /// <summary>Loads a scene file with everything it includes.</summary>
+    public LoadedScene Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new LoadSession(engine, types).Load(path, expectTemplate: false, out _);
+    }
+
+    /// <summary>
+    /// Loads a template file (one root object, never run) and returns its root, ready for
+    /// <see cref="Scene.Instantiate(SceneObject, SceneObject?)"/>. The template may name assets already registered.
+    /// </summary>
+    public SceneObject LoadTemplate(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        new LoadSession(engine, types).Load(path, expectTemplate: true, out var template);
+        return template!;
+    }
+}

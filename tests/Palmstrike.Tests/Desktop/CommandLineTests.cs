@@ -1,0 +1,28 @@
+namespace Palmstrike.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--window", "540by960" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "10x10" }, "64 to 16384")]
+    [InlineData(new[] { "--scene", "moon" }, "no scene 'moon'")]
+    [InlineData(new[] { "--frames", "0" }, "positive number")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "needs a window")]
+    public void BadCommandLine_FailsWithExitCodeTwo_AndSaysWhatIsWrong(string[] arguments, string message)
+    {
+        var (exitCode, _, errors) = DesktopProgram.Run(window: false, arguments);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(message, errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_RunsTheFrameLoopWithoutAWindow()
+    {
+        var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--scene", "showcase", "--frames", "30", "--window", "300x600");
+
+        Assert.True(exitCode == 0, errors);
+        Assert.Contains("headless 300x600, 30 frames", output, StringComparison.Ordinal);
+    }
+}

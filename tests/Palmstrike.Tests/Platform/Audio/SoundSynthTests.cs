@@ -1,0 +1,80 @@
+using Palmstrike.Platform.Audio;
+
+namespace Palmstrike.Tests.Platform.Audio;
+
+public sealed class SoundSynthTests
+{
+    public static TheoryData<string, float, float> Clips => new()
+    {
+        { "slap1", 0.2f, 0.4f },
+        { "slap2", 0.2f, 0.4f },
+        { "slap3", 0.2f, 0.4f },
+        { "slap4", 0.2f, 0.4f },
+        { "whoosh", 0.3f, 0.6f },
+        { "charge", 0.8f, 2f },
+        { "ding", 0.4f, 1f },
+        { "win", 0.6f, 1.2f },
+        { "lose", 1.2f, 2.5f },
+        { "click", 0.02f, 0.06f },
+        { "pop", 0.05f, 0.15f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void EveryClip_IsAudible_OfItsLength_AndNeverClips(string name, float shortest, float longest)
+    {
+        var clip = Make(name);
+        var samples = clip.Samples.ToArray();
+        var peak = samples.Max(MathF.Abs);
+        var rms = MathF.Sqrt(samples.Average(s => s * s));
+
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(SoundSynth.SampleRate, clip.SampleRate);
+        Assert.InRange(clip.Length, shortest, longest);
+        Assert.InRange(peak, 0.5f, 0.95f);
+        Assert.True(rms > 0.02f, $"rms {rms}");
+        Assert.True(MathF.Abs(samples[^1]) < 1e-3f && MathF.Abs(samples[0]) < 0.05f, "starts and ends without a click");
+        Assert.DoesNotContain(clip.ToPcm16(), s => s is short.MinValue or short.MaxValue);
+    }
+
+    [Fact]
+    public void SlapVariants_SoundDifferent_AndAreTheSameEveryRun()
+    {
+        var slaps = SoundSynth.Slaps();
+        for (var a = 0; a < slaps.Length; a++)
+        {
+            for (var b = a + 1; b < slaps.Length; b++)
+            {
+                Assert.False(slaps[a].Samples.SequenceEqual(slaps[b].Samples), $"slap {a} and {b}");
+            }
+        }
+
+        Assert.True(SoundSynth.Slap(2).Samples.SequenceEqual(slaps[2].Samples));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Slap(SoundSynth.SlapVariants));
+    }
+
+    [Fact]
+    public void Register_MakesEveryClipNameableByScenedata()
+    {
+        using var engine = new Palmstrike.Platform.Engine();
+        SoundSynth.Register(engine.Assets);
+
+        foreach (var name in Clips.Select(row => (string)row[0]))
+        {
+            Assert.True(engine.Assets.TryGetAny("sound." + name, out var clip), name);
+            Assert.Equal(name, Assert.IsType<AudioClip>(clip).Name);
+        }
+    }
+
+    private static AudioClip Make(string name) => name switch
+    {
+        "whoosh" => SoundSynth.Whoosh(),
+        "charge" => SoundSynth.ChargeRiser(),
+        "ding" => SoundSynth.FullChargeDing(),
+        "win" => SoundSynth.WinJingle(),
+        "lose" => SoundSynth.LoseWahWah(),
+        "click" => SoundSynth.UiClick(),
+        "pop" => SoundSynth.Pop(),
+        _ => SoundSynth.Slap(name[^1] - '1'),
+    };
+}
