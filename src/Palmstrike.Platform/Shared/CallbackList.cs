@@ -87,7 +87,15 @@ public sealed class CallbackList : ICopyRemapped
     public object CopyRemapped(ObjectRemapper remapper)
     {
         ArgumentNullException.ThrowIfNull(remapper);
-        return new CallbackList { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+        var copy = new CallbackList { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+
+        // A copy of a resolved list resolves now, so that a new level's first raise builds no delegates.
+        if (resolved is not null)
+        {
+            copy.Resolve();
+        }
+
+        return copy;
     }
 
     internal static void Report(Log? log, object? target, string method, Exception exception)
@@ -194,6 +202,12 @@ public sealed class CallbackList<T> : ICopyRemapped
     public object CopyRemapped(ObjectRemapper remapper)
     {
         ArgumentNullException.ThrowIfNull(remapper);
-        return new CallbackList<T> { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+        var copy = new CallbackList<T> { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+        if (resolved is not null)
+        {
+            copy.Resolve();
+        }
+
+        return copy;
     }
 }
