@@ -74,6 +74,12 @@ public sealed class PhysicsWorld : IDisposable
         }
     } = new(0, -9.81f, 0);
 
+    /// <summary>The live bodies, for tools and debug drawing.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    /// <summary>The enabled colliders, for tools and debug drawing.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => stepIndex;
 
