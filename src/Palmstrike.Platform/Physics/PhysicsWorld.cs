@@ -404,13 +404,16 @@ public sealed class PhysicsWorld : IDisposable
         RigidBody body;
         Vector3 translation;
         Quaternion turn;
+        collider.ShapeOffset = offset;
+        collider.ShapeTurn = rotation;
         if (owner is not null)
         {
             // The shape sits in the body's frame, where the collider's object is relative to the body's object.
             body = owner.Body!;
-            var inverse = Quaternion.Inverse(owner.Transform.Rotation);
-            var relativeRotation = Quaternion.Normalize(inverse * transform.Rotation);
-            var relativePosition = Vector3.Transform(transform.Position - owner.Transform.Position, inverse);
+            RelativePose(transform, owner.Transform, out var relativePosition, out var relativeRotation);
+            collider.PlacedPosition = relativePosition;
+            collider.PlacedRotation = relativeRotation;
+            collider.PlacedScale = transform.LossyScale;
             translation = relativePosition + Vector3.Transform(offset, relativeRotation);
             turn = Quaternion.Normalize(relativeRotation * rotation);
         }
@@ -480,11 +483,39 @@ public sealed class PhysicsWorld : IDisposable
         Build(collider);
     }
 
+    /// <summary>
+    /// Where <paramref name="child"/> sits in <paramref name="ancestor"/>'s frame, in world units. Built
+    /// from the local values alone, so that it does not drift while the ancestor moves.
+    /// </summary>
+    private static void RelativePose(Transform child, Transform ancestor, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var t = child; t is not null && !ReferenceEquals(t, ancestor); t = t.Parent)
+        {
+            position = Vector3.Transform(position * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            rotation = t.LocalRotation * rotation;
+        }
+
+        position *= ancestor.LossyScale;
+        rotation = Quaternion.Normalize(rotation);
+    }
+
     private void PlaceStaticColliders()
     {
         foreach (var collider in colliders)
         {
-            if (collider.Owner is not null || collider.JitterBody is not { } body)
+            if (collider.Owner is { } owner)
+            {
+                if (!ReferenceEquals(collider.SceneObject, owner.SceneObject))
+                {
+                    FollowChildCollider(collider, owner);
+                }
+
+                continue;
+            }
+
+            if (collider.JitterBody is not { } body)
             {
                 continue;
             }
@@ -505,6 +536,31 @@ public sealed class PhysicsWorld : IDisposable
                 collider.PlacedPosition = position;
                 collider.PlacedRotation = rotation;
             }
+        }
+    }
+
+    /// <summary>A collider on a child of its body follows the child when code or an animation moves it.</summary>
+    private void FollowChildCollider(Collider collider, Rigidbody owner)
+    {
+        var transform = collider.Transform;
+        RelativePose(transform, owner.Transform, out var position, out var rotation);
+        if (position == collider.PlacedPosition && rotation == collider.PlacedRotation && transform.LossyScale == collider.PlacedScale)
+        {
+            return;
+        }
+
+        if (collider.Shape is TransformedShape placed && transform.LossyScale == collider.PlacedScale)
+        {
+            placed.Translation = position + Vector3.Transform(collider.ShapeOffset, rotation);
+            placed.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation * collider.ShapeTurn));
+            collider.PlacedPosition = position;
+            collider.PlacedRotation = rotation;
+            placed.UpdateWorldBoundingBox();
+            world.DynamicTree.Update(placed);
+        }
+        else
+        {
+            Rebuild(collider);
         }
     }
 
