@@ -54,17 +54,22 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>Extra space after each glyph, in the font's load pixels: the built-in font's advances leave none.</summary>
+    public float LetterSpacing(bool bold) => HasSystemFont ? 0f : 1f;
+
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         var font = For(bold);
         var scale = fontSize / font.BaseSize;
+        var spacing = LetterSpacing(bold);
         var width = 0f;
         foreach (var c in text)
         {
-            width += Advance(font, Raylib.GetGlyphIndex(font, c)) * scale;
+            width += (Advance(font, Raylib.GetGlyphIndex(font, c)) + spacing) * scale;
         }
 
-        return width;
+        // No gap after the last glyph, so right-aligned text meets the edge.
+        return text.Length > 0 ? width - (spacing * scale) : 0f;
     }
 
     /// <summary>How far the pen moves after a glyph, in the font's load pixels.</summary>

@@ -10,7 +10,7 @@ namespace Palmstrike.Platform.Shared;
 public sealed class CallbackList : ICopyRemapped
 {
     private Action[]? resolved;
-    private ListenerSet<EventSubscription> listeners;
+    private ListenerSet<EventSubscription, Action> listeners;
 
     public List<CallbackBinding> Bindings { get; set; } = [];
 
@@ -23,7 +23,7 @@ public sealed class CallbackList : ICopyRemapped
     {
         ArgumentNullException.ThrowIfNull(callback);
         var subscription = new EventSubscription(callback, owner);
-        listeners.Add(subscription);
+        listeners.Add(subscription, callback);
         return subscription;
     }
 
@@ -127,7 +127,7 @@ public sealed class CallbackList : ICopyRemapped
 public sealed class CallbackList<T> : ICopyRemapped
 {
     private Action<T>[]? resolved;
-    private ListenerSet<EventSubscription<T>> listeners;
+    private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public List<CallbackBinding> Bindings { get; set; } = [];
 
@@ -139,7 +139,7 @@ public sealed class CallbackList<T> : ICopyRemapped
     {
         ArgumentNullException.ThrowIfNull(callback);
         var subscription = new EventSubscription<T>(callback, owner);
-        listeners.Add(subscription);
+        listeners.Add(subscription, callback);
         return subscription;
     }
 
