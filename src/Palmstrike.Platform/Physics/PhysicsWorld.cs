@@ -74,6 +74,12 @@ public sealed class PhysicsWorld : IDisposable
         }
     } = new(0, -9.81f, 0);
 
+    /// <summary>The live bodies, for tools and debug drawing.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    /// <summary>The enabled colliders, for tools and debug drawing.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => stepIndex;
 
@@ -349,11 +355,20 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
-    private static void PushMovedTransform(Rigidbody rigidbody)
+    private void PushMovedTransform(Rigidbody rigidbody)
     {
         var body = rigidbody.Body!;
         var transform = rigidbody.Transform;
         var position = transform.Position;
+        if (!IsFinite(position) || !IsFinite(transform.Rotation))
+        {
+            // One bad pose would spread through every contact; keep the body where it was.
+            Engine.Log.Error($"{rigidbody.SceneObject.Path}/Rigidbody: the object was moved to a pose that is not a number; the body keeps its last pose.");
+            transform.Position = rigidbody.SyncedPosition;
+            transform.Rotation = rigidbody.SyncedRotation;
+            return;
+        }
+
         if (position != rigidbody.SyncedPosition)
         {
             body.Position = position;
@@ -369,6 +384,10 @@ public sealed class PhysicsWorld : IDisposable
             rigidbody.HasRotationTarget = false;
         }
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in one step.</summary>
     private static Vector3 TurnRate(Quaternion from, Quaternion to, float deltaTime)
@@ -501,6 +520,7 @@ public sealed class PhysicsWorld : IDisposable
         rotation = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>Moves static colliders to their transforms; a pose that is not a number leaves one where it was.</summary>
     private void PlaceStaticColliders()
     {
         foreach (var collider in colliders)
@@ -529,7 +549,7 @@ public sealed class PhysicsWorld : IDisposable
 
             var position = transform.Position;
             var rotation = transform.Rotation;
-            if (position != collider.PlacedPosition || rotation != collider.PlacedRotation)
+            if ((position != collider.PlacedPosition || rotation != collider.PlacedRotation) && IsFinite(position) && IsFinite(rotation))
             {
                 body.Position = position;
                 body.Orientation = rotation;

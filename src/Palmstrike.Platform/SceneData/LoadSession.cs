@@ -277,7 +277,10 @@ internal sealed class LoadSession
 
                     break;
                 case "name":
-                    plan.Name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
+                    // A slash would make the object unreachable by "#id/Child" paths and Transform.Find.
+                    plan.Name = value.ValueKind == JsonValueKind.String && !value.GetString()!.Contains('/', StringComparison.Ordinal)
+                        ? value.GetString()!
+                        : throw file.Fail(keyPath, $"expected a name without '/', found {JsonText.Describe(value)}");
                     break;
                 case "tag":
                     plan.Tag = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");

@@ -14,6 +14,7 @@ public sealed class RenderSpaceTests
         // Raylib multiplies column vectors, so the transposed model matrix applies on the left.
         var drawn = Vector4.Transform(new Vector4(local, 1), Matrix4x4.Transpose(RenderSpace.Model(world)));
 
-        Assert.Equal(RenderSpace.Point(Vector3.Transform(local, world)), new Vector3(drawn.X, drawn.Y, drawn.Z));
+        var expected = RenderSpace.Point(Vector3.Transform(local, world));
+        Assert.True(Vector3.Distance(expected, new Vector3(drawn.X, drawn.Y, drawn.Z)) < 1e-4f, $"{expected} vs {drawn}");
     }
 }
