@@ -38,7 +38,12 @@ public static class GameCommandLine
         DefaultValueFactory = _ => SceneCatalog.DefaultScene,
     };
 
-    private static readonly Option<bool> NoMsaaOption = new("--no-msaa") { Description = "Turn off anti-aliasing (faster on slow graphics)." };
+    private static readonly Option<Antialiasing> AntialiasOption = new("--antialias")
+    {
+        Description = "Edge smoothing: fxaa (default), msaa (4x multisampling) or off.",
+        HelpName = "MODE",
+        DefaultValueFactory = _ => Antialiasing.Fxaa,
+    };
 
     private static readonly Option<bool> NoVSyncOption = new("--no-vsync") { Description = "Draw as fast as possible instead of at 60 frames a second." };
 
@@ -69,7 +74,7 @@ public static class GameCommandLine
     {
         var root = new RootCommand("Palmstrike: drag the hand, charge it at the edge of the screen, and slap the target.")
         {
-            FullscreenOption, WindowOption, FramesOption, ScreenshotOption, HeadlessOption, SceneOption, NoMsaaOption, NoVSyncOption, BenchRenderOption,
+            FullscreenOption, WindowOption, FramesOption, ScreenshotOption, HeadlessOption, SceneOption, AntialiasOption, NoVSyncOption, BenchRenderOption,
         };
         root.Subcommands.Add(AnalyticsCommand.Create(output));
         SceneOption.Validators.Add(result =>
@@ -109,7 +114,7 @@ public static class GameCommandLine
             ScreenshotPath = parse.GetValue(ScreenshotOption),
             Headless = parse.GetValue(HeadlessOption),
             SceneName = parse.GetValue(SceneOption) ?? SceneCatalog.DefaultScene,
-            Msaa = !parse.GetValue(NoMsaaOption),
+            Antialiasing = parse.GetValue(AntialiasOption),
             VSync = !parse.GetValue(NoVSyncOption),
             BenchRender = parse.GetValue(BenchRenderOption),
         };

@@ -1,3 +1,5 @@
+using Palmstrike.Desktop.Rendering;
+
 namespace Palmstrike.Desktop;
 
 /// <summary>What the command line asked for. New options go here and in <see cref="GameCommandLine"/>.</summary>
@@ -21,7 +23,7 @@ public sealed record GameOptions
 
     public string SceneName { get; init; } = SceneCatalog.DefaultScene;
 
-    public bool Msaa { get; init; } = true;
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Fxaa;
 
     public bool VSync { get; init; } = true;
 

@@ -107,4 +107,44 @@ internal static class ShaderSources
             finalColor = vec4(tint.rgb, tint.a * cover);
         }
         """;
+
+    /// <summary>
+    /// Smooths edges after the frame is drawn, by blending along the local edge direction found from
+    /// brightness: much cheaper than multisampling on a software renderer.
+    /// </summary>
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 middle = texture(texture0, uv).rgb;
+            float lumaNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lumaNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float lumaSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float lumaSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lumaM = luma(middle);
+            float lowest = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float highest = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            if (highest - lowest < max(0.0312, highest * 0.125))
+            {
+                finalColor = vec4(middle, 1.0);
+                return;
+            }
+
+            vec2 direction = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+            float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * 0.03125, 0.0078125);
+            float scale = 1.0 / (min(abs(direction.x), abs(direction.y)) + reduce);
+            direction = clamp(direction * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - direction / 6.0).rgb + texture(texture0, uv + direction / 6.0).rgb);
+            vec3 far = near * 0.5 + 0.25 * (texture(texture0, uv - direction * 0.5).rgb + texture(texture0, uv + direction * 0.5).rgb);
+            float lumaFar = luma(far);
+            finalColor = vec4((lumaFar < lowest || lumaFar > highest) ? near : far, 1.0);
+        }
+        """;
 }

@@ -19,7 +19,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
     private readonly RaylibPointerSource pointer = new();
-    private SceneRenderer? renderer;
+    private FramePresenter? presenter;
     private bool captureRequested;
     private bool captured;
     private bool windowOpen;
@@ -35,7 +35,7 @@ internal sealed class WindowHost : IDisposable
     public bool Open()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.Msaa)
+        if (options.Antialiasing == Antialiasing.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -81,14 +81,8 @@ internal sealed class WindowHost : IDisposable
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
         UpdateScreen(engine);
         setup(engine, options);
-        renderer = new SceneRenderer(engine);
-        renderer.Load();
-        foreach (var drawer in uiDrawers)
-        {
-            drawer.Load(engine);
-        }
-
-        engine.Draw = () => DrawFrame(engine);
+        presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        engine.Draw = DrawFrame;
         long frame = 0;
         while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit))
         {
@@ -108,7 +102,7 @@ internal sealed class WindowHost : IDisposable
         {
             // The window was closed early: draw the final state once more to capture it.
             captureRequested = true;
-            DrawFrame(engine);
+            DrawFrame();
         }
 
         engine.Draw = null;
@@ -119,13 +113,16 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var drawer in uiDrawers)
+        if (presenter is null)
         {
-            drawer.Dispose();
+            foreach (var drawer in uiDrawers)
+            {
+                drawer.Dispose();
+            }
         }
 
-        renderer?.Dispose();
-        renderer = null;
+        presenter?.Dispose();
+        presenter = null;
         if (windowOpen)
         {
             windowOpen = false;
@@ -168,50 +165,11 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetWindowPosition((monitorWidth - fitted.Item1) / 2, (monitorHeight - fitted.Item2) / 2);
     }
 
-    private void DrawFrame(Engine engine)
+    private void DrawFrame()
     {
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
-        Raylib.BeginDrawing();
-        renderer!.Render(width, height);
-        foreach (var drawer in uiDrawers)
-        {
-            drawer.Draw(engine, renderer);
-        }
-
-        if (captureRequested)
-        {
-            // Read the finished frame before the buffers swap; after the swap its contents are undefined.
-            captureRequested = false;
-            captured = Capture(options.ScreenshotPath!);
-        }
-
-        Raylib.EndDrawing();
-    }
-
-    private static bool Capture(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, full))
-            {
-                Console.Error.WriteLine($"palmstrike: could not write the screenshot to '{full}'.");
-                return false;
-            }
-
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var path = captureRequested ? options.ScreenshotPath : null;
+        captureRequested = false;
+        var written = presenter!.Draw(path);
+        captured |= path is not null && written;
     }
 }

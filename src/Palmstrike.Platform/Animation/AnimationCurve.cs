@@ -112,7 +112,8 @@ public sealed class AnimationCurve
         var i = FindSegment(time);
         ref readonly var a = ref keys[i];
         ref readonly var b = ref keys[i + 1];
-        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent))
+        // Stepped segments hold; flat ones hold exactly rather than by a blend that rounds.
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent) || (a.Value == b.Value && a.OutTangent == 0f && b.InTangent == 0f))
         {
             return a.Value;
         }

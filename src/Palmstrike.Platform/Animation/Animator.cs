@@ -119,6 +119,9 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Finds the clips' objects again, for when objects below the animator were replaced.</summary>
+    public void Rebind() => bound = false;
+
     /// <summary>Runs the state machine and writes the pose by <paramref name="deltaTime"/> seconds; the frame loop calls this with the frame's scaled time.</summary>
     public void Evaluate(float deltaTime)
     {
@@ -416,6 +419,11 @@ public sealed class Animator : Component
         for (var t = 0; t < targets.Length; t++)
         {
             var transform = targets[t];
+            if (transform.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
             var slot = t * SlotsPerTarget;
             if (Blend(slot, transform.LocalPosition, fading, weight, out var position))
             {

@@ -30,5 +30,6 @@ public readonly struct Contact
     /// <summary>Contact normal, pointing from the other collider toward this one.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>This body's velocity minus the other's, as they came together (before the step's solver stopped them).</summary>
     public Vector3 RelativeVelocity { get; }
 }

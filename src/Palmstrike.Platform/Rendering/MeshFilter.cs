@@ -6,6 +6,7 @@ namespace Palmstrike.Platform.Rendering;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
+    [SerializeField]
     private Mesh? mesh;
 
     /// <summary>A built-in shape to use when no mesh was given (scene data names meshes this way).</summary>

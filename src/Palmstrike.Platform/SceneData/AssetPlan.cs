@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Platform.SceneData;
 
@@ -25,4 +26,7 @@ internal sealed class AssetPlan
     public JsonElement Element { get; }
 
     public List<(SettingsMember Member, ValueNode Value)> Values { get; } = [];
+
+    /// <summary>The asset an earlier load of the same file registered; it is kept as it is.</summary>
+    public SharedAsset? Existing { get; set; }
 }

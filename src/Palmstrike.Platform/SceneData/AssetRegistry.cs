@@ -7,6 +7,7 @@ public sealed class AssetRegistry
 {
     private readonly Dictionary<string, SharedAsset> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> resources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> sourceFiles = new(StringComparer.Ordinal);
     private readonly Engine engine;
 
     internal AssetRegistry(Engine engine)
@@ -93,6 +94,15 @@ public sealed class AssetRegistry
 
     internal IEnumerable<string> Ids => assets.Keys.Concat(resources.Keys);
 
+    /// <summary>The scene-data file that declared an asset, if one did.</summary>
+    internal string? SourceOf(string id) => sourceFiles.GetValueOrDefault(id);
+
+    internal void Add(SharedAsset asset, string id, string sourceFile)
+    {
+        Add(asset, id);
+        sourceFiles[id] = sourceFile;
+    }
+
     /// <summary>Takes back an asset registered by a load that failed after all.</summary>
-    internal bool Remove(string id) => assets.Remove(id);
+    internal bool Remove(string id) => assets.Remove(id) | sourceFiles.Remove(id);
 }

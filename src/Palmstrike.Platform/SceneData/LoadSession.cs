@@ -198,12 +198,22 @@ internal sealed class LoadSession
                     throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already declared at {first.File.FullPath}: {first.Path}");
                 }
 
+                var plan = new AssetPlan(id, type, file, path, item);
                 if (engine.Assets.Contains(id))
                 {
-                    throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already registered in the engine");
+                    // Loading a file again (a level template that includes the shared assets) finds its
+                    // own assets already there and keeps them: an asset exists once for the run.
+                    engine.Assets.TryGetAny(id, out var existing);
+                    if (engine.Assets.SourceOf(id) != file.FullPath || existing!.GetType() != type)
+                    {
+                        throw file.Fail(JsonText.Child(path, "id"), $"expected a unique asset id, but '{id}' is already registered in the engine"
+                            + (engine.Assets.SourceOf(id) is { } source ? $" by {source}" : string.Empty));
+                    }
+
+                    plan.Existing = (SharedAsset)existing;
                 }
 
-                assets.Add(id, new AssetPlan(id, type, file, path, item));
+                assets.Add(id, plan);
             }
         }
     }
@@ -267,7 +277,10 @@ internal sealed class LoadSession
 
                     break;
                 case "name":
-                    plan.Name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
+                    // A slash would make the object unreachable by "#id/Child" paths and Transform.Find.
+                    plan.Name = value.ValueKind == JsonValueKind.String && !value.GetString()!.Contains('/', StringComparison.Ordinal)
+                        ? value.GetString()!
+                        : throw file.Fail(keyPath, $"expected a name without '/', found {JsonText.Describe(value)}");
                     break;
                 case "tag":
                     plan.Tag = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
@@ -362,7 +375,8 @@ internal sealed class LoadSession
 
     private void ReadValues()
     {
-        foreach (var asset in assets.Values)
+        // A kept asset's values were read (against that load's objects) when it was first loaded.
+        foreach (var asset in assets.Values.Where(static a => a.Existing is null))
         {
             asset.Values.AddRange(reader.ReadMembers(asset.Element, asset.Type, asset.Path, asset.File, asset.File.Scope, AssetKeys));
         }
@@ -438,7 +452,7 @@ internal sealed class LoadSession
             {
                 var instance = (SharedAsset)Activator.CreateInstance(asset.Type, nonPublic: true)!;
                 instance.Name = asset.Id;
-                context.NewAssets.Add(asset.Id, instance);
+                context.NewAssets.Add(asset.Id, asset.Existing ?? instance);
             }
 
             foreach (var root in roots)
@@ -451,7 +465,7 @@ internal sealed class LoadSession
                 madeTemplates.Add(Create(template, null, context));
             }
 
-            foreach (var asset in assets.Values)
+            foreach (var asset in assets.Values.Where(static a => a.Existing is null))
             {
                 Apply(context.NewAssets[asset.Id], asset.Values, context, asset.File, asset.Path);
             }
@@ -462,9 +476,9 @@ internal sealed class LoadSession
                 component.Enabled = plan.Enabled;
             }
 
-            foreach (var asset in assets.Values)
+            foreach (var asset in assets.Values.Where(static a => a.Existing is null))
             {
-                engine.Assets.Add(context.NewAssets[asset.Id], asset.Id);
+                engine.Assets.Add(context.NewAssets[asset.Id], asset.Id, asset.File.FullPath);
                 registered.Add(asset.Id);
             }
         }

@@ -99,6 +99,33 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Play_JumpsWithoutFade_AndFloatConditionsCompareStrictly()
+    {
+        var controller = AnimatorController.Create("Target")
+            .Float("speed")
+            .State("Idle", Clip("Idle", "Arm", AnimatedProperty.LocalPositionX, 0f))
+            .State("Slap", Clip("Slap", "Arm", AnimatedProperty.LocalPositionX, 10f))
+            .State("Reel", Clip("Reel", "Arm", AnimatedProperty.LocalPositionX, -3f))
+            .Transition("Idle", "Reel", 0f, AnimatorCondition.Greater("speed", 20f))
+            .Build();
+        var (animator, arm) = Hand(controller);
+
+        animator.Play("Slap", 0.5f);
+        Assert.Equal(("Slap", 0.5f, false), (animator.CurrentStateName, animator.NormalizedTime, animator.IsInTransition));
+        engine.Tick(0.1f);
+        Assert.Equal(10f, arm.LocalPosition.X);
+        Assert.Equal(0.7f, animator.NormalizedTime, 4);
+
+        animator.Play("Idle");
+        animator.SetFloat("speed", 20f);
+        engine.Tick(0.1f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        animator.SetFloat("speed", 20.5f);
+        engine.Tick(0.1f);
+        Assert.Equal(("Reel", -3f), (animator.CurrentStateName, arm.LocalPosition.X));
+    }
+
+    [Fact]
     public void UnknownNames_WarnOncePerName_AndChangeNothing()
     {
         var (animator, _) = Hand(HandController());

@@ -24,31 +24,42 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void SameScriptedRun_GivesBitIdenticalPoses_AndTheSameNotifications()
+    public void SameScriptedRun_GivesBitIdenticalPoses_AndTheSameNotificationsInTheSameOrder()
     {
         var first = Run();
+
+        // The physics library numbers its shapes process-wide; shift those numbers for the second run.
+        using (var other = new PhysicsFixture())
+        {
+            for (var i = 0; i < 37; i++)
+            {
+                other.StaticBox($"Filler{i}", new Vector3(i, 0, 0), Vector3.One);
+            }
+        }
+
         var second = Run();
 
         Assert.Equal(first.Poses, second.Poses);
-        Assert.Equal(first.Calls, second.Calls);
-        Assert.Contains("begin", first.Calls);
-        Assert.Contains("enter", first.Calls);
+        Assert.Equal(first.Journal, second.Journal);
+        Assert.Contains(first.Journal, line => line.Contains(":begin:", StringComparison.Ordinal));
+        Assert.Contains(first.Journal, line => line.Contains(":enter:", StringComparison.Ordinal));
     }
 
-    private static (List<int> Poses, List<string> Calls) Run()
+    private static (List<int> Poses, List<string> Journal) Run()
     {
         using var world = new PhysicsFixture(gravity: true);
         world.StaticBox("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         world.StaticBox("Wall", new Vector3(3, 1, 0), new Vector3(0.5f, 2, 6));
         var zone = world.StaticBox("Zone", new Vector3(-2, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
-        var log = zone.AddComponent<PhysicsRecorder>();
+        var journal = new List<string>();
+        zone.AddComponent<PhysicsRecorder>().Journal = journal;
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 6; i++)
         {
             var ball = world.Ball($"Ball{i}", new Vector3((i % 3) - 1, 1 + (i * 0.6f), (i / 3) - 0.5f), radius: 0.3f);
             ball.Drag = 0.2f;
             ball.SceneObject.AddComponent<Shaker>();
-            ball.SceneObject.AddComponent<PhysicsRecorder>();
+            ball.SceneObject.AddComponent<PhysicsRecorder>().Journal = journal;
             bodies.Add(ball);
         }
 
@@ -69,15 +80,6 @@ public sealed class DeterminismTests
             poses.AddRange([BitConverter.SingleToInt32Bits(r.X), BitConverter.SingleToInt32Bits(r.Y), BitConverter.SingleToInt32Bits(r.Z), BitConverter.SingleToInt32Bits(r.W)]);
         }
 
-        var calls = new List<string>(log.Calls);
-        foreach (var body in bodies)
-        {
-            if (body.GetComponent<PhysicsRecorder>() is { } recorder)
-            {
-                calls.AddRange(recorder.Calls);
-            }
-        }
-
-        return (poses, calls);
+        return (poses, journal);
     }
 }

@@ -16,6 +16,7 @@ public sealed class SceneLoaderTests : IDisposable
           "assets": [
             {"id": "speed", "type": "FloatVariable", "value": 12.5},
             {"id": "levelIndex", "type": "IntVariable", "value": 2},
+            {"id": "topSpeed", "type": "FloatConstant", "value": 40},
             {"id": "OnSlap", "type": "GameEvent"},
             {"id": "requestLevel", "type": "IntGameEvent"},
             {"id": "levels", "type": "SceneObjectValueList", "value": ["#level", "#level"]},
@@ -38,7 +39,7 @@ public sealed class SceneLoaderTests : IDisposable
             {
               "id": "manager", "name": "Manager", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
               "components": [{
-                "type": "Probe", "id": "managerProbe",
+                "type": "Probe", "id": "managerProbe", "fields": {"id": "probe-7"},
                 "speed": 3.5, "count": 4, "label": "hi", "flag": true, "mood": "Angry", "hidden": 7,
                 "tint": [0.5, 0.5, 1], "offset": {"x": 1, "y": 0, "z": -1},
                 "speedVariable": "@speed", "limit": "@speed",
@@ -56,7 +57,7 @@ public sealed class SceneLoaderTests : IDisposable
                 {"event": "@requestLevel", "component": "Probe", "method": "OnLevel"}
               ]
             },
-            {"id": "hand", "name": "Hand", "tag": "Hand", "layer": 3, "components": [{"type": "Probe"}],
+            {"id": "hand", "name": "Hand", "tag": "Hand", "layer": 3, "components": [{"type": "Probe", "limit": "@topSpeed"}],
              "children": [{"name": "Palm", "active": false}]},
             {"name": "SlapListener", "components": [{
               "type": "GameEventListener", "Event": "@OnSlap",
@@ -72,7 +73,7 @@ public sealed class SceneLoaderTests : IDisposable
             "id": "level", "name": "Level",
             "components": [
               {"type": "Probe", "partner": "#level/Target", "speedVariable": "@speed",
-               "limit": {"mode": "InstanceVariable", "instanceVariable": "#level"},
+               "limit": {"mode": "InstanceVariable", "instanceVariable": "#level"}, "Radius": 0.5,
                "onDone": [{"target": "#level/Target", "component": "Probe", "method": "Count"}]},
               {"type": "FloatInstanceVariable", "Value": 9}
             ],
@@ -117,6 +118,7 @@ public sealed class SceneLoaderTests : IDisposable
 
         var probe = ManagerProbe;
         Assert.Equal((3.5f, 4, "hi", true, ProbeMood.Angry, 7f), (probe.speed, probe.count, probe.label, probe.flag, probe.mood, probe.Hidden));
+        Assert.Equal("probe-7", probe.id);
         Assert.Equal(new Color(0.5f, 0.5f, 1f, 1f), probe.tint);
         Assert.Equal(new Vector3(1, 0, -1), probe.offset);
         Assert.Same(hand, probe.other);
@@ -154,9 +156,10 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void References_InVariableMode_ReadAndWriteTheSharedVariable()
+    public void References_ReadTheirVariableOrConstant_AndWriteTheVariable()
     {
         var probe = ManagerProbe;
+        Assert.Equal(40f, loaded.Object("hand").GetComponent<Probe>()!.limit.Value);
         var speed = engine.Assets.Get<FloatVariable>("speed");
         Assert.Equal(12.5f, probe.limit.Value);
         speed.Value = 20f;
@@ -206,6 +209,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(first.Transform.Find("Target")!.SceneObject.GetComponent<Probe>(), firstProbe.partner);
         Assert.Same(second.Transform.Find("Target")!.SceneObject.GetComponent<Probe>(), secondProbe.partner);
         Assert.Same(engine.Assets.Get<FloatVariable>("speed"), secondProbe.speedVariable);
+        Assert.Equal(0.5f, secondProbe.Radius);
 
         // Per-copy state: the instance variable and the callback target belong to each copy.
         first.GetComponent<FloatInstanceVariable>()!.Value = 1f;
@@ -234,5 +238,30 @@ public sealed class SceneLoaderTests : IDisposable
         probe.onDone.Invoke();
         Assert.False(copy.ActiveSelf);
         Assert.True(template.ActiveSelf);
+    }
+
+    [Fact]
+    public void LoadingAFileAgain_KeepsTheAssetsItRegistered_ButAnotherFileCannotReuseTheirIds()
+    {
+        // A self-contained level: it includes the shared assets the scene already loaded, and declares its own.
+        var path = folder.Write("levels/extra.json", """
+            {"include": ["../assets.json"],
+             "assets": [{"id": "extraSpeed", "type": "FloatVariable", "value": 1}],
+             "template": {"name": "Extra", "components": [{"type": "Probe", "speedVariable": "@extraSpeed", "limit": "@speed"}]}}
+            """);
+        var loader = new SceneLoader(engine, SceneDataFixtures.Types());
+        var first = loader.LoadTemplate(path);
+        engine.Assets.Get<FloatVariable>("extraSpeed").Value = 3f;
+
+        var second = loader.LoadTemplate(path);
+
+        Assert.Same(first.GetComponent<Probe>()!.speedVariable, second.GetComponent<Probe>()!.speedVariable);
+        Assert.Equal(3f, engine.Assets.Get<FloatVariable>("extraSpeed").Value);
+
+        var objects = engine.Scene.Objects.Count;
+        var other = folder.Write("other.json", """{"assets": [{"id": "extraSpeed", "type": "FloatVariable"}]}""");
+        var error = Assert.Throws<SceneDataException>(() => loader.Load(other));
+        Assert.Contains("'extraSpeed' is already registered in the engine by", error.Message, StringComparison.Ordinal);
+        Assert.Equal(objects, engine.Scene.Objects.Count);
     }
 }

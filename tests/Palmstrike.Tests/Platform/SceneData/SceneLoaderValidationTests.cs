@@ -38,6 +38,7 @@ public sealed class SceneLoaderValidationTests
         { "duplicate object id", """{"include": ["assets.json"], "objects": [{"id": "a"}, {"id": "a"}]}""", ["$.objects[1].id", "'a' is already used at $.objects[0].id"] },
         { "duplicate asset id", """{"include": ["assets.json"], "assets": [{"id": "speed", "type": "IntVariable"}]}""", ["scene.json", "$.assets[0].id", "already declared", "assets.json"] },
         { "key written twice", One("""{"type": "Probe", "speed": 1, "speed": 2}"""), ["$.objects[0].components[0].speed", "written twice"] },
+        { "name with a path separator", """{"objects": [{"name": "Arm/Hand"}]}""", ["$.objects[0].name", "without '/'"] },
         { "unknown object key", """{"objects": [{"name": "A", "colour": 1}]}""", ["$.objects[0].colour", "a scene object has no field \"colour\""] },
         { "listener method misspelt", Listen("""{"event": "@OnSlap", "component": "Probe", "method": "OnSlapp"}"""), ["$.objects[0].listen[0].method", "no public method 'OnSlapp'", "'OnSlap'"] },
         { "handler needs a payload the event lacks", Listen("""{"event": "@OnSlap", "component": "Probe", "method": "OnLevel"}"""), ["$.objects[0].listen[0].method", "to take no parameters", "OnLevel(int)"] },
