@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 
@@ -10,11 +9,8 @@ public sealed class ContentFilesTests
     [Fact]
     public void EveryContentFileThatNothingIncludes_LoadsWithoutErrors()
     {
-        var content = Path.Combine(RepositoryRoot(), "content");
-        var files = Directory.GetFiles(content, "*.json", SearchOption.AllDirectories).Select(Path.GetFullPath).ToList();
-        var included = files.SelectMany(Includes).ToHashSet(StringComparer.Ordinal);
         var failures = new List<string>();
-        foreach (var entry in files.Where(f => !included.Contains(f)))
+        foreach (var entry in SceneDataFiles.TopLevel(Path.Combine(RepositoryRoot(), "content")))
         {
             using var engine = new Engine();
             engine.Log.Capture = true;
@@ -33,23 +29,6 @@ public sealed class ContentFilesTests
         }
 
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
-    }
-
-    private static IEnumerable<string> Includes(string file)
-    {
-        using var document = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("include", out var include))
-        {
-            return [];
-        }
-
-        var directory = Path.GetDirectoryName(file)!;
-        return include.EnumerateArray().SelectMany(item =>
-        {
-            var relative = item.GetString()!;
-            var folder = Path.GetFullPath(Path.Combine(directory, Path.GetDirectoryName(relative) ?? string.Empty));
-            return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(relative)).Select(Path.GetFullPath) : [];
-        }).ToList();
     }
 
     private static string RepositoryRoot()
