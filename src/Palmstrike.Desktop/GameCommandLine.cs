@@ -77,6 +77,7 @@ public static class GameCommandLine
             FullscreenOption, WindowOption, FramesOption, ScreenshotOption, HeadlessOption, SceneOption, AntialiasOption, NoVSyncOption, BenchRenderOption,
         };
         root.Subcommands.Add(AnalyticsCommand.Create(output));
+        root.Subcommands.Add(ContentCommand.Create(output));
         SceneOption.Validators.Add(result =>
         {
             var name = result.GetValueOrDefault<string>();

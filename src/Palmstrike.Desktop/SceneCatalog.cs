@@ -15,6 +15,7 @@ public static class SceneCatalog
     {
         [DefaultScene] = ShowcaseScene.Build,
         ["showcase"] = ShowcaseScene.Build,
+        ["showcase-3d"] = ShowcaseScene.BuildScene,
         ["test"] = TestScene.Build,
     };
 

@@ -10,8 +10,8 @@ namespace Palmstrike.Desktop;
 
 /// <summary>
 /// Times whole frames (engine tick, drawing and the buffer swap) in one run with vsync off: first frames
-/// that only clear the screen, the floor the driver sets, then the showcase scene. Medians resist the odd
-/// slow frame.
+/// that only clear the screen, the floor the driver sets, then the showcase's 3D scene alone, then the
+/// whole showcase with its interface. Medians resist the odd slow frame.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -45,15 +45,27 @@ internal static class RenderBenchmark
         engine.Screen.Width = Raylib.GetRenderWidth();
         engine.Screen.Height = Raylib.GetRenderHeight();
         ShowcaseScene.Build(engine, benchOptions);
+        double sceneOnly;
+        using (var scenePresenter = new FramePresenter(engine, benchOptions.Antialiasing, []))
+        {
+            engine.Draw = () => scenePresenter.Draw();
+            sceneOnly = Measure(times, () => engine.Tick(1f / 60f));
+        }
+
         using var presenter = new FramePresenter(engine, benchOptions.Antialiasing, UiDrawers.Create());
         engine.Draw = () => presenter.Draw();
         var showcase = Measure(times, () => engine.Tick(1f / 60f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        engine.TickFrames(MeasuredFrames, 1f / 60f);
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / MeasuredFrames;
         engine.Draw = null;
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, antialiasing {benchOptions.Antialiasing.ToString().ToLowerInvariant()}, vsync off, median of {MeasuredFrames} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clear-only: {clear:0.000} ms ({1000 / clear:0} fps)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene only: {sceneOnly:0.000} ms ({1000 / sceneOnly:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase:   {showcase:0.000} ms ({1000 / showcase:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio:      {showcase / clear:0.00}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated:  {allocated} bytes a showcase frame"));
         return 0;
     }
 

@@ -64,9 +64,9 @@ internal sealed class FramePresenter : IDisposable
             renderer.Render(width, height);
         }
 
-        foreach (var drawer in uiDrawers)
+        for (var i = 0; i < uiDrawers.Count; i++)
         {
-            drawer.Draw(engine, renderer);
+            uiDrawers[i].Draw(engine, renderer);
         }
 
         var written = capturePath is null || Capture(capturePath);

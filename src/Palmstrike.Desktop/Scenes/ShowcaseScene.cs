@@ -13,7 +13,15 @@ namespace Palmstrike.Desktop.Scenes;
 /// </summary>
 public static class ShowcaseScene
 {
+    /// <summary>The 3D scene with the interface's showcase over it.</summary>
     public static void Build(Engine engine, GameOptions options)
+    {
+        BuildScene(engine, options);
+        UiShowcase.Build(engine);
+    }
+
+    /// <summary>The 3D scene alone.</summary>
+    public static void BuildScene(Engine engine, GameOptions options)
     {
         _ = options;
         engine.Rendering.Sky = (Color.FromHex("#3FA9F5"), Color.FromHex("#CFF0FF"));
@@ -21,6 +29,7 @@ public static class ShowcaseScene
         SceneKit.AddSun(engine, new Vector3(48, 30, 0), Color.FromHex("#A3AED6"));
 
         var scene = engine.Scene;
+        scene.CreateObject("Ground Shadows").AddComponent<GroundShadows>();
         SceneKit.AddShape(engine, "Island", MeshFactory.Cylinder(3.6f, 0.5f, 64), SceneKit.Paint(engine, "grass", "#6CD66B"), new Vector3(0, -0.25f, 0.8f));
         SceneKit.AddShape(engine, "Island Rim", MeshFactory.Cylinder(3.75f, 0.7f, 64), SceneKit.Paint(engine, "sand", "#F5D48C"), new Vector3(0, -0.55f, 0.8f));
 
@@ -37,6 +46,8 @@ public static class ShowcaseScene
         // Front row: a flat tile, a gem from a vertex list, and the bent tower.
         SceneKit.AddShape(engine, "Tile", MeshFactory.Plane(1.1f, 1.1f), SceneKit.Paint(engine, "white", "#FFFFFF"), new Vector3(-1.6f, 0.02f, -1.3f), new Vector3(0, 20, 0));
         SceneKit.AddShape(engine, "Gem", Gem(), SceneKit.Paint(engine, "teal", "#2EE6C5"), new Vector3(-1.6f, 0.75f, -1.3f), new Vector3(0, 20, 0));
+        var television = SceneKit.AddShape(engine, "Television", MeshFactory.Box(new Vector3(1.1f, 0.75f, 0.3f), frontAsSecondSubMesh: true), SceneKit.Paint(engine, "cabinet", "#5B5F97"), new Vector3(0.1f, 0.4f, -1.9f), new Vector3(0, -8, 0));
+        television.SharedMaterials.Add(SceneKit.Paint(engine, "screen", "#7CF0FF", ShaderKind.Unlit));
         var see = SceneKit.Paint(engine, "glass", "#FFFFFF");
         see.Color = see.Color.WithAlpha(0.45f);
         SceneKit.AddShape(engine, "Bubble", MeshFactory.Sphere(0.35f), see, new Vector3(0.1f, 1.7f, -0.6f));
@@ -50,8 +61,6 @@ public static class ShowcaseScene
 
         AddArc(engine);
         AddSparkles(engine, new Vector3(0f, 1.35f, 0.9f));
-
-        UiShowcase.Build(engine);
     }
 
     /// <summary>An eight-sided gem with flat facets, built from a vertex list.</summary>
@@ -87,26 +96,18 @@ public static class ShowcaseScene
         vertices.Add(c);
     }
 
-    /// <summary>A tall rounded tower whose one blend shape leans its top over.</summary>
+    /// <summary>A tall rounded tower standing on the origin, whose one blend shape leans its top over.</summary>
     private static Mesh BendingTower()
     {
-        var mesh = MeshFactory.Capsule(0.32f, 2.4f, 32, 8);
+        var mesh = MeshFactory.Capsule(0.32f, 2.4f, 32, 8, heightSegments: 12);
         var vertices = mesh.Vertices;
-        var lift = new Vector3[vertices.Length];
         for (var i = 0; i < vertices.Length; i++)
         {
             vertices[i].Y += 1.2f;
         }
 
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            var height = vertices[i].Y / 2.4f;
-            lift[i] = new Vector3(1.2f * height * height, -0.25f * height * height, 0);
-        }
-
-        mesh.RecalculateNormals();
         mesh.MarkChanged();
-        mesh.AddBlendShape("Bend", lift);
+        MeshFactory.AddBend(mesh, new Vector3(1.1f, -0.25f, 0));
         mesh.Name = "Tower";
         return mesh;
     }

@@ -11,7 +11,7 @@ namespace Palmstrike.Desktop.Ui;
 internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     /// <summary>Glyphs are rasterised at this pixel height; the canvas scales them to the wanted size.</summary>
-    public const int LoadSize = 96;
+    public const int LoadSize = 128;
 
     private readonly bool ownsBold;
     private readonly bool ownsRegular;
@@ -54,17 +54,22 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>Extra space after each glyph, in the font's load pixels: the built-in font's advances leave none.</summary>
+    public float LetterSpacing(bool bold) => HasSystemFont ? 0f : 1f;
+
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         var font = For(bold);
         var scale = fontSize / font.BaseSize;
+        var spacing = LetterSpacing(bold);
         var width = 0f;
         foreach (var c in text)
         {
-            width += Advance(font, Raylib.GetGlyphIndex(font, c)) * scale;
+            width += (Advance(font, Raylib.GetGlyphIndex(font, c)) + spacing) * scale;
         }
 
-        return width;
+        // No gap after the last glyph, so right-aligned text meets the edge.
+        return text.Length > 0 ? width - (spacing * scale) : 0f;
     }
 
     /// <summary>How far the pen moves after a glyph, in the font's load pixels.</summary>

@@ -153,6 +153,7 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         var lines = label.Lines;
         var size = label.ResolvedFontSize;
         var font = fonts!.For(label.Bold);
+        var spacing = fonts.LetterSpacing(label.Bold);
         var distance = label.EffectDistance;
         if (label.Effect != TextEffect.None)
         {
@@ -160,22 +161,22 @@ internal sealed unsafe class UiRenderer : IUiDrawer
             var effectColor = effect with { A = effect.A * color.A };
             if (label.Effect == TextEffect.Shadow)
             {
-                DrawLines(lines, font, size, matrix, effectColor, distance);
+                DrawLines(lines, font, size, spacing, matrix, effectColor, distance);
             }
             else
             {
                 var thickness = MathF.Max(MathF.Abs(distance.X), MathF.Abs(distance.Y));
                 foreach (var direction in OutlineDirections)
                 {
-                    DrawLines(lines, font, size, matrix, effectColor, direction * thickness);
+                    DrawLines(lines, font, size, spacing, matrix, effectColor, direction * thickness);
                 }
             }
         }
 
-        DrawLines(lines, font, size, matrix, color, Vector2.Zero);
+        DrawLines(lines, font, size, spacing, matrix, color, Vector2.Zero);
     }
 
-    private void DrawLines(IReadOnlyList<TextLine> lines, Font font, float size, Matrix3x2 matrix, UiColor color, Vector2 offset)
+    private void DrawLines(IReadOnlyList<TextLine> lines, Font font, float size, float spacing, Matrix3x2 matrix, UiColor color, Vector2 offset)
     {
         var scale = size / font.BaseSize;
         var padding = font.GlyphPadding;
@@ -212,7 +213,7 @@ internal sealed unsafe class UiRenderer : IUiDrawer
                     Rlgl.End();
                 }
 
-                penX += UiFonts.Advance(font, index) * scale;
+                penX += (UiFonts.Advance(font, index) + spacing) * scale;
             }
         }
 

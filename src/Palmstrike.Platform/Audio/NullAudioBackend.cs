@@ -6,8 +6,12 @@ namespace Palmstrike.Platform.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    // A long headless run plays sounds for hours: keep only the recent ones.
+    private const int MaximumKept = 4096;
+
     private readonly List<AudioPlayback> played = [];
     private readonly Func<double> clock;
+    private int forgotten;
 
     public NullAudioBackend(Func<double>? clock = null)
     {
@@ -16,13 +20,20 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAvailable => true;
 
-    /// <summary>Every sound started so far, oldest first.</summary>
+    /// <summary>The sounds started so far (the most recent few thousand), oldest first.</summary>
     public IReadOnlyList<AudioPlayback> Played => played;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var playback = new AudioPlayback(played.Count + 1, clip, volume, pitch, loop, clock());
+        if (played.Count >= MaximumKept)
+        {
+            var drop = MaximumKept / 2;
+            played.RemoveRange(0, drop);
+            forgotten += drop;
+        }
+
+        var playback = new AudioPlayback(forgotten + played.Count + 1, clip, volume, pitch, loop, clock());
         played.Add(playback);
         return playback.Voice;
     }
@@ -66,5 +77,9 @@ public sealed class NullAudioBackend : IAudioBackend
     {
     }
 
-    private AudioPlayback? Find(int voice) => voice >= 1 && voice <= played.Count ? played[voice - 1] : null;
+    private AudioPlayback? Find(int voice)
+    {
+        var index = voice - forgotten - 1;
+        return index >= 0 && index < played.Count ? played[index] : null;
+    }
 }

@@ -9,8 +9,7 @@ namespace Palmstrike.Platform.Physics;
 /// Base of the box, sphere and capsule colliders. A collider on an object with a <see cref="Rigidbody"/>
 /// (or under one) moves with that body; any other collider is static. Its layer is its object's layer.
 /// A disabled collider, or one on an inactive object, touches nothing and reports nothing.
-/// A collider on a child of its body keeps the offset from the body it had when it was enabled
-/// (or when its shape last changed).
+/// A collider on a child of its body follows that child when it moves relative to the body.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -53,7 +52,15 @@ public abstract class Collider : Component
 
     internal Rigidbody? Owner { get; set; }
 
-    /// <summary>For static colliders: the pose and scale the static body was last placed with.</summary>
+    /// <summary>The centre offset and turn of the shape in the collider's own frame.</summary>
+    internal Vector3 ShapeOffset { get; set; }
+
+    internal Quaternion ShapeTurn { get; set; }
+
+    /// <summary>
+    /// The pose and scale the shape was last placed with: in the world for a static collider, relative
+    /// to its body for an attached one.
+    /// </summary>
     internal Vector3 PlacedPosition { get; set; }
 
     internal Quaternion PlacedRotation { get; set; }

@@ -74,6 +74,12 @@ public sealed class PhysicsWorld : IDisposable
         }
     } = new(0, -9.81f, 0);
 
+    /// <summary>The live bodies, for tools and debug drawing.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    /// <summary>The enabled colliders, for tools and debug drawing.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => stepIndex;
 
@@ -349,11 +355,20 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
-    private static void PushMovedTransform(Rigidbody rigidbody)
+    private void PushMovedTransform(Rigidbody rigidbody)
     {
         var body = rigidbody.Body!;
         var transform = rigidbody.Transform;
         var position = transform.Position;
+        if (!IsFinite(position) || !IsFinite(transform.Rotation))
+        {
+            // One bad pose would spread through every contact; keep the body where it was.
+            Engine.Log.Error($"{rigidbody.SceneObject.Path}/Rigidbody: the object was moved to a pose that is not a number; the body keeps its last pose.");
+            transform.Position = rigidbody.SyncedPosition;
+            transform.Rotation = rigidbody.SyncedRotation;
+            return;
+        }
+
         if (position != rigidbody.SyncedPosition)
         {
             body.Position = position;
@@ -369,6 +384,10 @@ public sealed class PhysicsWorld : IDisposable
             rigidbody.HasRotationTarget = false;
         }
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in one step.</summary>
     private static Vector3 TurnRate(Quaternion from, Quaternion to, float deltaTime)
@@ -404,13 +423,16 @@ public sealed class PhysicsWorld : IDisposable
         RigidBody body;
         Vector3 translation;
         Quaternion turn;
+        collider.ShapeOffset = offset;
+        collider.ShapeTurn = rotation;
         if (owner is not null)
         {
             // The shape sits in the body's frame, where the collider's object is relative to the body's object.
             body = owner.Body!;
-            var inverse = Quaternion.Inverse(owner.Transform.Rotation);
-            var relativeRotation = Quaternion.Normalize(inverse * transform.Rotation);
-            var relativePosition = Vector3.Transform(transform.Position - owner.Transform.Position, inverse);
+            RelativePose(transform, owner.Transform, out var relativePosition, out var relativeRotation);
+            collider.PlacedPosition = relativePosition;
+            collider.PlacedRotation = relativeRotation;
+            collider.PlacedScale = transform.LossyScale;
             translation = relativePosition + Vector3.Transform(offset, relativeRotation);
             turn = Quaternion.Normalize(relativeRotation * rotation);
         }
@@ -480,11 +502,40 @@ public sealed class PhysicsWorld : IDisposable
         Build(collider);
     }
 
+    /// <summary>
+    /// Where <paramref name="child"/> sits in <paramref name="ancestor"/>'s frame, in world units. Built
+    /// from the local values alone, so that it does not drift while the ancestor moves.
+    /// </summary>
+    private static void RelativePose(Transform child, Transform ancestor, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var t = child; t is not null && !ReferenceEquals(t, ancestor); t = t.Parent)
+        {
+            position = Vector3.Transform(position * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            rotation = t.LocalRotation * rotation;
+        }
+
+        position *= ancestor.LossyScale;
+        rotation = Quaternion.Normalize(rotation);
+    }
+
+    /// <summary>Moves static colliders to their transforms; a pose that is not a number leaves one where it was.</summary>
     private void PlaceStaticColliders()
     {
         foreach (var collider in colliders)
         {
-            if (collider.Owner is not null || collider.JitterBody is not { } body)
+            if (collider.Owner is { } owner)
+            {
+                if (!ReferenceEquals(collider.SceneObject, owner.SceneObject))
+                {
+                    FollowChildCollider(collider, owner);
+                }
+
+                continue;
+            }
+
+            if (collider.JitterBody is not { } body)
             {
                 continue;
             }
@@ -498,13 +549,38 @@ public sealed class PhysicsWorld : IDisposable
 
             var position = transform.Position;
             var rotation = transform.Rotation;
-            if (position != collider.PlacedPosition || rotation != collider.PlacedRotation)
+            if ((position != collider.PlacedPosition || rotation != collider.PlacedRotation) && IsFinite(position) && IsFinite(rotation))
             {
                 body.Position = position;
                 body.Orientation = rotation;
                 collider.PlacedPosition = position;
                 collider.PlacedRotation = rotation;
             }
+        }
+    }
+
+    /// <summary>A collider on a child of its body follows the child when code or an animation moves it.</summary>
+    private void FollowChildCollider(Collider collider, Rigidbody owner)
+    {
+        var transform = collider.Transform;
+        RelativePose(transform, owner.Transform, out var position, out var rotation);
+        if (position == collider.PlacedPosition && rotation == collider.PlacedRotation && transform.LossyScale == collider.PlacedScale)
+        {
+            return;
+        }
+
+        if (collider.Shape is TransformedShape placed && transform.LossyScale == collider.PlacedScale)
+        {
+            placed.Translation = position + Vector3.Transform(collider.ShapeOffset, rotation);
+            placed.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation * collider.ShapeTurn));
+            collider.PlacedPosition = position;
+            collider.PlacedRotation = rotation;
+            placed.UpdateWorldBoundingBox();
+            world.DynamicTree.Update(placed);
+        }
+        else
+        {
+            Rebuild(collider);
         }
     }
 

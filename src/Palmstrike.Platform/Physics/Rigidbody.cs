@@ -150,6 +150,7 @@ public sealed class Rigidbody : Component
         get => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
         set
         {
+            ThrowIfInvalid(value, nameof(Rotation));
             Transform.Rotation = value;
             if (Body is not null)
             {
@@ -255,6 +256,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a world rotation: during the next step when kinematic, at once otherwise.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        ThrowIfInvalid(rotation, nameof(rotation));
         if (IsKinematic && Body is not null)
         {
             RotationTarget = Quaternion.Normalize(rotation);
@@ -263,6 +265,15 @@ public sealed class Rigidbody : Component
         else
         {
             Rotation = rotation;
+        }
+    }
+
+    private static void ThrowIfInvalid(Quaternion value, string name)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W)
+            || value.LengthSquared() < 1e-12f)
+        {
+            throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite, non-zero rotation.");
         }
     }
 

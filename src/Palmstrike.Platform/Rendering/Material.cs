@@ -17,6 +17,7 @@ public sealed class Material : SharedAsset
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private int seeded;
 
     public Material()
     {
@@ -36,6 +37,8 @@ public sealed class Material : SharedAsset
         Log = source.Log;
         Shader = source.Shader;
         Color = source.Color;
+        source.Seed();
+        seeded = int.MaxValue;
         foreach (var (key, value) in source.floats)
         {
             floats[key] = value;
@@ -52,8 +55,18 @@ public sealed class Material : SharedAsset
     /// <summary>Multiplies the mesh's colours; an alpha below 1 draws the surface see-through.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Named floats to start with (scene data sets these); later writes win over them.</summary>
+    public List<MaterialFloat> StartFloats { get; set; } = [];
+
     /// <summary>The named floats set so far.</summary>
-    public IReadOnlyDictionary<string, float> Floats => floats;
+    public IReadOnlyDictionary<string, float> Floats
+    {
+        get
+        {
+            Seed();
+            return floats;
+        }
+    }
 
     /// <summary>The named ints set so far.</summary>
     public IReadOnlyDictionary<string, int> Ints => ints;
@@ -64,6 +77,7 @@ public sealed class Material : SharedAsset
     public void SetFloat(string name, float value)
     {
         CheckName(name);
+        Seed();
         floats[name] = value;
     }
 
@@ -71,6 +85,7 @@ public sealed class Material : SharedAsset
     public float GetFloat(string name)
     {
         CheckName(name);
+        Seed();
         return floats.TryGetValue(name, out var value) ? value : 0f;
     }
 
@@ -90,10 +105,30 @@ public sealed class Material : SharedAsset
     public bool HasProperty(string name)
     {
         CheckName(name);
+        Seed();
         return name == ColorProperty || floats.ContainsKey(name) || ints.ContainsKey(name) || (Shader == ShaderKind.Fade && name == ProgressProperty);
     }
 
     public override string ToString() => $"Material '{Name}' ({Shader}, {Color})";
+
+    /// <summary>Takes in start floats added since the last look, without overwriting values written since.</summary>
+    private void Seed()
+    {
+        if (seeded >= StartFloats.Count)
+        {
+            return;
+        }
+
+        for (var i = seeded; i < StartFloats.Count; i++)
+        {
+            if (StartFloats[i] is { name.Length: > 0 } start)
+            {
+                floats.TryAdd(start.name, start.value);
+            }
+        }
+
+        seeded = StartFloats.Count;
+    }
 
     private static void CheckName(string name)
     {

@@ -8,8 +8,12 @@ namespace Palmstrike.Platform.Rendering;
 /// </summary>
 public static class MeshFactory
 {
-    /// <summary>A box with flat faces; each face has its own four vertices so edges stay sharp.</summary>
-    public static Mesh Box(Vector3 size)
+    /// <summary>
+    /// A box with flat faces; each face has its own four vertices so edges stay sharp. With
+    /// <paramref name="frontAsSecondSubMesh"/> the face towards -Z (the one a camera in front sees) is
+    /// sub-mesh 1, so it takes the second material: a screen, a label, a door.
+    /// </summary>
+    public static Mesh Box(Vector3 size, bool frontAsSecondSubMesh = false)
     {
         RequirePositive(size.X, nameof(size));
         RequirePositive(size.Y, nameof(size));
@@ -29,7 +33,14 @@ public static class MeshFactory
             builder.Quad(normal * half, u * half, v * half, normal);
         }
 
-        return builder.Build("Box");
+        // The -Z face is built last, so it is the final six indices.
+        var box = builder.Build(frontAsSecondSubMesh ? "Box With Front" : "Box");
+        if (frontAsSecondSubMesh)
+        {
+            box.SetSubMeshes(30, 6);
+        }
+
+        return box;
     }
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
@@ -86,19 +97,23 @@ public static class MeshFactory
     }
 
     /// <summary>A cylinder along Y with flat caps; <paramref name="height"/> is the full length.</summary>
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 32)
+    /// <param name="heightSegments">Rings along the side, so that a blend shape can bend it smoothly.</param>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 32, int heightSegments = 1)
     {
         RequirePositive(radius, nameof(radius));
         RequirePositive(height, nameof(height));
         RequireCount(segments, 3, nameof(segments));
+        RequireCount(heightSegments, 1, nameof(heightSegments));
         var top = height / 2;
-        List<ProfilePoint> profile =
-        [
-            new(new Vector2(0, top), Vector2.UnitY), new(new Vector2(radius, top), Vector2.UnitY),
-            new(new Vector2(radius, top), Vector2.UnitX), new(new Vector2(radius, -top), Vector2.UnitX),
-            new(new Vector2(radius, -top), -Vector2.UnitY), new(new Vector2(0, -top), -Vector2.UnitY),
-        ];
-        return Revolve("Cylinder", profile, segments, seams: [1, 3]);
+        List<ProfilePoint> profile = [new(new Vector2(0, top), Vector2.UnitY), new(new Vector2(radius, top), Vector2.UnitY)];
+        for (var i = 0; i <= heightSegments; i++)
+        {
+            profile.Add(new(new Vector2(radius, top - (height * i / heightSegments)), Vector2.UnitX));
+        }
+
+        profile.Add(new(new Vector2(radius, -top), -Vector2.UnitY));
+        profile.Add(new(new Vector2(0, -top), -Vector2.UnitY));
+        return Revolve("Cylinder", profile, segments, seams: [1, heightSegments + 2]);
     }
 
     /// <summary>A cone along Y, tip up, with a flat base.</summary>
@@ -118,11 +133,13 @@ public static class MeshFactory
     }
 
     /// <summary>A capsule along Y; <paramref name="height"/> includes both rounded ends.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 32, int ringsPerCap = 8)
+    /// <param name="heightSegments">Rings along the straight middle, so that a blend shape can bend it smoothly.</param>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 32, int ringsPerCap = 8, int heightSegments = 1)
     {
         RequirePositive(radius, nameof(radius));
         RequireCount(segments, 3, nameof(segments));
         RequireCount(ringsPerCap, 1, nameof(ringsPerCap));
+        RequireCount(heightSegments, 1, nameof(heightSegments));
         if (height < 2 * radius)
         {
             throw new ArgumentOutOfRangeException(nameof(height), height, $"A capsule's height includes both ends, so it cannot be less than twice its radius ({2 * radius}).");
@@ -135,6 +152,11 @@ public static class MeshFactory
             var phi = MathF.PI / 2 * i / ringsPerCap;
             var normal = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
             profile.Add(new ProfilePoint((normal * radius) + new Vector2(0, straight), normal));
+        }
+
+        for (var i = 1; i < heightSegments; i++)
+        {
+            profile.Add(new ProfilePoint(new Vector2(radius, straight - (2 * straight * i / heightSegments)), Vector2.UnitX));
         }
 
         for (var i = 0; i <= ringsPerCap; i++)
@@ -170,17 +192,41 @@ public static class MeshFactory
     public static Mesh Custom(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null, string name = "Custom") =>
         new(vertices, indices, normals, uvs, colors) { Name = name };
 
-    /// <summary>Builds one of the primitives with a unit-sized default shape scaled by <paramref name="size"/>.</summary>
-    public static Mesh Create(MeshPrimitive primitive, Vector3 size)
+    /// <summary>
+    /// Adds a blend shape that leans the mesh over: each vertex moves by <paramref name="topOffset"/> times
+    /// the square of its height between the lowest and highest vertex, so the base stays put and the top
+    /// curves over, like a tower bending.
+    /// </summary>
+    public static int AddBend(Mesh mesh, Vector3 topOffset, string name = "Bend")
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var (min, max) = mesh.GetBounds();
+        var span = max.Y - min.Y;
+        var offsets = new Vector3[mesh.VertexCount];
+        for (var i = 0; i < offsets.Length; i++)
+        {
+            var t = span > 0 ? (mesh.Vertices[i].Y - min.Y) / span : 0;
+            offsets[i] = topOffset * (t * t);
+        }
+
+        return mesh.AddBlendShape(name, offsets);
+    }
+
+    /// <summary>
+    /// Builds one of the primitives at <paramref name="size"/> (width, height, depth; round shapes take
+    /// their diameter from the width). <paramref name="heightSegments"/> adds rings to cylinders and capsules.
+    /// </summary>
+    public static Mesh Create(MeshPrimitive primitive, Vector3 size, int heightSegments = 1)
     {
         var mesh = primitive switch
         {
             MeshPrimitive.Box => Box(size),
+            MeshPrimitive.BoxWithFront => Box(size, frontAsSecondSubMesh: true),
             MeshPrimitive.Plane => Plane(size.X, size.Z),
             MeshPrimitive.Sphere => Sphere(size.X / 2),
-            MeshPrimitive.Cylinder => Cylinder(size.X / 2, size.Y),
+            MeshPrimitive.Cylinder => Cylinder(size.X / 2, size.Y, heightSegments: heightSegments),
             MeshPrimitive.Cone => Cone(size.X / 2, size.Y),
-            MeshPrimitive.Capsule => Capsule(size.X / 2, Math.Max(size.Y, size.X)),
+            MeshPrimitive.Capsule => Capsule(size.X / 2, Math.Max(size.Y, size.X), heightSegments: heightSegments),
             MeshPrimitive.Torus => Torus(size.X / 2, size.X / 5),
             _ => throw new ArgumentOutOfRangeException(nameof(primitive), primitive, "Choose a primitive shape to build."),
         };

@@ -6,6 +6,7 @@ namespace Palmstrike.Platform.Rendering;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
+    [SerializeField]
     private Mesh? mesh;
     private Mesh? named;
     private string? namedFrom;

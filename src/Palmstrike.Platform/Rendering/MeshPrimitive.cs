@@ -5,6 +5,9 @@ public enum MeshPrimitive
 {
     None,
     Box,
+
+    /// <summary>A box whose front face (towards -Z) takes the second material.</summary>
+    BoxWithFront,
     Plane,
     Sphere,
     Cylinder,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Rendering;
 
@@ -8,6 +9,7 @@ namespace Palmstrike.Platform.Rendering;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
+    [SerializeField]
     private float[] weights = [];
     private Mesh? deformed;
     private Mesh? deformedFrom;
@@ -17,8 +19,33 @@ public sealed class SkinnedMeshRenderer : Renderer
     private string? namedFrom;
     private int namedVersion = -1;
 
-    /// <summary>The undeformed mesh, shared like a material.</summary>
-    public Mesh? SharedMesh { get; set; }
+    [SerializeField]
+    private Mesh? sharedMesh;
+
+    /// <summary>The undeformed mesh; built from <see cref="Primitive"/> on first read when none was given.</summary>
+    public Mesh? SharedMesh
+    {
+        get
+        {
+            if (sharedMesh is null && Primitive != MeshPrimitive.None)
+            {
+                sharedMesh = MeshFactory.Create(Primitive, Size, heightSegments: 16);
+                MeshFactory.AddBend(sharedMesh, BendOffset);
+            }
+
+            return sharedMesh;
+        }
+
+        set => sharedMesh = value;
+    }
+
+    /// <summary>A built-in shape for meshes named in scene data; it gets one blend shape, "Bend".</summary>
+    public MeshPrimitive Primitive { get; set; }
+
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>How far the top of a built-in shape moves at "Bend" weight 100.</summary>
+    public Vector3 BendOffset { get; set; } = new(1, 0, 0);
 
     /// <summary>
     /// Names a registered mesh (see <see cref="RenderingService.AddMesh"/>) for scene data; used when

@@ -12,7 +12,7 @@ namespace Palmstrike.Platform.SceneData;
 internal sealed class LoadSession
 {
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template", "sameAsset" };
+    private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template", "sameAsset", "distinctAsset" };
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "listen", "children" };
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields" };
     private static readonly HashSet<string> AssetKeys = new(StringComparer.Ordinal) { "id", "type", "fields" };
@@ -57,7 +57,7 @@ internal sealed class LoadSession
             PlanAssets();
             PlanObjects();
             ReadValues();
-            SameAssetCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
+            WiringCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
             var loaded = Build();
             entryTemplate = expectTemplate ? loaded.TemplateFrom(entry.FullPath) : null;
             return loaded;
@@ -277,7 +277,10 @@ internal sealed class LoadSession
 
                     break;
                 case "name":
-                    plan.Name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
+                    // A slash would make the object unreachable by "#id/Child" paths and Transform.Find.
+                    plan.Name = value.ValueKind == JsonValueKind.String && !value.GetString()!.Contains('/', StringComparison.Ordinal)
+                        ? value.GetString()!
+                        : throw file.Fail(keyPath, $"expected a name without '/', found {JsonText.Describe(value)}");
                     break;
                 case "tag":
                     plan.Tag = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");

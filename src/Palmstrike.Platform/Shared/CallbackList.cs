@@ -10,7 +10,7 @@ namespace Palmstrike.Platform.Shared;
 public sealed class CallbackList : ICopyRemapped
 {
     private Action[]? resolved;
-    private ListenerSet<EventSubscription> listeners;
+    private ListenerSet<EventSubscription, Action> listeners;
 
     public List<CallbackBinding> Bindings { get; set; } = [];
 
@@ -23,7 +23,7 @@ public sealed class CallbackList : ICopyRemapped
     {
         ArgumentNullException.ThrowIfNull(callback);
         var subscription = new EventSubscription(callback, owner);
-        listeners.Add(subscription);
+        listeners.Add(subscription, callback);
         return subscription;
     }
 
@@ -87,7 +87,15 @@ public sealed class CallbackList : ICopyRemapped
     public object CopyRemapped(ObjectRemapper remapper)
     {
         ArgumentNullException.ThrowIfNull(remapper);
-        return new CallbackList { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+        var copy = new CallbackList { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+
+        // A copy of a resolved list resolves now, so that a new level's first raise builds no delegates.
+        if (resolved is not null)
+        {
+            copy.Resolve();
+        }
+
+        return copy;
     }
 
     internal static void Report(Log? log, object? target, string method, Exception exception)
@@ -119,7 +127,7 @@ public sealed class CallbackList : ICopyRemapped
 public sealed class CallbackList<T> : ICopyRemapped
 {
     private Action<T>[]? resolved;
-    private ListenerSet<EventSubscription<T>> listeners;
+    private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public List<CallbackBinding> Bindings { get; set; } = [];
 
@@ -131,7 +139,7 @@ public sealed class CallbackList<T> : ICopyRemapped
     {
         ArgumentNullException.ThrowIfNull(callback);
         var subscription = new EventSubscription<T>(callback, owner);
-        listeners.Add(subscription);
+        listeners.Add(subscription, callback);
         return subscription;
     }
 
@@ -194,6 +202,12 @@ public sealed class CallbackList<T> : ICopyRemapped
     public object CopyRemapped(ObjectRemapper remapper)
     {
         ArgumentNullException.ThrowIfNull(remapper);
-        return new CallbackList<T> { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+        var copy = new CallbackList<T> { Bindings = [.. Bindings.Select(b => b.CopyRemapped(remapper))], Log = Log };
+        if (resolved is not null)
+        {
+            copy.Resolve();
+        }
+
+        return copy;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Palmstrike.Platform.Shared;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The payload type.</typeparam>
 public abstract class GameEvent<T> : SharedAsset
 {
-    private ListenerSet<EventSubscription<T>> listeners;
+    private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public int ListenerCount => listeners.Count;
 
@@ -17,7 +19,7 @@ public abstract class GameEvent<T> : SharedAsset
     {
         ArgumentNullException.ThrowIfNull(callback);
         var subscription = new EventSubscription<T>(callback, owner);
-        listeners.Add(subscription);
+        listeners.Add(subscription, callback);
         return subscription;
     }
 
@@ -40,17 +42,35 @@ public abstract class GameEvent<T> : SharedAsset
     {
         LastValue = value;
         var items = listeners.Items;
-        for (var i = 0; i < items.Length; i++)
+        var callbacks = listeners.Callbacks;
+
+        // As in the event without payload: one protected region per raise, resumed after a failure.
+        var i = 0;
+        while (i < callbacks.Length)
         {
             try
             {
-                items[i].Callback(value);
+                CallFrom(callbacks, i, ref i, value);
             }
             catch (Exception exception)
             {
                 ReportListenerFailure(items[i].Owner, exception);
+                i++;
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CallFrom(Action<T>[] callbacks, int start, ref int current, T value)
+    {
+        // The index lives in a register; only a store marks which listener runs, for the handler.
+        for (var i = start; i < callbacks.Length; i++)
+        {
+            current = i;
+            callbacks[i](value);
+        }
+
+        current = callbacks.Length;
     }
 }
 

@@ -8,8 +8,8 @@ public abstract class SharedList<T> : SharedAsset
 {
     private readonly List<T> items = [];
     private List<T> initialItems = [];
-    private ListenerSet<EventSubscription<T>> added;
-    private ListenerSet<EventSubscription<T>> removed;
+    private ListenerSet<EventSubscription<T>, Action<T>> added;
+    private ListenerSet<EventSubscription<T>, Action<T>> removed;
 
     /// <summary>The elements stored in the asset; the run starts from them.</summary>
     public IReadOnlyList<T> InitialItems
@@ -54,14 +54,14 @@ public abstract class SharedList<T> : SharedAsset
     public EventSubscription<T> SubscribeAdded(Action<T> callback, string owner = "code")
     {
         var s = new EventSubscription<T>(callback, owner);
-        added.Add(s);
+        added.Add(s, callback);
         return s;
     }
 
     public EventSubscription<T> SubscribeRemoved(Action<T> callback, string owner = "code")
     {
         var s = new EventSubscription<T>(callback, owner);
-        removed.Add(s);
+        removed.Add(s, callback);
         return s;
     }
 
@@ -80,7 +80,7 @@ public abstract class SharedList<T> : SharedAsset
         items.AddRange(initialItems);
     }
 
-    private void Notify(ListenerSet<EventSubscription<T>> set, T item)
+    private void Notify(ListenerSet<EventSubscription<T>, Action<T>> set, T item)
     {
         foreach (var listener in set.Items)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Shared;
@@ -10,7 +11,7 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The value type.</typeparam>
 public abstract class SharedVariable<T> : SharedAsset
 {
-    private ListenerSet<EventSubscription<T>> changeListeners;
+    private ListenerSet<EventSubscription<T>, Action<T>> changeListeners;
     private T value = default!;
     private T initialValue = default!;
 
@@ -32,15 +33,20 @@ public abstract class SharedVariable<T> : SharedAsset
         {
             this.value = value;
             var items = changeListeners.Items;
-            for (var i = 0; i < items.Length; i++)
+            var callbacks = changeListeners.Callbacks;
+
+            // As in the events: one protected region per write, resumed after a failing listener.
+            var i = 0;
+            while (i < callbacks.Length)
             {
                 try
                 {
-                    items[i].Callback(value);
+                    CallFrom(callbacks, i, ref i, value);
                 }
                 catch (Exception exception)
                 {
                     ReportListenerFailure(items[i].Owner, exception);
+                    i++;
                 }
             }
         }
@@ -53,7 +59,7 @@ public abstract class SharedVariable<T> : SharedAsset
     {
         ArgumentNullException.ThrowIfNull(callback);
         var subscription = new EventSubscription<T>(callback, owner);
-        changeListeners.Add(subscription);
+        changeListeners.Add(subscription, callback);
         return subscription;
     }
 
@@ -66,6 +72,19 @@ public abstract class SharedVariable<T> : SharedAsset
     }
 
     public override void ResetToInitial() => value = initialValue;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CallFrom(Action<T>[] callbacks, int start, ref int current, T newValue)
+    {
+        // The index lives in a register; only a store marks which listener runs, for the handler.
+        for (var i = start; i < callbacks.Length; i++)
+        {
+            current = i;
+            callbacks[i](newValue);
+        }
+
+        current = callbacks.Length;
+    }
 
     public override string ToString() => $"{base.ToString()} = {value}";
 }

@@ -13,7 +13,7 @@ public sealed class Image : Graphic
     private Sprite? sprite;
 
     [SerializeField]
-    private ImageType type;
+    private ImageType imageType;
 
     [SerializeField]
     private FillMethod fillMethod = FillMethod.Radial360;
@@ -51,8 +51,8 @@ public sealed class Image : Graphic
 
     public ImageType Type
     {
-        get => type;
-        set => type = value;
+        get => imageType;
+        set => imageType = value;
     }
 
     public FillMethod FillMethod
@@ -124,7 +124,7 @@ public sealed class Image : Graphic
         }
 
         var active = ActiveSprite;
-        switch (type)
+        switch (imageType)
         {
             case ImageType.Sliced when active is { HasBorder: true }:
                 BuildSliced(mesh, rect, active);

@@ -52,7 +52,7 @@ public static class UiShowcase
                 icon.Type = ImageType.Sliced;
             }
 
-            var label = Text(board, "Label " + sprite.Name, sprite.Name, 30, Ink, Anchor(0.5f, 1f), cell + new Vector2(0, -155), new Vector2(240, 40));
+            var label = Text(board, "Label " + sprite.Name, sprite.Name, 28, Ink, Anchor(0.5f, 1f), cell + new Vector2(0, -155), new Vector2(250, 40));
             label.Bold = false;
         }
 

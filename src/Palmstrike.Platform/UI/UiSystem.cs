@@ -78,6 +78,9 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Makes the icons now and registers them, so scene data loaded next can name them ("@sprite/pause").</summary>
+    public IconSet RegisterIcons() => Icons;
+
     /// <summary>The topmost graphic that takes the pointer at a screen point (pixels from the bottom-left), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {

@@ -35,6 +35,19 @@ public sealed partial class WindowTests : IDisposable
         Assert.InRange(y, expectedY - 2, expectedY + 2);
     }
 
+    [WindowFact]
+    public void RequestedWindowSize_IsTheSizeOfTheScreenshot()
+    {
+        var screenshot = Path.Combine(folder, "small.png");
+
+        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--scene", "showcase", "--window", "360x640", "--frames", "5", "--screenshot", screenshot);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("window 360x640", output, StringComparison.Ordinal);
+        var image = PngImage.Read(screenshot);
+        Assert.Equal((360, 640), (image.Width, image.Height));
+    }
+
     private static int CountDistinctColours(PngImage image)
     {
         var colours = new HashSet<int>();

@@ -108,4 +108,26 @@ public sealed class JointTests
         Assert.True(turned > 0.2f, $"the kick turned it: {turned}");
         Assert.True(after < 0.02f, $"left at {after} rad");
     }
+
+    [Fact]
+    public void Targets_MoveTheRestingPlace_AndTheRestingRotation()
+    {
+        using var world = new PhysicsFixture();
+        var part = world.Ball("Knuckle", Vector3.Zero, radius: 0.2f);
+        var joint = part.SceneObject.AddComponent<ConfigurableJoint>();
+        var drive = new JointDrive(60f, 10f);
+        joint.XDrive = drive;
+        joint.YDrive = drive;
+        joint.ZDrive = drive;
+        joint.AngularXDrive = new JointDrive(2f, 0.5f);
+        joint.AngularYZDrive = new JointDrive(2f, 0.5f);
+        var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        joint.TargetPosition = new Vector3(0, 0.5f, 0);
+        joint.TargetRotation = bend;
+
+        world.Steps(400);
+
+        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), part.Position) < 0.01f, $"rests at {part.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(bend, part.Rotation)) > 0.999f, $"turned to {part.Rotation}");
+    }
 }

@@ -110,4 +110,30 @@ public sealed class RaycastTests
         Assert.True(world.Engine.Physics.Raycast(new Vector3(0, 0, 10), Vector3.UnitX, 10, PhysicsWorld.AllLayers, out var hit));
         Assert.Equal(2f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void ChildColliderMovedRelativeToItsBody_IsHitWhereItNowIs()
+    {
+        using var world = new PhysicsFixture();
+        var root = world.Scene.CreateObject("Hand");
+        var body = root.AddComponent<Rigidbody>();
+        var finger = world.Scene.CreateObject("Finger", root);
+        finger.AddComponent<SphereCollider>().Radius = 0.25f;
+        var physics = world.Engine.Physics;
+        Assert.True(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 10, PhysicsWorld.AllLayers, out _));
+
+        finger.Transform.LocalPosition = new Vector3(2, 0, 0);
+
+        Assert.False(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 10, PhysicsWorld.AllLayers, out _));
+        Assert.True(physics.Raycast(new Vector3(2, 0, -5), Vector3.UnitZ, 10, PhysicsWorld.AllLayers, out var hit));
+        Assert.Equal(4.75f, hit.Distance, 3);
+
+        world.Steps(3);
+        finger.Transform.LocalPosition = new Vector3(-2, 0, 1);
+
+        Assert.True(physics.Raycast(new Vector3(-2, 0, -5), Vector3.UnitZ, 10, PhysicsWorld.AllLayers, out hit));
+        Assert.Equal(5.75f, hit.Distance, 3);
+        Assert.Equal(Vector3.Zero, body.Position);
+        Assert.True(Vector3.Distance(new Vector3(-2, 0, 1), finger.GetComponent<SphereCollider>()!.Bounds.Center) < 1e-4f);
+    }
 }

@@ -97,6 +97,12 @@ public sealed class RigidbodyTests
 
         Assert.Equal(1f, pusher.Transform.Position.X, 4);
         Assert.True(pushed.Transform.Position.X > 1.5f, $"pushed to {pushed.Transform.Position}");
+
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        pusher.MoveRotation(turned);
+        world.Steps(1);
+        Assert.True(Quaternion.Dot(turned, pusher.Rotation) > 0.99999f, $"turned to {pusher.Rotation}");
+        Assert.Equal(Vector3.Zero, pusher.AngularVelocity);
     }
 
     [Fact]
@@ -164,8 +170,16 @@ public sealed class RigidbodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => body.AddForce(new Vector3(0, float.PositiveInfinity, 0)));
         Assert.Throws<ArgumentOutOfRangeException>(() => body.GetComponent<SphereCollider>()!.Radius = -1);
 
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.MoveRotation(default));
+
         world.Steps(1);
         Assert.Equal(Vector3.Zero, body.Position);
+
+        // A pose set straight on the transform cannot be refused, only kept out of the world.
+        body.Transform.Position = new Vector3(float.NaN, 0, 0);
+        world.Steps(1);
+        Assert.Equal(Vector3.Zero, body.Transform.Position);
+        Assert.Contains(world.Engine.Log.Entries, e => e.Message.Contains("Body/Rigidbody", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -22,6 +22,17 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void StartFloats_AreTheFirstValues_UntilSomethingWritesOver()
+    {
+        var material = new Material { StartFloats = [new MaterialFloat { name = "_Progress", value = 1 }] };
+
+        Assert.Equal(1f, material.GetFloat("_Progress"));
+        Assert.Equal(1f, new Material(material).GetFloat("_Progress"));
+        material.SetFloat("_Progress", 0.5f);
+        Assert.Equal(0.5f, material.GetFloat("_Progress"));
+    }
+
+    [Fact]
     public void CopyConstructor_CopiesEverything_ThenStaysIndependent()
     {
         var original = new Material(ShaderKind.Unlit, Color.Red) { Name = "paint" };

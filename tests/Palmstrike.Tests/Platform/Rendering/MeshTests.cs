@@ -8,11 +8,14 @@ public sealed class MeshTests
     public static TheoryData<string, Mesh> Primitives => new()
     {
         { "box", MeshFactory.Box(new Vector3(1, 2, 3)) },
+        { "box with front", MeshFactory.Box(new Vector3(1, 2, 3), frontAsSecondSubMesh: true) },
         { "plane", MeshFactory.Plane(2, 3, 4) },
         { "sphere", MeshFactory.Sphere(0.5f, 12, 8) },
         { "cylinder", MeshFactory.Cylinder(0.5f, 2f, 12) },
+        { "ringed cylinder", MeshFactory.Cylinder(0.5f, 2f, 12, heightSegments: 5) },
         { "cone", MeshFactory.Cone(0.5f, 1f, 12) },
         { "capsule", MeshFactory.Capsule(0.5f, 2f, 12, 4) },
+        { "ringed capsule", MeshFactory.Capsule(0.5f, 3f, 12, 4, heightSegments: 6) },
         { "torus", MeshFactory.Torus(0.5f, 0.2f, 12, 8) },
     };
 
@@ -49,6 +52,39 @@ public sealed class MeshTests
         Assert.Equal(height, max.Y - min.Y, 2);
         Assert.Equal(depth, max.Z - min.Z, 2);
         Assert.Equal(0f, (max.Y + min.Y) / 2, 3);
+    }
+
+    [Fact]
+    public void BoxWithFront_PutsItsFrontFaceInTheSecondSubMesh()
+    {
+        var mesh = MeshFactory.Create(MeshPrimitive.BoxWithFront, Vector3.One);
+
+        var front = mesh.SubMeshes[1];
+        Assert.Equal(6, front.Count);
+        for (var i = front.Start; i < front.Start + front.Count; i++)
+        {
+            Assert.Equal(-Vector3.UnitZ, mesh.Normals[mesh.Indices[i]]);
+        }
+    }
+
+    [Fact]
+    public void Bend_KeepsTheBaseInPlace_AndMovesTheTopByTheWholeOffset()
+    {
+        var mesh = MeshFactory.Cylinder(0.5f, 2f, 8, heightSegments: 4);
+
+        var shape = mesh.BlendShapes[MeshFactory.AddBend(mesh, new Vector3(1, 0, 0))];
+
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var expected = mesh.Vertices[i].Y switch
+            {
+                -1f => 0f,
+                1f => 1f,
+                0f => 0.25f,
+                _ => shape.DeltaPositions[i].X,
+            };
+            Assert.Equal(expected, shape.DeltaPositions[i].X, 4);
+        }
     }
 
     [Fact]

@@ -73,6 +73,25 @@ public sealed class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void Copies_ShareTheMesh_AndStartWithTheOriginalsWeights()
+    {
+        using var engine = new Engine();
+        var template = engine.Scene.CreateTemplate("Tower");
+        var original = template.AddComponent<SkinnedMeshRenderer>();
+        original.Primitive = MeshPrimitive.Cylinder;
+        original.SetBlendShapeWeight(0, 30);
+
+        var copy = engine.Scene.Instantiate(template).GetComponent<SkinnedMeshRenderer>()!;
+        copy.SetBlendShapeWeight(0, 80);
+
+        Assert.Same(original.SharedMesh, copy.SharedMesh);
+        Assert.Equal("Bend", copy.SharedMesh!.BlendShapes[0].Name);
+        Assert.Equal(30f, original.GetBlendShapeWeight(0));
+        Assert.Equal(80f, copy.GetBlendShapeWeight(0));
+        Assert.NotSame(original.Mesh, copy.Mesh);
+    }
+
+    [Fact]
     public void UnknownBlendShape_IsReportedWithTheCount()
     {
         var (engine, renderer, _) = Tower();

@@ -18,6 +18,9 @@ public enum ProbeMood
 public sealed class Probe : Component
 {
     public float speed;
+
+    /// <summary>Named like a key the loader keeps for itself; set through "fields".</summary>
+    public string id = string.Empty;
     public int count;
     public string label = string.Empty;
     public bool flag;

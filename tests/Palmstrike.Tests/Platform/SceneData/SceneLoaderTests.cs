@@ -39,7 +39,7 @@ public sealed class SceneLoaderTests : IDisposable
             {
               "id": "manager", "name": "Manager", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
               "components": [{
-                "type": "Probe", "id": "managerProbe",
+                "type": "Probe", "id": "managerProbe", "fields": {"id": "probe-7"},
                 "speed": 3.5, "count": 4, "label": "hi", "flag": true, "mood": "Angry", "hidden": 7,
                 "tint": [0.5, 0.5, 1], "offset": {"x": 1, "y": 0, "z": -1},
                 "speedVariable": "@speed", "limit": "@speed",
@@ -118,6 +118,7 @@ public sealed class SceneLoaderTests : IDisposable
 
         var probe = ManagerProbe;
         Assert.Equal((3.5f, 4, "hi", true, ProbeMood.Angry, 7f), (probe.speed, probe.count, probe.label, probe.flag, probe.mood, probe.Hidden));
+        Assert.Equal("probe-7", probe.id);
         Assert.Equal(new Color(0.5f, 0.5f, 1f, 1f), probe.tint);
         Assert.Equal(new Vector3(1, 0, -1), probe.offset);
         Assert.Same(hand, probe.other);

@@ -70,7 +70,7 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
-    public static TheoryData<string> Damage => ["garbage", "damaged pages"];
+    public static TheoryData<string> Damage => ["garbage", "damaged pages", "truncated"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -92,10 +92,17 @@ public sealed class StoredSettingsTests : IDisposable
                 }
             }
 
-            // Keep the header intact and scribble over the pages after it.
+            // Keep the header intact and scribble over the pages after it, or cut the file short.
             original = File.ReadAllBytes(folder.DatabasePath);
             Assert.True(original.Length > 4096 * 3, "the fixture needs several pages");
-            new Random(7).NextBytes(original.AsSpan(4096, 4096 * 2));
+            if (damage == "truncated")
+            {
+                original = original[..(4096 * 2)];
+            }
+            else
+            {
+                new Random(7).NextBytes(original.AsSpan(4096, 4096 * 2));
+            }
         }
 
         File.WriteAllBytes(folder.DatabasePath, original);

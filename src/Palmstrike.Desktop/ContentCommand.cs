@@ -1,0 +1,102 @@
+using System.CommandLine;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Audio;
+using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.SceneData;
+
+namespace Palmstrike.Desktop;
+
+/// <summary>
+/// <c>palmstrike check-content [FILE...]</c>: loads scene-data files into a throw-away engine and
+/// reports each one's fault, so that whoever edits a level sees a typo without starting the game.
+/// With no files it checks every top-level file of the content folder shipped with the program.
+/// </summary>
+public static class ContentCommand
+{
+    /// <summary>Exit code when a file has a fault (or there is nothing to check).</summary>
+    public const int ContentFaults = 1;
+
+    public static Command Create(TextWriter output, TextWriter? errors = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var files = new Argument<string[]>("files")
+        {
+            Description = "Scene-data files to check (every top-level file of the content folder by default).",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        var command = new Command("check-content", "Load scene-data files and report what is wrong with them.") { files };
+        command.SetAction(parse => Check(parse.GetValue(files) ?? [], output, errors ?? Console.Error));
+        return command;
+    }
+
+    /// <summary>The game's component and asset types, as the running game knows them.</summary>
+    public static ComponentTypeRegistry GameTypes()
+    {
+        var types = ComponentTypeRegistry.CreateDefault();
+        types.RegisterAssembly(typeof(LevelSettings).Assembly);
+        return types;
+    }
+
+    /// <summary>
+    /// Registers what the game makes by code before its first load (icons, synthesised sounds), so
+    /// that content naming them ("@sprite/pause", "@sound.slap1") is checked as the game would load it.
+    /// </summary>
+    public static void RegisterGeneratedResources(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Ui.RegisterIcons();
+        SoundSynth.Register(engine.Assets);
+    }
+
+    public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        if (files.Count == 0)
+        {
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            if (!Directory.Exists(content))
+            {
+                errors.WriteLine($"palmstrike: there is no content folder at {content}; name the files to check.");
+                return ContentFaults;
+            }
+
+            files = SceneDataFiles.TopLevel(content);
+        }
+
+        var faults = 0;
+        foreach (var file in files)
+        {
+            var log = new Log { WriteToConsole = false, Capture = true };
+            using var engine = new Engine(new EngineOptions { Log = log });
+            RegisterGeneratedResources(engine);
+            try
+            {
+                new SceneLoader(engine, GameTypes()).Load(file);
+            }
+            catch (SceneDataException exception)
+            {
+                errors.WriteLine($"palmstrike: {exception.Message}");
+                faults++;
+                continue;
+            }
+
+            // The file is sound, but a component may still have refused it when it woke.
+            var hookErrors = log.Entries.Where(static e => e.Level == LogLevel.Error).ToList();
+            foreach (var entry in hookErrors)
+            {
+                errors.WriteLine($"palmstrike: {Path.GetFullPath(file)}: {entry.Message}");
+            }
+
+            faults += hookErrors.Count > 0 ? 1 : 0;
+            if (hookErrors.Count == 0)
+            {
+                output.WriteLine($"ok {Path.GetFullPath(file)}");
+            }
+        }
+
+        output.Flush();
+        return faults == 0 ? 0 : ContentFaults;
+    }
+}

@@ -1,0 +1,77 @@
+using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Shared;
+
+namespace Palmstrike.Tests.Platform.Shared;
+
+public sealed class ListenerDispatchTests
+{
+    /// <summary>Subscribes a listener and raises once; the same shape for events and variable writes.</summary>
+    public sealed record Kind(string Name, Func<Log, (Action<Action, string> Subscribe, Action Raise)> Make)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Kind> Kinds => new()
+    {
+        new Kind("event", log =>
+        {
+            var e = new GameEvent { Name = "e", Log = log };
+            return ((callback, owner) => e.Subscribe(callback, owner), e.Raise);
+        }),
+        new Kind("int event", log =>
+        {
+            var e = new IntGameEvent { Name = "e", Log = log };
+            return ((callback, owner) => e.Subscribe(_ => callback(), owner), () => e.Raise(3));
+        }),
+        new Kind("float variable", log =>
+        {
+            var v = new FloatVariable { Name = "v", Log = log };
+            return ((callback, owner) => v.SubscribeChanged(_ => callback(), owner), () => v.Value = 1f);
+        }),
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ThrowingListeners_AreLogged_AndEveryOtherListenerStillRuns_InOrder(Kind kind)
+    {
+        var log = new Log { Capture = true, WriteToConsole = false };
+        var (subscribe, raise) = kind.Make(log);
+        var calls = new List<string>();
+        subscribe(() => throw new InvalidOperationException("first"), "A");
+        subscribe(() => calls.Add("B"), "B");
+        subscribe(() => throw new InvalidOperationException("middle"), "C");
+        subscribe(() => calls.Add("D"), "D");
+        subscribe(() => throw new InvalidOperationException("last"), "E");
+
+        raise();
+        raise();
+
+        Assert.Equal(["B", "D", "B", "D"], calls);
+        Assert.Equal(6, log.ErrorCount);
+        Assert.Equal(["A", "C", "E"], log.Entries.Take(3).Select(e => e.Message[..1]));
+    }
+
+    [Fact]
+    public void SubscribingOrLeavingDuringARaise_TakesEffectFromTheNextRaise()
+    {
+        var gameEvent = new GameEvent { Name = "e" };
+        var calls = new List<string>();
+        EventSubscription? second = null;
+        gameEvent.Subscribe(
+            () =>
+            {
+                calls.Add("first");
+                gameEvent.Unsubscribe(second);
+                gameEvent.Subscribe(() => calls.Add("late"), "late");
+            },
+            "first");
+        second = gameEvent.Subscribe(() => calls.Add("second"), "second");
+
+        gameEvent.Raise();
+        Assert.Equal(["first", "second"], calls);
+
+        calls.Clear();
+        gameEvent.Raise();
+        Assert.Equal(["first", "late"], calls);
+    }
+}
