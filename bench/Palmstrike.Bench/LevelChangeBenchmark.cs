@@ -8,7 +8,7 @@ namespace Palmstrike.Bench;
 
 /// <summary>
 /// What a level change costs: from the next-level request to the level-loaded event (three frames of
-/// the real loop), beside copying the same template alone.
+/// the real loop), beside copying the same template alone and beside three frames with no change.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelChangeBenchmark
@@ -21,14 +21,25 @@ public class LevelChangeBenchmark
     private SceneObject template = null!;
     private int loads;
 
+    private string? dataFolder;
+
     /// <summary>Objects in each level template (a root and its children).</summary>
     [Params(20)]
     public int ObjectsPerLevel { get; set; }
 
+    /// <summary>Whether the stored progress goes to the database (committed at the end of the frame) or stays in memory.</summary>
+    [Params(false, true)]
+    public bool StoredOnDisk { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine();
+        if (StoredOnDisk)
+        {
+            dataFolder = Path.Combine(Path.GetTempPath(), "palmstrike-bench", Guid.NewGuid().ToString("N"));
+        }
+
+        engine = new Engine(new EngineOptions { DataFolder = dataFolder });
         engine.Log.WriteToConsole = false;
         var assets = engine.Assets;
         var levelSet = assets.Create<SceneObjectValueList>("levelSet");
@@ -85,7 +96,14 @@ public class LevelChangeBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => engine.Dispose();
+    public void Cleanup()
+    {
+        engine.Dispose();
+        if (dataFolder is not null)
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
 
     /// <summary>Request in one frame, old level gone, new one made, announced: until the event.</summary>
     [Benchmark]
@@ -99,6 +117,14 @@ public class LevelChangeBenchmark
         }
 
         return loads;
+    }
+
+    /// <summary>The three frames a change spans, with nothing asked: the loop's own share of a change.</summary>
+    [Benchmark]
+    public long ThreeFrames()
+    {
+        engine.TickFrames(3, Frame);
+        return engine.Time.FrameCount;
     }
 
     /// <summary>The copy of one template and its removal, nothing else.</summary>

@@ -101,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
 
         transparent.Clear();
         DrawMeshes(view);
+        DrawShadows();
         DrawTransparent();
         Rlgl.SetCullFace(CullBack);
 
@@ -233,6 +234,71 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
                 DrawPart(parts[part], model, material);
             }
         }
+    }
+
+    /// <summary>
+    /// Flattens each opaque shadow caster onto the ground along the light and draws it in the shadow tint.
+    /// Drawn after the opaque pass with depth writes off, so shadows darken the ground but never hide it.
+    /// </summary>
+    private void DrawShadows()
+    {
+        var ground = engine.Rendering.Shadows;
+        if (ground is null)
+        {
+            return;
+        }
+
+        var light = engine.Rendering.MainLight?.Direction ?? DefaultLightDirection;
+        if (light.Y > -0.05f)
+        {
+            // A light at or above the horizon would stretch shadows to infinity.
+            return;
+        }
+
+        // Lifted a hair above the ground so the shadow wins the depth test against it.
+        var height = ground.Height + 0.005f;
+        var flatten = Flatten(light, height);
+        var tint = ground.Color;
+        Rlgl.DisableDepthMask();
+        Raylib.SetShaderValue(lit, unlitLocation, 1f, ShaderUniformDataType.Float);
+        surface.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
+        var renderers = engine.Rendering.MeshRenderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (!renderer.CastShadows || renderer.Transform.Position.Y < ground.Height || IsSeeThrough(renderer) || MeshOf(renderer) is not { TriangleCount: > 0 } mesh)
+            {
+                continue;
+            }
+
+            var parts = meshes.Get(mesh);
+            var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix * flatten * RenderSpace.Mirror);
+            for (var p = 0; p < parts.Length; p++)
+            {
+                Raylib.DrawMesh(parts[p], surface, model);
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private static bool IsSeeThrough(Renderer renderer)
+    {
+        var materials = renderer.SharedMaterials;
+        return materials.Count > 0 && materials[0].IsTransparent;
+    }
+
+    /// <summary>Row-vector matrix moving each point along <paramref name="light"/> onto the plane y = height.</summary>
+    private static Matrix4x4 Flatten(Vector3 light, float height)
+    {
+        // p' = p - light * (p.y - height) / light.y
+        var kx = light.X / light.Y;
+        var kz = light.Z / light.Y;
+        return new Matrix4x4(
+            1, 0, 0, 0,
+            -kx, 0, -kz, 0,
+            0, 0, 1, 0,
+            kx * height, height, kz * height, 1);
     }
 
     private void DrawTransparent()

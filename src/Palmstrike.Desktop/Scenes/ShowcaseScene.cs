@@ -29,6 +29,7 @@ public static class ShowcaseScene
         SceneKit.AddSun(engine, new Vector3(48, 30, 0), Color.FromHex("#A3AED6"));
 
         var scene = engine.Scene;
+        scene.CreateObject("Ground Shadows").AddComponent<GroundShadows>();
         SceneKit.AddShape(engine, "Island", MeshFactory.Cylinder(3.6f, 0.5f, 64), SceneKit.Paint(engine, "grass", "#6CD66B"), new Vector3(0, -0.25f, 0.8f));
         SceneKit.AddShape(engine, "Island Rim", MeshFactory.Cylinder(3.75f, 0.7f, 64), SceneKit.Paint(engine, "sand", "#F5D48C"), new Vector3(0, -0.55f, 0.8f));
 

@@ -61,6 +61,9 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>Leaves a shadow on the ground of a <see cref="GroundShadows"/>, when opaque.</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>Drawn after the scene's other renderers of the same kind when higher.</summary>
     public int SortingOrder { get; set; }
 

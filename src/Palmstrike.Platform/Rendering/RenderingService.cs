@@ -43,6 +43,9 @@ public sealed class RenderingService
 
     public Color AmbientColor => MainLight?.AmbientColor ?? DefaultAmbientColor;
 
+    /// <summary>The ground that shadows fall on, if the scene has one.</summary>
+    public GroundShadows? Shadows { get; internal set; }
+
     /// <summary>One shared mesh per primitive shape and size, so a hundred boxes upload once.</summary>
     public Mesh GetPrimitive(MeshPrimitive primitive, Vector3 size)
     {
