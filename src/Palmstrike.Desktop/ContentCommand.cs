@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.SceneData;
 
@@ -36,6 +37,17 @@ public static class ContentCommand
         return types;
     }
 
+    /// <summary>
+    /// Registers what the game makes by code before its first load (icons, synthesised sounds), so
+    /// that content naming them ("@sprite/pause", "@sound.slap1") is checked as the game would load it.
+    /// </summary>
+    public static void RegisterGeneratedResources(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Ui.RegisterIcons();
+        SoundSynth.Register(engine.Assets);
+    }
+
     public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(files);
@@ -58,6 +70,7 @@ public static class ContentCommand
         {
             var log = new Log { WriteToConsole = false, Capture = true };
             using var engine = new Engine(new EngineOptions { Log = log });
+            RegisterGeneratedResources(engine);
             try
             {
                 new SceneLoader(engine, GameTypes()).Load(file);

@@ -95,13 +95,15 @@ public sealed class UiManager : Component
 
         if (direction.Y == -1f)
         {
-            // Straight down the look rotation's up axis is undefined; a fixed quarter turn about Y
-            // keeps the arrow's face toward the player.
+            // Straight down, world up leaves the look rotation no roll of its own to keep; a fixed
+            // quarter turn about Y makes the arrow land the same way every time.
             var euler = EulerMath.ToEuler(look);
             directionArrow.Rotation = EulerMath.FromEuler(euler.X, 90f, euler.Z);
         }
         else
         {
+            // Through the rest pose recorded at creation, then the look rotation, in the same step:
+            // only the look rotation is ever seen.
             directionArrow.Rotation = originalRotation;
             directionArrow.Rotation = look;
         }

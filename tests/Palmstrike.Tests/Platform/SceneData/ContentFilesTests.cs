@@ -1,4 +1,4 @@
-using Palmstrike.Platform;
+using Palmstrike.Desktop;
 using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Tests.Platform.SceneData;
@@ -9,26 +9,12 @@ public sealed class ContentFilesTests
     [Fact]
     public void EveryContentFileThatNothingIncludes_LoadsWithoutErrors()
     {
-        var failures = new List<string>();
-        foreach (var entry in SceneDataFiles.TopLevel(Path.Combine(RepositoryRoot(), "content")))
-        {
-            using var engine = new Engine();
-            engine.Log.Capture = true;
-            engine.Log.WriteToConsole = false;
-            var types = ComponentTypeRegistry.CreateDefault();
-            types.RegisterAssembly(typeof(LevelSettings).Assembly);
-            try
-            {
-                new SceneLoader(engine, types).Load(entry);
-                failures.AddRange(engine.Log.Entries.Where(static e => e.Level == Palmstrike.Platform.Diagnostics.LogLevel.Error).Select(e => $"{entry}: {e.Message}"));
-            }
-            catch (SceneDataException exception)
-            {
-                failures.Add(exception.Message);
-            }
-        }
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
 
-        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+        var exitCode = ContentCommand.Check(SceneDataFiles.TopLevel(Path.Combine(RepositoryRoot(), "content")), output, errors);
+
+        Assert.True(exitCode == 0, errors.ToString());
     }
 
     private static string RepositoryRoot()
