@@ -45,6 +45,12 @@ internal sealed class WindowHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"palmstrike: cannot open a window: {problem}. Use --headless to run without one.");
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);

@@ -15,6 +15,7 @@ public sealed class RenderingService
     private readonly List<Light> lights = [];
     private readonly List<ScreenFade> fades = [];
     private readonly Dictionary<(MeshPrimitive, Vector3), Mesh> primitives = [];
+    private readonly Dictionary<string, Mesh> namedMeshes = new(StringComparer.Ordinal);
 
     internal RenderingService(Engine engine)
     {
@@ -56,6 +57,41 @@ public sealed class RenderingService
         }
 
         return mesh;
+    }
+
+    /// <summary>The meshes scene data can name (<see cref="MeshFilter.MeshName"/>), by name.</summary>
+    public IReadOnlyDictionary<string, Mesh> NamedMeshes => namedMeshes;
+
+    /// <summary>Makes a mesh built by code nameable from scene data; a mesh already under that name is replaced.</summary>
+    public Mesh AddMesh(string name, Mesh mesh)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(mesh);
+        namedMeshes[name] = mesh;
+        MeshNamesVersion++;
+        return mesh;
+    }
+
+    /// <summary>Goes up whenever a mesh is named, so lookups that failed or went stale are tried again.</summary>
+    internal int MeshNamesVersion { get; private set; }
+
+    public bool TryGetMesh(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Mesh? mesh)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return namedMeshes.TryGetValue(name, out mesh);
+    }
+
+    /// <summary>The named mesh, or null after one error line that says which names exist.</summary>
+    internal Mesh? FindMesh(string name, object requester)
+    {
+        if (namedMeshes.TryGetValue(name, out var mesh))
+        {
+            return mesh;
+        }
+
+        var known = namedMeshes.Count == 0 ? "none is registered" : "known: " + string.Join(", ", namedMeshes.Keys.Order(StringComparer.Ordinal));
+        engine.Log.Error($"{requester}: there is no mesh named '{name}' ({known}).");
+        return null;
     }
 
     internal void Add(Renderer renderer)

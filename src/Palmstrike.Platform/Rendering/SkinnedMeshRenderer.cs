@@ -15,6 +15,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? deformedFrom;
     private int deformedFromVersion = -1;
     private bool dirty = true;
+    private Mesh? named;
+    private string? namedFrom;
+    private int namedVersion = -1;
 
     [SerializeField]
     private Mesh? sharedMesh;
@@ -44,14 +47,20 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>How far the top of a built-in shape moves at "Bend" weight 100.</summary>
     public Vector3 BendOffset { get; set; } = new(1, 0, 0);
 
-    public int BlendShapeCount => SharedMesh?.BlendShapeCount ?? 0;
+    /// <summary>
+    /// Names a registered mesh (see <see cref="RenderingService.AddMesh"/>) for scene data; used when
+    /// <see cref="SharedMesh"/> is not set.
+    /// </summary>
+    public string? MeshName { get; set; }
+
+    public int BlendShapeCount => Source?.BlendShapeCount ?? 0;
 
     /// <summary>The mesh as it looks now: the shared mesh, or its deformed copy when a weight is set.</summary>
     public Mesh? Mesh
     {
         get
         {
-            var source = SharedMesh;
+            var source = Source;
             if (source is null)
             {
                 return null;
@@ -97,9 +106,39 @@ public sealed class SkinnedMeshRenderer : Renderer
         return weights[index];
     }
 
+    /// <summary>The mesh set in code or, failing that, the named one.</summary>
+    private Mesh? Source
+    {
+        get
+        {
+            if (SharedMesh is { } shared)
+            {
+                return shared;
+            }
+
+            if (string.IsNullOrEmpty(MeshName) || SceneObject is not { } owner)
+            {
+                return null;
+            }
+
+            var rendering = owner.Scene.Engine.Rendering;
+            if (namedFrom != MeshName || namedVersion != rendering.MeshNamesVersion)
+            {
+                namedFrom = MeshName;
+                namedVersion = rendering.MeshNamesVersion;
+                named = rendering.FindMesh(MeshName, this);
+            }
+
+            return named;
+        }
+    }
+
+    /// <summary>Resolves the name while the scene loads, so a misspelt name is reported then.</summary>
+    protected internal override void OnSettingsApplied() => _ = Source;
+
     private Mesh RequireShape(int index)
     {
-        var source = SharedMesh ?? throw new InvalidOperationException($"{this} has no mesh, so it has no blend shapes.");
+        var source = Source ?? throw new InvalidOperationException($"{this} has no mesh, so it has no blend shapes.");
         if ((uint)index >= (uint)source.BlendShapeCount)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The mesh '{source.Name}' of {this} has {source.BlendShapeCount} blend shapes.");

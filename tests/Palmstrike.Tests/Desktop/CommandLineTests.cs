@@ -18,6 +18,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void WindowWithoutAReachableDisplay_FailsWithAMessage_InsteadOfCrashing()
+    {
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = ":4321", ["WAYLAND_DISPLAY"] = string.Empty };
+
+        var (exitCode, _, errors) = DesktopProgram.Run(window: false, environment, "--frames", "5");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("cannot open a window", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Headless_RunsTheFrameLoopWithoutAWindow()
     {
         var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--scene", "showcase", "--frames", "30", "--window", "300x600");

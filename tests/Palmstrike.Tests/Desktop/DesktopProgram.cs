@@ -14,9 +14,17 @@ internal static class DesktopProgram
     public static bool CanOpenWindow => HasDisplay || HasVirtualScreen;
 
     /// <summary>Runs the program to its end; a window run goes under xvfb-run when no display is set.</summary>
-    public static (int ExitCode, string Output, string Errors) Run(bool window, params string[] arguments)
+    public static (int ExitCode, string Output, string Errors) Run(bool window, params string[] arguments) => Run(window, null, arguments);
+
+    /// <summary>Runs the program with some environment variables replaced.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(bool window, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[key] = value;
+        }
+
         if (window && !HasDisplay)
         {
             start.FileName = "xvfb-run";

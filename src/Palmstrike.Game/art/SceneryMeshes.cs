@@ -1,0 +1,81 @@
+using System.Numerics;
+using Palmstrike.Platform.Rendering;
+
+/// <summary>The set the targets stand in: floor, a curved backdrop, a table and a few props.</summary>
+internal static class SceneryMeshes
+{
+    public const float TableHeight = 1f;
+
+    public static Mesh Floor()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.At(0, -0.15f, 0).RoundedBox(new Vector3(14, 0.3f, 14), 0.14f, 6, static p =>
+        {
+            // Broad soft tiles, so the floor shows depth without noise.
+            var tile = ((int)MathF.Floor((p.X + 100) / 1.4f) + (int)MathF.Floor((p.Z + 100) / 1.4f)) % 2 == 0;
+            return tile ? Color.White : new Color(0.93f, 0.93f, 0.95f);
+        });
+        return builder.Build("floor");
+    }
+
+    /// <summary>A wall that curves up from the floor, so the horizon never shows behind the targets.</summary>
+    public static Mesh Backdrop()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.Surface(40, 24, static (u, v) =>
+        {
+            var x = (u - 0.5f) * 16;
+            var bend = v * MathF.PI / 2;
+            const float radius = 2.5f;
+            var position = new Vector3(x, radius - (MathF.Cos(bend) * radius), 3 + (MathF.Sin(bend) * radius));
+            if (v > 0.999f)
+            {
+                position.Y = radius;
+            }
+
+            var normal = new Vector3(0, MathF.Cos(bend), -MathF.Sin(bend));
+            return (position + new Vector3(0, (v * v) * 6, 0), Vector3.Normalize(normal + new Vector3(0, 0, -v)));
+        }, static p => Color.Lerp(Color.White, new Color(0.86f, 0.88f, 0.97f), Math.Clamp(p.Y / 8, 0, 1)));
+        return builder.Build("backdrop");
+    }
+
+    public static Mesh Table()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.At(0, TableHeight - 0.07f, 0).RoundedBox(new Vector3(2.6f, 0.14f, 1.5f), 0.06f, 8, static p => MathF.Abs(MathF.Sin(p.X * 9)) < 0.06f ? new Color(0.86f, 0.86f, 0.86f) : Color.White);
+        builder.Slot(1);
+        foreach (var (x, z) in new[] { (-1.1f, -0.55f), (1.1f, -0.55f), (-1.1f, 0.55f), (1.1f, 0.55f) })
+        {
+            builder.At(x, 0, z).Capsule(TableHeight - 0.1f, 0.07f, 0.06f, 16, 4);
+        }
+
+        return builder.Build("table");
+    }
+
+    public static Mesh Plant()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.Revolve([new Vector2(0, 0.5f), new Vector2(0.26f, 0.5f), new Vector2(0.3f, 0.48f), new Vector2(0.28f, 0.4f), new Vector2(0.2f, 0), new Vector2(0, 0)], 32);
+        builder.Slot(1);
+        for (var i = 0; i < 7; i++)
+        {
+            var angle = i * 2.4f;
+            var lean = 0.5f + (0.15f * (i % 3));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean);
+            builder.At(new Vector3(0, 0.45f, 0), turn).Ellipsoid(new Vector3(0.07f, 0.42f, 0.02f) * new Vector3(1.6f, 1, 1), 16, 10, static p => Color.Lerp(new Color(0.75f, 0.85f, 0.75f), Color.White, Math.Clamp(p.Y / 0.4f, 0, 1)));
+        }
+
+        return builder.Build("prop.plant");
+    }
+
+    public static Mesh Crate()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.At(0, 0.3f, 0).RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.05f, 8, static p =>
+        {
+            var onEdge = (MathF.Abs(p.X) > 0.24f ? 1 : 0) + (MathF.Abs(p.Y) > 0.24f ? 1 : 0) + (MathF.Abs(p.Z) > 0.24f ? 1 : 0);
+            return onEdge >= 2 ? new Color(0.72f, 0.62f, 0.55f) : Color.White;
+        });
+        return builder.Build("prop.crate");
+    }
+}
