@@ -90,7 +90,16 @@ public sealed class UiManager : Component
         var target = Scene.FindWithTag(TargetTag)!.Transform.Position;
 
         // Flat on the screen: the depth difference plays no part.
-        var direction = Vector3.Normalize(new Vector3(target.X - winArea.X, target.Y - winArea.Y, 0f));
+        var offset = new Vector3(target.X - winArea.X, target.Y - winArea.Y, 0f);
+        if (offset.LengthSquared() == 0f)
+        {
+            // A target level with the win area gives no direction: the arrow keeps the pose it
+            // was made with rather than a rotation of nothing.
+            directionArrow.Rotation = originalRotation;
+            return;
+        }
+
+        var direction = Vector3.Normalize(offset);
         var look = EulerMath.LookRotation(direction, Vector3.UnitY);
 
         if (direction.Y == -1f)

@@ -155,6 +155,17 @@ public sealed class UiManagerTests
     }
 
     [Fact]
+    public void Arrow_TargetLevelWithTheWinArea_KeepsItsStartingPose()
+    {
+        var start = EulerMath.FromEuler(0f, 0f, 30f);
+        using var hud = new HudFixture(new Vector3(1f, 1f, 0f), new Vector3(1f, 1f, 5f), start);
+
+        hud.LoadLevel();
+
+        Assert.InRange(EulerMath.Angle(start, hud.Arrow.Rotation), 0f, 0.01f);
+    }
+
+    [Fact]
     public void Arrow_FollowsTheTargetOfEachLevelLoad()
     {
         using var hud = new HudFixture();
