@@ -54,7 +54,12 @@ public static class GameCommandLine
 
     private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Keep saved progress and settings in DIR instead of the user's data folder.", HelpName = "DIR" };
 
-    private static readonly Option<int?> LevelOption = new("--level") { Description = "Start at level N (1 is the first level).", HelpName = "N" };
+    private static readonly Option<int?> LevelOption = new("--level")
+    {
+        Description = "Start at level N (1 is the first level).",
+        HelpName = "N",
+        CustomParser = ParseLevel,
+    };
 
     private static readonly Option<bool> ResetProgressOption = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
@@ -105,13 +110,6 @@ public static class GameCommandLine
             if (result.GetValueOrDefault<long?>() is <= 0)
             {
                 result.AddError("--frames needs a positive number of frames.");
-            }
-        });
-        LevelOption.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is < 1)
-            {
-                result.AddError("--level counts from 1 (the first level); give a number of 1 or more.");
             }
         });
         DataDirOption.Validators.Add(result =>
@@ -227,6 +225,18 @@ public static class GameCommandLine
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
         EnableServices = true,
     });
+
+    private static int? ParseLevel(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1)
+        {
+            return level;
+        }
+
+        result.AddError($"--level counts from 1 (the first level); '{text}' is not a number of 1 or more.");
+        return null;
+    }
 
     private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
     {

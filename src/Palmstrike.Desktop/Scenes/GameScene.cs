@@ -14,7 +14,10 @@ public static class GameScene
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static void Build(Engine engine, GameOptions options)
+    public static void Build(Engine engine, GameOptions options) => Start(engine, options);
+
+    /// <summary>Loads the main scene and applies the start-up options; the game begins at the next frame.</summary>
+    public static LoadedScene Start(Engine engine, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -24,6 +27,13 @@ public static class GameScene
             {
                 engine.Settings.DeleteKey(key);
             }
+        }
+
+        if (options.Level is { } asked)
+        {
+            // The save component reads the stored index when it wakes; starting there makes the
+            // choice stick for the levels that follow too.
+            engine.Settings.SetInt(ProgressKeys[0], asked - 1);
         }
 
         var scene = Load(engine);
@@ -38,6 +48,8 @@ public static class GameScene
         {
             AutoPlayer.Attach(engine, scene);
         }
+
+        return scene;
     }
 
     /// <summary>Loads the main scene with everything the game makes by code registered first.</summary>
