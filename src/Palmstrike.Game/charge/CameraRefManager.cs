@@ -30,11 +30,10 @@ public class CameraRefManager : Component
 
     protected override void OnUpdate()
     {
-        var settings = this.Require(currentLevelSettings, nameof(currentLevelSettings));
         var percentage = this.Require(currentPercentage, nameof(currentPercentage)).Value;
+        var targetZ = (percentage * this.Require(currentLevelSettings, nameof(currentLevelSettings)).maxZoom) + originalZPosition;
         var speed = this.Require(zoomOutSpeed, nameof(zoomOutSpeed)).Value;
 
-        var targetZ = (percentage * settings.maxZoom) + originalZPosition;
         var t = Math.Clamp(speed * Engine.Time.DeltaTime, 0f, 1f);
         var position = Transform.Position;
         position.Z += (targetZ - position.Z) * t;

@@ -85,16 +85,16 @@ public class HandleSceneFrame : Component
             return;
         }
 
+        // A marker-only instance (neither coordinate at the edge) needs no limit variable bound.
         GetLimits(sceneObject);
-        var limit = this.Require(limitVariable, nameof(limitVariable));
         if (viewPortLimit.X == 1f)
         {
-            limit.Value = viewPort.X;
+            this.Require(limitVariable, nameof(limitVariable)).Value = viewPort.X;
         }
 
         if (viewPortLimit.Y == 1f)
         {
-            limit.Value = viewPort.Y;
+            this.Require(limitVariable, nameof(limitVariable)).Value = viewPort.Y;
         }
     }
 }

@@ -20,6 +20,8 @@ public class LevelLoaderAsync : Component
 
     public int levelToLoad;
 
+    private RoutineHandle? loading;
+
     /// <summary>Handler of the stored-index event.</summary>
     public void StartLoadingLevel(int levelIndex)
     {
@@ -35,7 +37,13 @@ public class LevelLoaderAsync : Component
     /// <summary>Handler of the signal a held-back load waits for; loads the last remembered index.</summary>
     public void LoadAfterSignal() => LoadLevel(levelToLoad);
 
-    private void LoadLevel(int levelIndex) => StartRoutine(LoadRoutine(levelIndex), nameof(LoadLevel));
+    private void LoadLevel(int levelIndex)
+    {
+        // A request during a load replaces it. Two loads side by side would each build a level, and
+        // the earlier copy would stay in the scene with nothing left to name or destroy it.
+        StopRoutine(loading);
+        loading = StartRoutine(LoadRoutine(levelIndex), nameof(LoadLevel));
+    }
 
     private IEnumerator<Wait> LoadRoutine(int levelIndex)
     {

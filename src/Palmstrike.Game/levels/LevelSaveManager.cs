@@ -14,6 +14,9 @@ public class LevelSaveManager : Component
 
     public SceneObjectValueList? levelSet;
 
+    /// <summary>Indexes passed over once every level has been played; order and duplicates do not matter.</summary>
+    public IntValueList? SkippableLevelIndexes { get; set; }
+
     public IntGameEvent? dataLoaded;
 
     public IntVariable? currentLevel;
@@ -24,9 +27,6 @@ public class LevelSaveManager : Component
 
     private bool initialized;
 
-    /// <summary>Indexes passed over once every level has been played; order and duplicates do not matter.</summary>
-    public IntValueList? SkippableLevelIndexes { get; set; }
-
     private string PlayedKey => saveKey + "Played";
 
     /// <summary>Reads the stored index and count into the shared variables.</summary>
@@ -34,13 +34,11 @@ public class LevelSaveManager : Component
     {
         var settings = Engine.Settings;
         var level = this.Require(currentLevel, nameof(currentLevel));
-        var played = this.Require(levelsPlayed, nameof(levelsPlayed));
-
         level.Value = settings.GetInt(saveKey, 0);
         var storedCount = settings.GetInt(PlayedKey, 0);
 
         // Without a stored count the index stands in for it, so an index of 5 counts 5, not 6.
-        played.Value = storedCount != 0 ? storedCount : Math.Max(level.Value, 1);
+        this.Require(levelsPlayed, nameof(levelsPlayed)).Value = storedCount != 0 ? storedCount : Math.Max(level.Value, 1);
         initialized = true;
     }
 
@@ -53,8 +51,6 @@ public class LevelSaveManager : Component
         }
 
         var levels = this.Require(levelSet, nameof(levelSet));
-        var level = this.Require(currentLevel, nameof(currentLevel));
-        var loaded = this.Require(dataLoaded, nameof(dataLoaded));
         var count = levels.Count;
         if (count == 0)
         {
@@ -63,6 +59,7 @@ public class LevelSaveManager : Component
         }
 
         // A negative stored or forced index would name no template: bring it into the list too.
+        var level = this.Require(currentLevel, nameof(currentLevel));
         var reduced = level.Value % count;
         if (reduced < 0)
         {
@@ -72,7 +69,9 @@ public class LevelSaveManager : Component
         var next = ApplySkipLevels(reduced);
         Engine.Settings.SetInt(saveKey, next);
         level.Value = next;
-        loaded.Raise(level.Value);
+
+        // Looked up last: without a listener to tell, the index is still stored for the next run.
+        this.Require(dataLoaded, nameof(dataLoaded)).Raise(level.Value);
     }
 
     /// <summary>Handler of the new-level event: one more level reached.</summary>

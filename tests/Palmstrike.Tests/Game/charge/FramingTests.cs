@@ -76,6 +76,29 @@ public sealed class FramingTests
         Assert.Equal(expected, frame.limitVariable.Value, 4);
     }
 
+    [Theory]
+    [InlineData(0.9f, 0.5f, 0)]
+    [InlineData(1f, 0.5f, 1)]
+    public void UnboundLimitVariable_IsAnErrorOnlyWhenALimitIsDue_AndTheMarkerKeepsFollowing(float viewportX, float viewportY, int expectedErrors)
+    {
+        using var scene = new FramingScene();
+        var frame = scene.AddFrame(new Vector3(viewportX, viewportY, 0f));
+        frame.limitVariable = null;
+
+        scene.LevelLoaded.Raise();
+        scene.Engine.TickSeconds(1.2, Frame);
+        scene.Camera.Transform.Position = new Vector3(0f, 1.5f, -20f);
+        scene.Engine.Tick(Frame);
+
+        Assert.Equal(expectedErrors, scene.Engine.Log.ErrorCount);
+        if (expectedErrors > 0)
+        {
+            Assert.Contains("'limitVariable'", scene.Engine.Log.Entries[0].Message, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(20f, frame.viewPortLimit.Z, 4);
+    }
+
     [Fact]
     public void Framing_WaitsWhileTheTargetIsGone_AndPicksUpTheNextLevelsTarget()
     {

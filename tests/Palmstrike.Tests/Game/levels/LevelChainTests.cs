@@ -31,6 +31,8 @@ public sealed class LevelChainTests
         using var chain = new LevelChainFixture();
         chain.Tick(5);
         var old = chain.Instances[0];
+        var countStoredWhenIndexWas = new List<int>();
+        chain.DataLoaded.Subscribe(_ => countStoredWhenIndexWas.Add(chain.Engine.Settings.GetInt("LevelIndexPlayed")));
 
         chain.InNextFrame(chain.Bootstrap.NextLevelRaise);
         var requestFrame = chain.FrameCount;
@@ -51,6 +53,9 @@ public sealed class LevelChainTests
         Assert.Equal(1, chain.CurrentLevel.Value);
         Assert.Equal(2, chain.LevelsPlayed.Value);
         Assert.Equal(2, chain.Engine.Settings.GetInt("LevelIndexPlayed"));
+
+        // The new-level count lands before the index is normalised and handed on.
+        Assert.Equal([2], countStoredWhenIndexWas);
     }
 
     [Fact]
@@ -74,6 +79,41 @@ public sealed class LevelChainTests
         Assert.Equal(played, chain.LevelsPlayed.Value);
         Assert.Equal("Level 1", chain.Loads[^1].Level);
         Assert.Single(chain.LiveLevels());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RequestDuringALoad_ReplacesIt_SoOneLevelIsLeftAndAnnouncedOnce(int framesBetween)
+    {
+        using var chain = new LevelChainFixture();
+        chain.Tick(3);
+
+        // 0: both in one frame; 1: while the old level is being removed; 2: after the first copy was made.
+        if (framesBetween == 0)
+        {
+            chain.InNextFrame(() =>
+            {
+                chain.Loader.StartLoadingLevel(1);
+                chain.Loader.StartLoadingLevel(2);
+            });
+        }
+        else
+        {
+            chain.InNextFrame(() => chain.Loader.StartLoadingLevel(1));
+            chain.Tick(framesBetween - 1);
+            chain.InNextFrame(() => chain.Loader.StartLoadingLevel(2));
+        }
+
+        chain.Tick(4);
+
+        var live = Assert.Single(chain.LiveLevels());
+        Assert.Equal("Level 2", live.Name);
+        Assert.Same(live, chain.CurrentLevelObject.Value);
+        Assert.Equal(["Level 0", "Level 2"], chain.Loads.Select(l => l.Level));
+        Assert.Equal(1, chain.Loads[^1].LiveLevels);
+        Assert.Equal(0, chain.Engine.Log.ErrorCount);
     }
 
     [Fact]

@@ -108,6 +108,43 @@ public sealed class LevelSaveTests
         Assert.Equal(7, settings.GetInt("LevelIndexPlayed"));
     }
 
+    [Theory]
+    [InlineData("levelsPlayed", 7, 1)]
+    [InlineData("dataLoaded", 2, 1)]
+    [InlineData("skippableLevelsIndex", 1, 0)]
+    public void MissingWiring_StopsTheRequestAtItsFirstUse_AndKeepsWhatWasDoneBefore(string unbound, int expectedIndex, int expectedErrors)
+    {
+        // Stored index 7 of three levels, all played, skip {1}: reduced to 1, moved on to 2.
+        var settings = new StoredSettings();
+        settings.SetInt(AllPlayed, 1);
+        settings.SetInt("LevelIndex", 7);
+        using var chain = new LevelChainFixture(templates: 3, skip: [1], settings: settings, configure: c =>
+        {
+            switch (unbound)
+            {
+                case "levelsPlayed": c.Save.levelsPlayed = null; break;
+                case "dataLoaded": c.Save.dataLoaded = null; break;
+                default: c.Bootstrap.skippableLevelsIndex = null; break;
+            }
+        });
+
+        chain.Tick(3);
+
+        Assert.Equal(expectedIndex, chain.CurrentLevel.Value);
+        Assert.Equal(expectedIndex, settings.GetInt("LevelIndex"));
+        var errors = chain.Engine.Log.Entries.Where(e => e.Level == Palmstrike.Platform.Diagnostics.LogLevel.Error).ToList();
+        Assert.Equal(expectedErrors, errors.Count);
+        if (expectedErrors == 0)
+        {
+            Assert.Equal([$"Level {expectedIndex}"], chain.Loads.Select(l => l.Level));
+        }
+        else
+        {
+            Assert.Empty(chain.Loads);
+            Assert.Contains($"'{unbound}'", errors[0].Message, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void EmptyLevelList_IsReportedOnce_AndLoadsNothing()
     {
