@@ -309,8 +309,44 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Recomputes the active state of an object and its descendants and runs the hooks that follow.</summary>
+    /// <summary>
+    /// Recomputes the active state of an object and its descendants and runs the hooks that follow.
+    /// The whole tree's state is settled first, so a component waking up already sees its children
+    /// active (a parent's OnCreate can find the components below it).
+    /// </summary>
     internal void RefreshActive(SceneObject sceneObject)
+    {
+        var changed = new List<SceneObject>();
+        SettleActive(sceneObject, changed);
+        foreach (var o in changed)
+        {
+            if (o.ActiveInHierarchy)
+            {
+                // A component added by another's OnCreate is woken by OnComponentAdded; stop at the count seen now.
+                var count = o.ComponentList.Count;
+                for (var i = 0; i < count && i < o.ComponentList.Count; i++)
+                {
+                    if (!o.ActiveInHierarchy)
+                    {
+                        break;
+                    }
+
+                    Wake(o.ComponentList[i]);
+                }
+            }
+            else
+            {
+                foreach (var component in o.ComponentList)
+                {
+                    Disable(component);
+                }
+
+                Engine.Scheduler.StopAllOn(o);
+            }
+        }
+    }
+
+    private static void SettleActive(SceneObject sceneObject, List<SceneObject> changed)
     {
         var parent = sceneObject.Transform.Parent?.SceneObject;
         var active = sceneObject.ActiveSelf && !sceneObject.IsTemplate && !sceneObject.IsDestroyed && !sceneObject.Building
@@ -318,35 +354,13 @@ public sealed class Scene
         if (active != sceneObject.ActiveInHierarchy)
         {
             sceneObject.ActiveInHierarchy = active;
-            if (active)
-            {
-                // A component added by another's OnCreate is woken by OnComponentAdded; copy the list.
-                var count = sceneObject.ComponentList.Count;
-                for (var i = 0; i < count && i < sceneObject.ComponentList.Count; i++)
-                {
-                    if (!sceneObject.ActiveInHierarchy)
-                    {
-                        break;
-                    }
-
-                    Wake(sceneObject.ComponentList[i]);
-                }
-            }
-            else
-            {
-                foreach (var component in sceneObject.ComponentList)
-                {
-                    Disable(component);
-                }
-
-                Engine.Scheduler.StopAllOn(sceneObject);
-            }
+            changed.Add(sceneObject);
         }
 
         var children = sceneObject.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            RefreshActive(children[i].SceneObject);
+            SettleActive(children[i].SceneObject, changed);
         }
     }
 

@@ -7,9 +7,13 @@ internal static class DesktopProgram
 {
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "palmstrike.dll");
 
+    // Window runs go one at a time: parallel xvfb-run calls race for the same display number,
+    // and several software-rendered windows at once starve each other's frames.
+    private static readonly Lock WindowGate = new();
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static bool HasVirtualScreen => File.Exists("/usr/bin/xvfb-run") || File.Exists("/usr/local/bin/xvfb-run");
+    public static bool HasVirtualScreen => File.Exists("/usr/bin/Xvfb") || File.Exists("/usr/local/bin/Xvfb");
 
     public static bool CanOpenWindow => HasDisplay || HasVirtualScreen;
 
@@ -19,24 +23,30 @@ internal static class DesktopProgram
     /// <summary>Runs the program with some environment variables replaced.</summary>
     public static (int ExitCode, string Output, string Errors) Run(bool window, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
+        if (!window)
+        {
+            return RunOnce(window, environment, arguments);
+        }
+
+        lock (WindowGate)
+        {
+            return RunOnce(window, environment, arguments);
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunOnce(bool window, IReadOnlyDictionary<string, string>? environment, string[] arguments)
+    {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[key] = value;
         }
 
+        start.FileName = "dotnet";
+        start.ArgumentList.Add(Program);
         if (window && !HasDisplay)
         {
-            start.FileName = "xvfb-run";
-            foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Program })
-            {
-                start.ArgumentList.Add(argument);
-            }
-        }
-        else
-        {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(Program);
+            start.Environment["DISPLAY"] = VirtualScreen.Display;
         }
 
         foreach (var argument in arguments)
@@ -59,6 +69,74 @@ internal static class DesktopProgram
     }
 }
 
+/// <summary>
+/// One virtual screen for the whole test run. Started by hand rather than through xvfb-run -a,
+/// whose choice of a free display number races with other runs on the same machine (the loser's
+/// window then fails to open).
+/// </summary>
+internal static class VirtualScreen
+{
+    private static readonly Lazy<string> Started = new(Start);
+
+    public static string Display => Started.Value;
+
+    private static string Start()
+    {
+        var first = 200 + (Environment.ProcessId % 400);
+        for (var number = first; number < first + 50; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock"))
+            {
+                continue;
+            }
+
+            var server = System.Diagnostics.Process.Start(new ProcessStartInfo
+            {
+                FileName = "Xvfb",
+                ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{number}";
+            for (var wait = 0; wait < 100 && !server.HasExited && !File.Exists(socket); wait++)
+            {
+                Thread.Sleep(50);
+            }
+
+            if (!server.HasExited && File.Exists(socket))
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    try
+                    {
+                        server.Kill();
+                        server.WaitForExit(2000);
+                    }
+                    catch (InvalidOperationException)
+                    {
+                    }
+
+                    // A killed server leaves its lock and socket behind; later runs would skip the number.
+                    File.Delete($"/tmp/.X{number}-lock");
+                    File.Delete(socket);
+                };
+                return $":{number}";
+            }
+
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+        }
+
+        throw new InvalidOperationException("Could not start a virtual screen (Xvfb) on any free display number.");
+    }
+}
+
 /// <summary>A test that needs a window: skipped, saying why, when there is neither a display nor xvfb-run.</summary>
 internal sealed class WindowFactAttribute : FactAttribute
 {
@@ -66,7 +144,7 @@ internal sealed class WindowFactAttribute : FactAttribute
     {
         if (!DesktopProgram.CanOpenWindow)
         {
-            Skip = "Needs a display or xvfb-run (apt-get install xvfb) to open the game's window.";
+            Skip = "Needs a display or Xvfb (apt-get install xvfb) to open the game's window.";
         }
     }
 }

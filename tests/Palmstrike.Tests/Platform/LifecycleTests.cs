@@ -58,6 +58,26 @@ public sealed class LifecycleTests
         Assert.True(recorder.IsDestroyed);
     }
 
+    private sealed class ChildCounter : Component
+    {
+        public int FoundAtCreate { get; private set; } = -1;
+
+        protected internal override void OnCreate() => FoundAtCreate = GetComponentsInChildren<Recorder>().Length;
+    }
+
+    [Fact]
+    public void ParentWakingInABuild_AlreadySeesItsChildrenActive()
+    {
+        using var engine = new Engine();
+        var build = engine.Scene.BeginBuild();
+        var parent = engine.Scene.CreateObject("Parent");
+        var counter = parent.AddComponent<ChildCounter>();
+        engine.Scene.CreateObject("Child", parent).AddComponent<Recorder>();
+        engine.Scene.CreateObject("Grandchild", parent.Transform.GetChild(0).SceneObject).AddComponent<Recorder>();
+        build.Complete();
+        Assert.Equal(2, counter.FoundAtCreate);
+    }
+
     [Fact]
     public void ThrowingHook_IsLoggedWithObjectComponentAndHook_AndTheLoopGoesOn()
     {
