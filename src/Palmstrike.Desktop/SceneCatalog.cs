@@ -19,6 +19,8 @@ public static class SceneCatalog
         ["test"] = TestScene.Build,
     };
 
+    static SceneCatalog() => GalleryScene.Register();
+
     public static IEnumerable<string> Names => Scenes.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>Adds or replaces a scene.</summary>
