@@ -193,6 +193,11 @@ internal sealed class WindowHost : IDisposable
             var point = probe.ScreenPoint;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe {probe.Name} {point.X:0.00} {point.Y:0.00}"));
         }
+
+        foreach (var pointer in engine.Scene.FindObjectsOfType<PointerProbe>())
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pointer presses {pointer.Presses} releases {pointer.Releases} last {pointer.LastPress.X:0} {pointer.LastPress.Y:0}"));
+        }
     }
 
     private static void UpdateScreen(Engine engine)
