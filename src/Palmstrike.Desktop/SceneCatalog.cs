@@ -13,11 +13,13 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, SceneSetup> Scenes = new(StringComparer.OrdinalIgnoreCase)
     {
-        [DefaultScene] = ShowcaseScene.Build,
+        [DefaultScene] = GameScene.Build,
         ["showcase"] = ShowcaseScene.Build,
         ["showcase-3d"] = ShowcaseScene.BuildScene,
         ["test"] = TestScene.Build,
     };
+
+    static SceneCatalog() => GalleryScene.Register();
 
     public static IEnumerable<string> Names => Scenes.Keys.Order(StringComparer.Ordinal);
 

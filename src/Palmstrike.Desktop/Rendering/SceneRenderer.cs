@@ -83,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     {
         var view = RenderView.Of(engine);
         Raylib.ClearBackground(ToRaylib(view.Background));
-        if (engine.Rendering.Sky is { } sky)
+        if (engine.Rendering.Sky is { } sky && !(Environment.GetEnvironmentVariable("PALM_SKIP") ?? "").Contains("sky"))
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top), ToRaylib(sky.Bottom));
         }
@@ -99,15 +99,16 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 
+        var skip = Environment.GetEnvironmentVariable("PALM_SKIP") ?? "";
         transparent.Clear();
-        DrawMeshes(view);
-        DrawShadows();
-        DrawTransparent();
+        if (!skip.Contains("meshes")) DrawMeshes(view);
+        if (!skip.Contains("shadows")) DrawShadows();
+        if (!skip.Contains("transparent")) DrawTransparent();
         Rlgl.SetCullFace(CullBack);
 
         Rlgl.DisableBackfaceCulling();
-        DrawLines(view);
-        DrawParticles(view);
+        if (!skip.Contains("lines")) DrawLines(view);
+        if (!skip.Contains("particles")) DrawParticles(view);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
@@ -237,8 +238,9 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     }
 
     /// <summary>
-    /// Flattens each opaque shadow caster onto the ground along the light and draws it in the shadow tint.
-    /// Drawn after the opaque pass with depth writes off, so shadows darken the ground but never hide it.
+    /// A soft dark disc under each opaque shadow caster, as wide as the object, shifted away from the light
+    /// and fainter the higher the object floats. Drawn after the opaque pass without depth writes, so it
+    /// darkens the ground but never hides anything.
     /// </summary>
     private void DrawShadows()
     {
@@ -249,36 +251,53 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
         }
 
         var light = engine.Rendering.MainLight?.Direction ?? DefaultLightDirection;
-        if (light.Y > -0.05f)
-        {
-            // A light at or above the horizon would stretch shadows to infinity.
-            return;
-        }
-
-        // Lifted a hair above the ground so the shadow wins the depth test against it.
-        var height = ground.Height + 0.005f;
-        var flatten = Flatten(light, height);
+        var drift = light.Y < -0.05f ? new Vector3(light.X, 0, light.Z) / -light.Y : Vector3.Zero;
+        var level = ground.Height + 0.01f;
         var tint = ground.Color;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Raylib.SetShaderValue(lit, unlitLocation, 1f, ShaderUniformDataType.Float);
-        surface.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
         var renderers = engine.Rendering.MeshRenderers;
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            if (!renderer.CastShadows || renderer.Transform.Position.Y < ground.Height || IsSeeThrough(renderer) || MeshOf(renderer) is not { TriangleCount: > 0 } mesh)
+            if (!renderer.CastShadows || IsSeeThrough(renderer) || MeshOf(renderer) is not { TriangleCount: > 0 } mesh)
             {
                 continue;
             }
 
-            var parts = meshes.Get(mesh);
-            var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix * flatten * RenderSpace.Mirror);
-            for (var p = 0; p < parts.Length; p++)
+            var (min, max) = mesh.GetBounds();
+            var transform = renderer.Transform;
+            var scale = transform.LossyScale;
+            var bottom = transform.Position.Y + (min.Y * scale.Y);
+            var above = bottom - ground.Height;
+            if (above < -0.05f)
             {
-                Raylib.DrawMesh(parts[p], surface, model);
+                continue;
             }
+
+            var size = (max - min) * scale;
+            var radius = MathF.Max(size.X, size.Z) * 0.62f;
+            var fade = Math.Clamp(1f - (above / 4f), 0f, 1f);
+            var centre = transform.TransformPoint((min + max) / 2);
+            centre = new Vector3(centre.X, level, centre.Z) + (drift * (0.25f * MathF.Min(size.Y, 2f)));
+            var color = ToRaylib(tint.WithAlpha(tint.A * fade));
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            var dx = new Vector3(radius, 0, 0);
+            var dz = new Vector3(0, 0, radius);
+            Corner(centre - dx - dz, 0, 0);
+            Corner(centre - dx + dz, 0, 1);
+            Corner(centre + dx + dz, 1, 1);
+            Corner(centre + dx - dz, 1, 0);
         }
 
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         Rlgl.EnableDepthMask();
     }
 
@@ -286,19 +305,6 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     {
         var materials = renderer.SharedMaterials;
         return materials.Count > 0 && materials[0].IsTransparent;
-    }
-
-    /// <summary>Row-vector matrix moving each point along <paramref name="light"/> onto the plane y = height.</summary>
-    private static Matrix4x4 Flatten(Vector3 light, float height)
-    {
-        // p' = p - light * (p.y - height) / light.y
-        var kx = light.X / light.Y;
-        var kz = light.Z / light.Y;
-        return new Matrix4x4(
-            1, 0, 0, 0,
-            -kx, 0, -kz, 0,
-            0, 0, 1, 0,
-            kx * height, height, kz * height, 1);
     }
 
     private void DrawTransparent()

@@ -30,18 +30,18 @@ public static class ShowcaseScene
 
         var scene = engine.Scene;
         scene.CreateObject("Ground Shadows").AddComponent<GroundShadows>();
-        SceneKit.AddShape(engine, "Island", MeshFactory.Cylinder(3.6f, 0.5f, 64), SceneKit.Paint(engine, "grass", "#6CD66B"), new Vector3(0, -0.25f, 0.8f));
-        SceneKit.AddShape(engine, "Island Rim", MeshFactory.Cylinder(3.75f, 0.7f, 64), SceneKit.Paint(engine, "sand", "#F5D48C"), new Vector3(0, -0.55f, 0.8f));
+        SceneKit.AddShape(engine, "Island", MeshFactory.Cylinder(3.6f, 0.5f, 48), SceneKit.Paint(engine, "grass", "#6CD66B"), new Vector3(0, -0.25f, 0.8f));
+        SceneKit.AddShape(engine, "Island Rim", MeshFactory.Cylinder(3.75f, 0.7f, 48), SceneKit.Paint(engine, "sand", "#F5D48C"), new Vector3(0, -0.55f, 0.8f));
 
         // Back row.
-        SceneKit.AddShape(engine, "Torus", MeshFactory.Torus(0.55f, 0.22f, 48, 24), SceneKit.Paint(engine, "orange", "#FF9F2E"), new Vector3(-2f, 0.95f, 2.6f), new Vector3(70, 0, 10));
-        SceneKit.AddShape(engine, "Capsule", MeshFactory.Capsule(0.42f, 1.7f), SceneKit.Paint(engine, "purple", "#A66CFF"), new Vector3(0f, 0.85f, 3f));
-        SceneKit.AddShape(engine, "Cone", MeshFactory.Cone(0.6f, 1.3f, 48), SceneKit.Paint(engine, "yellow", "#FFD93D"), new Vector3(2f, 0.65f, 2.6f));
+        SceneKit.AddShape(engine, "Torus", MeshFactory.Torus(0.55f, 0.22f, 32, 14), SceneKit.Paint(engine, "orange", "#FF9F2E"), new Vector3(-2f, 0.95f, 2.6f), new Vector3(70, 0, 10));
+        SceneKit.AddShape(engine, "Capsule", MeshFactory.Capsule(0.42f, 1.7f, 24, 6), SceneKit.Paint(engine, "purple", "#A66CFF"), new Vector3(0f, 0.85f, 3f));
+        SceneKit.AddShape(engine, "Cone", MeshFactory.Cone(0.6f, 1.3f, 32), SceneKit.Paint(engine, "yellow", "#FFD93D"), new Vector3(2f, 0.65f, 2.6f));
 
         // Middle row.
         SceneKit.AddShape(engine, "Box", MeshFactory.Box(new Vector3(1f, 1f, 1f)), SceneKit.Paint(engine, "red", "#FF5A5F"), new Vector3(-2.1f, 0.5f, 0.6f), new Vector3(0, 30, 0));
-        SceneKit.AddShape(engine, "Sphere", MeshFactory.Sphere(0.65f, 48, 24), SceneKit.Paint(engine, "blue", "#3DB2FF"), new Vector3(0f, 0.65f, 0.9f));
-        SceneKit.AddShape(engine, "Cylinder", MeshFactory.Cylinder(0.45f, 1.1f, 48), SceneKit.Paint(engine, "pink", "#FF7EB6"), new Vector3(2.1f, 0.55f, 0.6f));
+        SceneKit.AddShape(engine, "Sphere", MeshFactory.Sphere(0.65f, 32, 16), SceneKit.Paint(engine, "blue", "#3DB2FF"), new Vector3(0f, 0.65f, 0.9f));
+        SceneKit.AddShape(engine, "Cylinder", MeshFactory.Cylinder(0.45f, 1.1f, 32), SceneKit.Paint(engine, "pink", "#FF7EB6"), new Vector3(2.1f, 0.55f, 0.6f));
 
         // Front row: a flat tile, a gem from a vertex list, and the bent tower.
         SceneKit.AddShape(engine, "Tile", MeshFactory.Plane(1.1f, 1.1f), SceneKit.Paint(engine, "white", "#FFFFFF"), new Vector3(-1.6f, 0.02f, -1.3f), new Vector3(0, 20, 0));
@@ -50,7 +50,7 @@ public static class ShowcaseScene
         television.SharedMaterials.Add(SceneKit.Paint(engine, "screen", "#7CF0FF", ShaderKind.Unlit));
         var see = SceneKit.Paint(engine, "glass", "#FFFFFF");
         see.Color = see.Color.WithAlpha(0.45f);
-        SceneKit.AddShape(engine, "Bubble", MeshFactory.Sphere(0.35f), see, new Vector3(0.1f, 1.7f, -0.6f));
+        SceneKit.AddShape(engine, "Bubble", MeshFactory.Sphere(0.35f, 24, 12), see, new Vector3(0.1f, 1.7f, -0.6f));
 
         var tower = scene.CreateObject("Tower");
         tower.Transform.Position = new Vector3(1.7f, 0f, -1.2f);
@@ -99,7 +99,7 @@ public static class ShowcaseScene
     /// <summary>A tall rounded tower standing on the origin, whose one blend shape leans its top over.</summary>
     private static Mesh BendingTower()
     {
-        var mesh = MeshFactory.Capsule(0.32f, 2.4f, 32, 8, heightSegments: 12);
+        var mesh = MeshFactory.Capsule(0.32f, 2.4f, 24, 6, heightSegments: 10);
         var vertices = mesh.Vertices;
         for (var i = 0; i < vertices.Length; i++)
         {

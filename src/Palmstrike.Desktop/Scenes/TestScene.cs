@@ -6,7 +6,8 @@ namespace Palmstrike.Desktop.Scenes;
 
 /// <summary>
 /// A plain scene for checking the window: a few lit shapes and one small unlit magenta marker whose
-/// screen position the program prints, so a screenshot can be checked against the camera's maths.
+/// screen position the program prints, so a screenshot can be checked against the camera's maths, and
+/// a counter of pointer presses, printed too.
 /// </summary>
 public static class TestScene
 {
@@ -29,5 +30,6 @@ public static class TestScene
 
         var marker = SceneKit.AddShape(engine, "Marker", MeshFactory.Sphere(0.09f, 16, 8), SceneKit.Paint(engine, "marker", MarkerHex, ShaderKind.Unlit), MarkerPosition);
         marker.SceneObject.AddComponent<ScreenProbe>();
+        engine.Scene.CreateObject("Pointer").AddComponent<PointerProbe>();
     }
 }

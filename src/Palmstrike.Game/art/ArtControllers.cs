@@ -78,7 +78,7 @@ internal static class ArtControllers
         for (var i = 0; i < Fingers.Length; i++)
         {
             var tremble = i % 2 == 0 ? 2f : -2f;
-            var curl = i == 0 ? 20f : 32f;
+            var curl = i == 0 ? 24f : 44f;
             Finger(clip, i, Smooth((0, curl), (0.15f, curl + tremble), (0.3f, curl)), Smooth((0, curl), (0.15f, curl - tremble), (0.3f, curl)), Spread[i] * 0.3f);
         }
 
@@ -118,8 +118,8 @@ internal static class ArtControllers
         for (var i = 0; i <= beats * 2; i++)
         {
             var up = i % 2 == 0;
-            left[i] = (i / (beats * 2f) * 1.2f, up ? 40 : -25);
-            right[i] = (i / (beats * 2f) * 1.2f, up ? -40 : 25);
+            left[i] = (i / (beats * 2f) * 1.2f, up ? 30 : -12);
+            right[i] = left[i];
         }
 
         clip.SetCurve("Body/WingLeft", AnimatedProperty.LocalEulerZ, Smooth(left));
@@ -140,7 +140,7 @@ internal static class ArtControllers
         clip.SetCurve("Body", AnimatedProperty.LocalEulerY, Smooth((0, 0), (0.8f, 540), (1f, 560)));
         clip.SetCurve("Body", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.8f, 170), (1f, 180)));
         clip.SetCurve("Body/WingLeft", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.2f, -35), (1f, -30)));
-        clip.SetCurve("Body/WingRight", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.2f, 35), (1f, 30)));
+        clip.SetCurve("Body/WingRight", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.2f, -35), (1f, -30)));
         return clip;
     }
 
@@ -156,6 +156,8 @@ internal static class ArtControllers
         clip.SetCurve("Body/Head/Blush", AnimatedProperty.LocalScaleZ, AnimationCurve.Constant(0, 2.2f, 0));
         clip.SetCurve("Body/ArmLeft", AnimatedProperty.LocalEulerZ, Smooth((0, -8), (1.1f, -4), (2.2f, -8)));
         clip.SetCurve("Body/ArmRight", AnimatedProperty.LocalEulerZ, Smooth((0, 8), (1.1f, 4), (2.2f, 8)));
+        clip.SetCurve("Body/Head/EyeLeft", AnimatedProperty.LocalScaleY, Smooth((0, 1), (1.9f, 1), (2.0f, 0.15f), (2.1f, 1), (2.2f, 1)));
+        clip.SetCurve("Body/Head/EyeRight", AnimatedProperty.LocalScaleY, Smooth((0, 1), (1.9f, 1), (2.0f, 0.15f), (2.1f, 1), (2.2f, 1)));
         return clip;
     }
 
@@ -164,11 +166,16 @@ internal static class ArtControllers
     {
         var clip = new AnimationClip("Person Slapped");
         clip.SetCurve("Body/Head", AnimatedProperty.LocalEulerY, Smooth((0, 0), (0.07f, -58), (0.25f, -22), (0.42f, -44), (0.6f, -30), (0.8f, -38), (1.1f, -34)));
-        clip.SetCurve("Body/Head", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.08f, -16), (0.3f, 6), (0.55f, -8), (0.9f, -6)));
+        clip.SetCurve("Body/Head", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.08f, -22), (0.3f, -4), (0.55f, -16), (0.9f, -12)));
         clip.SetCurve("Body", AnimatedProperty.LocalEulerZ, Smooth((0, 0), (0.1f, -7), (0.4f, 3), (0.8f, -2), (1.1f, -1)));
         foreach (var axis in new[] { AnimatedProperty.LocalScaleX, AnimatedProperty.LocalScaleY, AnimatedProperty.LocalScaleZ })
         {
             clip.SetCurve("Body/Head/Blush", axis, Smooth((0, 0), (0.06f, 0), (0.16f, 1.35f), (0.3f, 1f), (1.1f, 1.05f)));
+        }
+
+        foreach (var eye in new[] { "Body/Head/EyeLeft", "Body/Head/EyeRight" })
+        {
+            clip.SetCurve(eye, AnimatedProperty.LocalScaleY, Smooth((0, 1), (0.05f, 0.2f), (0.5f, 0.25f), (1.1f, 0.3f)));
         }
 
         clip.SetCurve("Body/ArmLeft", AnimatedProperty.LocalEulerZ, Smooth((0, -8), (0.12f, -70), (0.5f, -40), (1.1f, -30)));

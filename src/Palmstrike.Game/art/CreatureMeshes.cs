@@ -22,10 +22,11 @@ internal static class CreatureMeshes
             for (var i = 0; i < 3; i++)
             {
                 var z = -0.1f + (i * 0.12f);
-                var hip = new Vector3(side * 0.12f, -0.1f, z);
-                var knee = new Vector3(side * 0.3f, 0.02f, z + ((i - 1) * 0.08f));
-                var foot = new Vector3(side * 0.36f, -0.24f, z + ((i - 1) * 0.14f));
-                builder.At(Vector3.Zero).Tube([hip, Vector3.Lerp(hip, knee, 0.5f), knee, Vector3.Lerp(knee, foot, 0.5f), foot], t => float.Lerp(0.028f, 0.016f, t), 8, shade: static _ => Dark);
+                var hip = new Vector3(side * 0.1f, -0.12f, z);
+                var knee = new Vector3(side * 0.22f, -0.1f, z + ((i - 1) * 0.06f));
+                var foot = new Vector3(side * 0.25f, -0.25f, z + ((i - 1) * 0.1f));
+                builder.At(Vector3.Zero).Tube([hip, Vector3.Lerp(hip, knee, 0.5f) + new Vector3(0, 0.02f, 0), knee, Vector3.Lerp(knee, foot, 0.5f) + new Vector3(side * 0.01f, 0, 0), foot], t => float.Lerp(0.022f, 0.013f, t), 8, shade: static _ => Dark);
+                builder.At(foot).Sphere(0.02f, 10, 6, static _ => Dark);
             }
         }
 
@@ -59,9 +60,9 @@ internal static class CreatureMeshes
         {
             // A teardrop from the root at the origin out along +X.
             var angle = u * 2 * MathF.PI;
-            var reach = 0.42f;
+            var reach = 0.5f;
             var x = (1 - MathF.Cos(angle)) / 2 * reach;
-            var width = 0.13f * MathF.Sin(angle) * (0.6f + (0.4f * (x / reach)));
+            var width = 0.16f * MathF.Sin(angle) * (0.6f + (0.4f * (x / reach)));
             var p = new Vector3(x, 0, width) * v;
             return (p, Vector3.UnitY);
         }, 0.004f, static p => p.X > 0.05f && MathF.Abs(MathF.Sin(p.X * 40)) < 0.12f ? new Color(0.7f, 0.75f, 0.8f) : Color.White);
@@ -117,9 +118,11 @@ internal static class CreatureMeshes
         var smile = new List<Vector3>();
         for (var i = 0; i <= 12; i++)
         {
-            var a = float.Lerp(-0.6f, 0.6f, i / 12f);
-            var onFace = new Vector3(MathF.Sin(a) * 0.36f, -0.16f - (MathF.Cos(a * 2) * 0.04f), -MathF.Cos(a) * 0.3f);
-            smile.Add(onFace);
+            // Points on the face's own curve, so the smile lies on the skin as the head turns.
+            var x = float.Lerp(-0.15f, 0.15f, i / 12f);
+            var y = -0.15f - (0.05f * MathF.Cos(x / 0.15f * MathF.PI / 2));
+            var depth = 1 - (x * x / (0.36f * 0.36f)) - (y * y / (0.38f * 0.38f));
+            smile.Add(new Vector3(x, y, (-0.34f * MathF.Sqrt(MathF.Max(depth, 0))) + 0.01f));
         }
 
         builder.Tube(smile, 0.022f, 8);

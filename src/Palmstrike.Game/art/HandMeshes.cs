@@ -21,6 +21,14 @@ internal static class HandMeshes
 
         // A soft heel of the hand on the palm side, so the slab reads as a hand from the front too.
         builder.At(0, -0.22f, 0.11f).Ellipsoid(new Vector3(0.36f, 0.24f, 0.1f), 28, 14);
+
+        // Knuckles along the back, and the fleshy root of the thumb on the thumb side.
+        for (var i = 0; i < 4; i++)
+        {
+            builder.At(-0.3f + (i * 0.2f), (PalmHeight / 2) - 0.1f, -0.12f).Ellipsoid(new Vector3(0.085f, 0.07f, 0.06f), 18, 10);
+        }
+
+        builder.At(-0.3f, -0.2f, 0.06f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f)).Ellipsoid(new Vector3(0.16f, 0.26f, 0.13f), 24, 14);
         return Bent(builder.Build("hand.palm"));
     }
 

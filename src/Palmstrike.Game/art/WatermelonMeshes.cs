@@ -22,40 +22,41 @@ internal static class WatermelonMeshes
         return builder.Build("watermelon");
     }
 
+    /// <summary>One half of a melon cut lengthwise: the rind dome over z >= 0 and the cut face at z = 0, facing −Z.</summary>
     public static Mesh Half()
     {
         var builder = new ArtMeshBuilder();
 
-        // Slot 0: the rind dome over x >= 0, and the thin dark edge of the cut face.
-        builder.Surface(64, 36, static (u, v) =>
+        // Slot 0: the rind dome, and the thin dark edge of the cut face.
+        builder.Surface(72, 36, static (u, v) =>
         {
             var theta = u * 2 * MathF.PI;
             var phi = v * MathF.PI / 2;
-            var unit = new Vector3(MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta), MathF.Sin(phi) * MathF.Sin(theta));
+            var unit = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi));
             return (unit * Radii, Vector3.Normalize(unit / Radii));
         }, Stripes);
-        var face = -Vector3.UnitX;
-        var stretch = new Vector2(1, 1);
-        builder.Ring(Vector3.Zero, face, 0.95f * Radii.Y, Radii.Y, stretch, 64, static _ => DarkStripe);
+        var face = -Vector3.UnitZ;
+        var stretch = new Vector2(Radii.X / Radii.Y, 1);
+        builder.Ring(Vector3.Zero, face, 0.95f * Radii.Y, Radii.Y, stretch, 72, static _ => DarkStripe);
 
         // Slot 1: the flesh, with seeds in two rings as dark drops just proud of the face.
-        builder.Slot(1).Ring(Vector3.Zero, face, 0, 0.84f * Radii.Y, stretch, 64);
+        builder.Slot(1).Ring(Vector3.Zero, face, 0, 0.84f * Radii.Y, stretch, 72);
         var seed = new Color(0.12f, 0.08f, 0.08f);
         for (var ring = 0; ring < 2; ring++)
         {
-            var count = ring == 0 ? 7 : 12;
-            var distance = ring == 0 ? 0.26f : 0.5f;
+            var count = ring == 0 ? 7 : 13;
+            var distance = ring == 0 ? 0.22f : 0.42f;
             for (var i = 0; i < count; i++)
             {
                 var angle = ((i + (ring * 0.5f)) / count * 2 * MathF.PI) + 0.3f;
-                var position = new Vector3(-0.004f, MathF.Cos(angle) * distance, MathF.Sin(angle) * distance);
-                var pointing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
-                builder.At(position, pointing).Ellipsoid(new Vector3(0.012f, 0.042f, 0.024f), 12, 8, _ => seed);
+                var position = new Vector3(MathF.Cos(angle) * distance * stretch.X, MathF.Sin(angle) * distance, -0.004f);
+                var pointing = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - (MathF.PI / 2));
+                builder.At(position, pointing).Ellipsoid(new Vector3(0.024f, 0.042f, 0.012f), 12, 8, _ => seed);
             }
         }
 
         // Slot 2: the pale pith between flesh and rind.
-        builder.Slot(2).At(Vector3.Zero).Ring(Vector3.Zero, face, 0.84f * Radii.Y, 0.95f * Radii.Y, stretch, 64);
+        builder.Slot(2).At(Vector3.Zero).Ring(Vector3.Zero, face, 0.84f * Radii.Y, 0.95f * Radii.Y, stretch, 72);
         return builder.Build("watermelon.half");
     }
 

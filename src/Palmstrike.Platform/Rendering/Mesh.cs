@@ -20,6 +20,8 @@ public sealed class Mesh : ICopyRemapped
     private Vector2[] uvs;
     private Color[]? colors;
     private int[] indices;
+    private (Vector3 Min, Vector3 Max) bounds;
+    private int boundsVersion = -1;
 
     public Mesh(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
@@ -171,6 +173,18 @@ public sealed class Mesh : ICopyRemapped
 
     /// <summary>The smallest box holding every vertex, in the mesh's own space.</summary>
     public (Vector3 Min, Vector3 Max) GetBounds()
+    {
+        if (boundsVersion == Version)
+        {
+            return bounds;
+        }
+
+        bounds = MeasureBounds();
+        boundsVersion = Version;
+        return bounds;
+    }
+
+    private (Vector3 Min, Vector3 Max) MeasureBounds()
     {
         if (vertices.Length == 0)
         {

@@ -26,6 +26,17 @@ internal sealed class GameDatabase : IDisposable
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
+    private static readonly (string Name, string Columns, string Create)[] Tables =
+    [
+        ("settings", "key, value", "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);"),
+        (
+            "analytics_events",
+            "id, status, name, score, timestamp, session, attempt",
+            "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, status INTEGER NOT NULL, " +
+            "name TEXT NOT NULL, score INTEGER NOT NULL, timestamp TEXT NOT NULL, session TEXT NOT NULL, attempt INTEGER NOT NULL);"),
+        ("analytics_attempts", "name, starts", "CREATE TABLE IF NOT EXISTS analytics_attempts (name TEXT PRIMARY KEY NOT NULL, starts INTEGER NOT NULL);"),
+    ];
+
     private readonly SqliteConnection connection;
     private readonly Log log;
     private readonly List<IPendingWrites> writers = [];
@@ -243,17 +254,38 @@ internal sealed class GameDatabase : IDisposable
                 return null;
             }
 
+            // Tables of the same names but other columns make a file this game cannot use; look before
+            // changing anything in it, so that what is moved aside is the file as it was.
+            foreach (var (table, columns, _) in Tables)
+            {
+                if (Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{table}';"), CultureInfo.InvariantCulture) == 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    Execute(connection, $"SELECT {columns} FROM {table} LIMIT 0;");
+                }
+                catch (SqliteException exception)
+                {
+                    connection.Dispose();
+                    failure = OpenFailure.Unreadable;
+                    reason = $"its table '{table}' is not the game's: {exception.Message}";
+                    return null;
+                }
+            }
+
             Execute(connection, "PRAGMA journal_mode = WAL;");
 
             // With the write-ahead log, NORMAL never corrupts the file; a power cut may drop the last frames.
             Execute(connection, "PRAGMA synchronous = NORMAL;");
-            Execute(
-                connection,
-                "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);" +
-                "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, status INTEGER NOT NULL, " +
-                "name TEXT NOT NULL, score INTEGER NOT NULL, timestamp TEXT NOT NULL, session TEXT NOT NULL, attempt INTEGER NOT NULL);" +
-                "CREATE TABLE IF NOT EXISTS analytics_attempts (name TEXT PRIMARY KEY NOT NULL, starts INTEGER NOT NULL);" +
-                $"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)};");
+            foreach (var (_, _, create) in Tables)
+            {
+                Execute(connection, create);
+            }
+
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)};");
 
             failure = OpenFailure.None;
             reason = string.Empty;

@@ -17,6 +17,22 @@ internal static class DesktopProgram
 
     public static bool CanOpenWindow => HasDisplay || HasVirtualScreen;
 
+    public static bool CanDriveMouse => HasVirtualScreen && (File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"));
+
+    /// <summary>Runs the program in a virtual screen of its own while a script drives the mouse over its window.</summary>
+    public static (int ExitCode, string Output, string Errors) RunWithMouse(string mouseScript, params string[] arguments)
+    {
+        var program = "dotnet " + Program + " " + string.Join(' ', arguments);
+        var script = $"{program} & sleep 0.2; W=$(xdotool search --sync --onlyvisible --name Palmstrike | head -1); {mouseScript}; wait $!";
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Finish(start);
+    }
+
     /// <summary>Runs the program to its end; a window run goes under xvfb-run when no display is set.</summary>
     public static (int ExitCode, string Output, string Errors) Run(bool window, params string[] arguments) => Run(window, null, arguments);
 
@@ -54,6 +70,11 @@ internal static class DesktopProgram
             start.ArgumentList.Add(argument);
         }
 
+        return Finish(start);
+    }
+
+    private static (int ExitCode, string Output, string Errors) Finish(ProcessStartInfo start)
+    {
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -134,6 +155,18 @@ internal static class VirtualScreen
         }
 
         throw new InvalidOperationException("Could not start a virtual screen (Xvfb) on any free display number.");
+    }
+}
+
+/// <summary>A test that moves the mouse over the window: skipped, saying why, without xvfb-run and xdotool.</summary>
+internal sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if (!DesktopProgram.CanDriveMouse)
+        {
+            Skip = "Needs xvfb-run and xdotool (apt-get install xvfb xdotool) to drive the mouse over the game's window.";
+        }
     }
 }
 

@@ -48,6 +48,22 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal((360, 640), (image.Width, image.Height));
     }
 
+    [MouseFact]
+    public void MouseClick_IsOnePressAndOneRelease_MeasuredFromTheBottomLeft()
+    {
+        var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
+            "xdotool mousemove --window $W 120 300; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1",
+            "--scene", "test", "--frames", "300");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        var pointer = PointerLine().Match(output);
+        Assert.True(pointer.Success, output);
+        Assert.Equal("1", pointer.Groups[1].Value);
+        Assert.Equal("1", pointer.Groups[2].Value);
+        Assert.Equal("120", pointer.Groups[3].Value);
+        Assert.Equal((960 - 300).ToString(CultureInfo.InvariantCulture), pointer.Groups[4].Value);
+    }
+
     private static int CountDistinctColours(PngImage image)
     {
         var colours = new HashSet<int>();
@@ -84,6 +100,9 @@ public sealed partial class WindowTests : IDisposable
 
     [GeneratedRegex(@"^window (\d+)x(\d+)", RegexOptions.Multiline)]
     private static partial Regex WindowLine();
+
+    [GeneratedRegex(@"^pointer presses (\d+) releases (\d+) last ([-\d]+) ([-\d]+)", RegexOptions.Multiline)]
+    private static partial Regex PointerLine();
 
     [GeneratedRegex(@"^probe Marker ([-\d.]+) ([-\d.]+)", RegexOptions.Multiline)]
     private static partial Regex ProbeLine();

@@ -20,24 +20,33 @@ public sealed class ArtControllerTests
     }
 
     [Theory]
-    [InlineData("anim.fly", "Slapped On/Off")]
-    [InlineData("anim.person", "Tolvey Slapped On/off")]
-    public void SlappedBool_SwitchesTheTargetToItsSlappedState_AndItStaysThere(string id, string parameter)
+    [InlineData("fly", "Slapped On/Off", "Body", -0.8f)]
+    [InlineData("person", "Tolvey Slapped On/off", "Body/Head/Blush", 0f)]
+    public void SlappedBool_PlaysTheReactionOnTheModel_AndItStaysThere(string kind, string parameter, string part, float dropAtLeast)
     {
         using var engine = GameTestKit.QuietEngine();
         GameArt.Register(engine);
-        engine.Assets.TryGetAny(id, out var controller);
-        var animator = engine.Scene.CreateObject("Target").AddComponent<Animator>();
-        animator.Controller = (AnimatorController)controller!;
-        engine.Tick(0.1f);
+        var model = kind == "fly" ? TargetModels.Fly(engine.Scene) : TargetModels.Person(engine.Scene);
+        var animator = model.GetComponent<Animator>()!;
+        var moved = model.Transform.Find(part)!;
+        Run(engine, 0.5f);
         Assert.Equal("Idle", animator.CurrentStateName);
+        var before = (moved.LocalPosition, moved.LocalScale);
 
         animator.SetBool(parameter, true);
-        for (var i = 0; i < 120; i++)
+        Run(engine, 3f);
+
+        Assert.Equal("Slapped", animator.CurrentStateName);
+        Assert.True(moved.LocalPosition.Y - before.LocalPosition.Y <= dropAtLeast, $"{part} is at {moved.LocalPosition}");
+        Assert.NotEqual(before.LocalScale, moved.LocalScale);
+        Assert.Equal(0, engine.Log.WarningCount);
+    }
+
+    private static void Run(Palmstrike.Platform.Engine engine, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1 / 60f)
         {
             engine.Tick(1 / 60f);
         }
-
-        Assert.Equal("Slapped", animator.CurrentStateName);
     }
 }

@@ -70,7 +70,7 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
-    public static TheoryData<string> Damage => ["garbage", "damaged pages", "truncated"];
+    public static TheoryData<string> Damage => ["garbage", "damaged pages", "truncated", "foreign tables"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -81,6 +81,17 @@ public sealed class StoredSettingsTests : IDisposable
         {
             original = new byte[8192];
             new Random(7).NextBytes(original);
+        }
+        else if (damage == "foreign tables")
+        {
+            using (var connection = folder.OpenSecondConnection())
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = "CREATE TABLE settings (key TEXT, note TEXT);";
+                command.ExecuteNonQuery();
+            }
+
+            original = File.ReadAllBytes(folder.DatabasePath);
         }
         else
         {
