@@ -38,12 +38,13 @@ public static class ContentCommand
     }
 
     /// <summary>
-    /// Registers what the game makes by code before its first load (icons, synthesised sounds), so
+    /// Registers what the game makes by code before its first load (art, icons, synthesised sounds), so
     /// that content naming them ("@sprite/pause", "@sound.slap1") is checked as the game would load it.
     /// </summary>
     public static void RegisterGeneratedResources(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameArt.Register(engine);
         engine.Ui.RegisterIcons();
         SoundSynth.Register(engine.Assets);
     }

@@ -4,7 +4,10 @@ using System.Globalization;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
+using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform.Loop;
+using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Storage;
 
 namespace Palmstrike.Desktop;
 
@@ -49,6 +52,21 @@ public static class GameCommandLine
 
     private static readonly Option<bool> BenchRenderOption = new("--bench-render") { Description = "Measure frame times of an empty frame and of the showcase scene, then quit." };
 
+    private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Keep saved progress and settings in DIR instead of the user's data folder.", HelpName = "DIR" };
+
+    private static readonly Option<int?> LevelOption = new("--level")
+    {
+        Description = "Start at level N (1 is the first level).",
+        HelpName = "N",
+        CustomParser = ParseLevel,
+    };
+
+    private static readonly Option<bool> ResetProgressOption = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
+
+    private static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
+
+    private static readonly Option<string?> ScreenshotAfterSlapOption = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
+
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null)
     {
@@ -75,9 +93,11 @@ public static class GameCommandLine
         var root = new RootCommand("Palmstrike: drag the hand, charge it at the edge of the screen, and slap the target.")
         {
             FullscreenOption, WindowOption, FramesOption, ScreenshotOption, HeadlessOption, SceneOption, AntialiasOption, NoVSyncOption, BenchRenderOption,
+            DataDirOption, LevelOption, ResetProgressOption, AutoplayOption, ScreenshotAfterSlapOption,
         };
         root.Subcommands.Add(AnalyticsCommand.Create(output));
         root.Subcommands.Add(ContentCommand.Create(output));
+        root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         SceneOption.Validators.Add(result =>
         {
             var name = result.GetValueOrDefault<string>();
@@ -93,11 +113,23 @@ public static class GameCommandLine
                 result.AddError("--frames needs a positive number of frames.");
             }
         });
+        DataDirOption.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } folder && (folder.Trim().Length == 0 || File.Exists(folder)))
+            {
+                result.AddError($"--data-dir needs a folder; '{folder}' is not one.");
+            }
+        });
         root.Validators.Add(result =>
         {
             if (result.GetValue(HeadlessOption) && result.GetValue(ScreenshotOption) is not null)
             {
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+
+            if (result.GetValue(HeadlessOption) && result.GetValue(ScreenshotAfterSlapOption) is not null)
+            {
+                result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
             }
         });
         root.SetAction(parse => Execute(ReadOptions(parse), output));
@@ -118,6 +150,11 @@ public static class GameCommandLine
             Antialiasing = parse.GetValue(AntialiasOption),
             VSync = !parse.GetValue(NoVSyncOption),
             BenchRender = parse.GetValue(BenchRenderOption),
+            DataFolder = parse.GetValue(DataDirOption),
+            Level = parse.GetValue(LevelOption),
+            ResetProgress = parse.GetValue(ResetProgressOption),
+            Autoplay = parse.GetValue(AutoplayOption),
+            ScreenshotAfterSlapPath = parse.GetValue(ScreenshotAfterSlapOption),
         };
     }
 
@@ -137,7 +174,16 @@ public static class GameCommandLine
             return UsageError;
         }
 
-        return options.Headless ? RunHeadless(options, setup, output) : RunWindow(options, setup, output);
+        try
+        {
+            return options.Headless ? RunHeadless(options, setup, output) : RunWindow(options, setup, output);
+        }
+        catch (SceneDataException exception)
+        {
+            // Broken content is the maintainer's to fix: say where, without a stack trace.
+            Console.Error.WriteLine($"palmstrike: {exception.Message}");
+            return 1;
+        }
     }
 
     private static int RunWindow(GameOptions options, SceneSetup setup, TextWriter output)
@@ -161,16 +207,36 @@ public static class GameCommandLine
         engine.Screen.Height = height;
         setup(engine, options);
         var ran = new HeadlessHost(engine).Run(options.Frames ?? HeadlessDefaultFrames);
+        if (engine.Scene.FindObjectOfType<AutoPlayer>() is { } player)
+        {
+            // The whole report of an autoplay run is one line, for scripts to read.
+            output.WriteLine(player.Summary(ran));
+            return 0;
+        }
+
         WindowHost.ReportProbes(engine, output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless {width}x{height}, {ran} frames"));
         return 0;
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    private static Engine CreateEngine(GameOptions options)
+    private static Engine CreateEngine(GameOptions options) => new(new EngineOptions
     {
-        _ = options;
-        return new Engine(new EngineOptions { FixedDeltaTime = 0.02f });
+        FixedDeltaTime = 0.02f,
+        DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
+        EnableServices = true,
+    });
+
+    private static int? ParseLevel(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1)
+        {
+            return level;
+        }
+
+        result.AddError($"--level counts from 1 (the first level); '{text}' is not a number of 1 or more.");
+        return null;
     }
 
     private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)

@@ -28,4 +28,19 @@ public sealed record GameOptions
     public bool VSync { get; init; } = true;
 
     public bool BenchRender { get; init; }
+
+    /// <summary>Where stored data lives; null picks the user's data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The level to start at, counted from 1 as players count; null continues the stored progress.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Forget the stored level progress before starting.</summary>
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Let the built-in player play.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where to write a PNG a moment after the first slap; the program then ends.</summary>
+    public string? ScreenshotAfterSlapPath { get; init; }
 }

@@ -13,7 +13,7 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, SceneSetup> Scenes = new(StringComparer.OrdinalIgnoreCase)
     {
-        [DefaultScene] = ShowcaseScene.Build,
+        [DefaultScene] = GameScene.Build,
         ["showcase"] = ShowcaseScene.Build,
         ["showcase-3d"] = ShowcaseScene.BuildScene,
         ["test"] = TestScene.Build,

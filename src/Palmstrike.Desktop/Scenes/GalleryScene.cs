@@ -42,7 +42,8 @@ public static class GalleryScene
         // A row a target: before on the left, after on the right.
         for (var row = 0; row < Kinds.Length; row++)
         {
-            var height = 12.4f - (row * 3.3f);
+            ReadOnlySpan<float> heights = [12.5f, 9.6f, 5.7f, 2.7f, -0.7f];
+            var height = heights[row];
             var scale = Kinds[row] == "tower" ? 0.72f : 1f;
             Target(engine, Kinds[row], Cell(engine, new Vector3(-2.2f, height, 0), scale, 20), after: false);
             Target(engine, Kinds[row], Cell(engine, new Vector3(2.2f, height, 0), scale, -20), after: true);
@@ -70,10 +71,10 @@ public static class GalleryScene
         TargetModels.Shape(engine.Scene, "Floor", room, "floor", "mat.floor");
         TargetModels.Shape(engine.Scene, "Backdrop", room, "backdrop", "mat.backdrop");
         var plant = TargetModels.Shape(engine.Scene, "Plant", room, "prop.plant", "mat.pot", "mat.leaves");
-        plant.Transform.Position = new Vector3(-2.1f, 0, 1.4f);
+        plant.Transform.Position = new Vector3(-1.75f, 0, 1.9f);
         plant.Transform.LocalScale = new Vector3(1.5f);
         var crate = TargetModels.Shape(engine.Scene, "Crate", room, "prop.crate", "mat.wood");
-        crate.Transform.Position = new Vector3(2.2f, 0, 1.2f);
+        crate.Transform.Position = new Vector3(1.8f, 0, 2f);
         crate.Transform.EulerAngles = new Vector3(0, 25, 0);
 
         var onTable = kind is "tv" or "watermelon" or "fly";

@@ -3,6 +3,7 @@ using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Shared;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Window;
@@ -22,6 +23,9 @@ internal sealed class WindowHost : IDisposable
     private FramePresenter? presenter;
     private bool captureRequested;
     private bool captured;
+    private string? capturePath;
+    private long slapFrame = -1;
+    private bool slapCaptured;
     private bool windowOpen;
 
     public WindowHost(GameOptions options, TextWriter output, List<IUiDrawer>? uiDrawers = null)
@@ -91,7 +95,8 @@ internal sealed class WindowHost : IDisposable
         presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
         engine.Draw = DrawFrame;
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit))
+        WatchForSlap(engine, () => slapFrame = frame);
+        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -101,21 +106,65 @@ internal sealed class WindowHost : IDisposable
             pointer.Poll();
             UpdateScreen(engine);
             captureRequested = options.ScreenshotPath is not null && options.Frames is { } frames && frame == frames - 1;
+            capturePath = options.ScreenshotPath;
+            var slapShot = slapFrame >= 0 && frame == slapFrame + SlapShotDelayFrames;
+            if (slapShot)
+            {
+                captureRequested = true;
+                capturePath = options.ScreenshotAfterSlapPath;
+            }
+
             engine.Tick(Raylib.GetFrameTime());
+            slapCaptured |= slapShot;
             frame++;
         }
 
-        if (options.ScreenshotPath is not null && !captured)
+        if (options.ScreenshotPath is not null && !captured && !slapCaptured)
         {
             // The window was closed early: draw the final state once more to capture it.
             captureRequested = true;
+            capturePath = options.ScreenshotPath;
             DrawFrame();
         }
 
         engine.Draw = null;
         ReportProbes(engine, output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
-        return options.ScreenshotPath is not null && !captured ? 1 : 0;
+        var wanted = options.ScreenshotPath is not null || options.ScreenshotAfterSlapPath is not null;
+        if (options.ScreenshotAfterSlapPath is not null && !slapCaptured)
+        {
+            Console.Error.WriteLine("palmstrike: no slap happened, so there is no after-slap screenshot.");
+        }
+
+        return wanted && !captured ? 1 : 0;
+    }
+
+    // About a fifth of a second: the speed has popped in and taken its verdict colour.
+    private const int SlapShotDelayFrames = 12;
+
+    private void WatchForSlap(Engine engine, Action onSlap)
+    {
+        if (options.ScreenshotAfterSlapPath is null)
+        {
+            return;
+        }
+
+        if (engine.Assets.TryGet("slap", out var asset) && asset is GameEvent slap)
+        {
+            slap.Subscribe(
+                () =>
+                {
+                    if (slapFrame < 0)
+                    {
+                        onSlap();
+                    }
+                },
+                nameof(WindowHost));
+        }
+        else
+        {
+            Console.Error.WriteLine("palmstrike: this scene has no slap event; --screenshot-after-slap will not fire.");
+        }
     }
 
     public void Dispose()
@@ -179,7 +228,7 @@ internal sealed class WindowHost : IDisposable
 
     private void DrawFrame()
     {
-        var path = captureRequested ? options.ScreenshotPath : null;
+        var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var written = presenter!.Draw(path);
         captured |= path is not null && written;

@@ -100,10 +100,10 @@ public static class TargetModels
         // Wings swept back over the abdomen; the left one is the right one turned round, so both beat with the same angles.
         var wingLeft = Shape(scene, "WingLeft", body, "fly.wing", "mat.fly.wing");
         wingLeft.Transform.LocalPosition = new Vector3(-0.07f, 0.16f, 0.04f);
-        wingLeft.Transform.LocalEulerAngles = new Vector3(0, 210, 0);
+        wingLeft.Transform.LocalEulerAngles = new Vector3(-50, 210, 0);
         var wingRight = Shape(scene, "WingRight", body, "fly.wing", "mat.fly.wing");
         wingRight.Transform.LocalPosition = new Vector3(0.07f, 0.16f, 0.04f);
-        wingRight.Transform.LocalEulerAngles = new Vector3(0, -30, 0);
+        wingRight.Transform.LocalEulerAngles = new Vector3(-50, -30, 0);
         Animate(root, GameArt.FlyController);
         return root;
     }

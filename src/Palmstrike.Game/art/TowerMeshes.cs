@@ -31,7 +31,7 @@ internal static class TowerMeshes
         var recess = new Color(0.74f, 0.72f, 0.7f);
 
         // The ground floor: a solid drum with blind arches painted in the recess colour.
-        builder.Revolve(Drum(Radius * 1.04f, 0, BaseHeight), 48, p => BlindArches(p, recess));
+        builder.Revolve(Drum(Radius * 1.04f, 0, BaseHeight, rows: 24), 96, p => BlindArches(p, recess));
         Cornice(builder, BaseHeight, Radius * 1.12f);
 
         for (var g = 0; g < Galleries; g++)
@@ -92,8 +92,19 @@ internal static class TowerMeshes
 
     private static float Ripple(float u, float phase) => 0.035f * u * MathF.Sin((u * 2.4f * MathF.PI) + phase);
 
-    private static List<Vector2> Drum(float radius, float bottom, float top) =>
-        [new Vector2(0, top), new Vector2(radius, top), new Vector2(radius, top), new Vector2(radius, bottom), new Vector2(radius, bottom), new Vector2(0, bottom)];
+    /// <summary>A flat-topped cylinder profile; extra rows on the side leave room for painted detail.</summary>
+    private static List<Vector2> Drum(float radius, float bottom, float top, int rows = 1)
+    {
+        List<Vector2> profile = [new Vector2(0, top), new Vector2(radius, top)];
+        for (var i = 0; i <= rows; i++)
+        {
+            profile.Add(new Vector2(radius, float.Lerp(top, bottom, (float)i / rows)));
+        }
+
+        profile.Add(new Vector2(radius, bottom));
+        profile.Add(new Vector2(0, bottom));
+        return profile;
+    }
 
     private static void Cornice(ArtMeshBuilder builder, float height, float radius)
     {

@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Palmstrike.Tests.Desktop;
+
+/// <summary>The built program playing itself, as a script or a person would start it.</summary>
+public sealed class GameRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-run-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void HeadlessAutoplay_OnAFreshDataFolder_WinsEveryLevel_WithoutErrors()
+    {
+        var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--autoplay", "--frames", "20000", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        using var summary = JsonDocument.Parse(line);
+        var root = summary.RootElement;
+        Assert.Equal(20000, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.True(root.GetProperty("differentLevelsWon").GetInt32() >= 12, line);
+        Assert.True(root.GetProperty("losses").GetInt32() > 0, "the lazy pushes should lose: " + line);
+        Assert.True(root.GetProperty("levelsLoaded").GetInt32() > 12, line);
+        Assert.True(root.GetProperty("levelNumber").GetInt32() > 12, line);
+    }
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "first")]
+    public void BadStartLevel_IsRefusedWithAMessage(string option, string value)
+    {
+        var (exitCode, _, errors) = DesktopProgram.Run(window: false, "--headless", option, value, "--data-dir", folder);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--level", errors, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void WindowedAutoplay_WinsLevelOne_AndTheSpeedShowsGreenJustAfterTheSlap()
+    {
+        var screenshot = Path.Combine(folder, "slap.png");
+
+        var (exitCode, _, errors) = DesktopProgram.Run(window: true, "--autoplay", "--data-dir", Path.Combine(folder, "data"), "--frames", "3000", "--screenshot-after-slap", screenshot);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        var image = PngImage.Read(screenshot);
+        Assert.True(GreenTextPixels(image) > 400, "no green speed text in the upper part of the screen");
+    }
+
+    // The slap speed sits in the upper half, above the target; pure green is used by nothing else there.
+    private static int GreenTextPixels(PngImage image)
+    {
+        var count = 0;
+        for (var y = 0; y < image.Height / 2; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var i = ((y * image.Width) + x) * 4;
+                if (image.Rgba[i + 1] > 200 && image.Rgba[i] < 90 && image.Rgba[i + 2] < 90)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Corvane.LevelManager;
+using Palmstrike.Desktop;
+using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+using Palmstrike.Platform.Storage;
+using Palmstrike.Platform.UI;
+
+namespace Palmstrike.Tests.Game.Content;
+
+/// <summary>The shipped game: its level files, its wiring and the level chain as a player runs it.</summary>
+public sealed class GameContentTests
+{
+    public static TheoryData<string> LevelFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(GameScene.ContentFolder, "levels"), "level*.json").Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileName(file));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryLevelFile_LoadsAlone_WithATargetAWinAreaAHandAndItsOwnTuning(string file)
+    {
+        using var engine = GameTestKit.QuietEngine();
+        ContentCommand.RegisterGeneratedResources(engine);
+
+        var template = new SceneLoader(engine, ContentCommand.GameTypes()).LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
+
+        var objects = Descendants(template).ToList();
+        var target = Assert.Single(objects, o => o.Tag == "SceneObject");
+        Assert.Equal(6, target.Layer);
+        Assert.NotNull(target.GetComponent<Collider>());
+        var winArea = Assert.Single(objects, o => o.Tag == "WinArea");
+        Assert.True(winArea.GetComponent<Collider>()!.IsTrigger);
+        Assert.NotNull(winArea.GetComponent<HitDetection>());
+        Assert.NotNull(Assert.Single(objects, o => o.Tag == "Hand").GetComponent<HandMovement>());
+        var level = template.GetComponent<LevelManager>()!;
+        Assert.NotSame(level.currentLevelSettings, level.myLevelSettings);
+        Assert.InRange(level.myLevelSettings.speedToWin, 5f, 60f);
+        Assert.False(string.IsNullOrWhiteSpace(level.myLevelSettings.loseString));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void LevelList_CoversEveryTargetKindTwice_WithSpeedsThatNeverDrop()
+    {
+        using var game = new MainSceneFixture();
+        var levels = game.Asset<SceneObjectValueList>("levelSet");
+
+        var kinds = new Dictionary<Type, int>();
+        var speeds = new List<float>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var template = levels[i];
+            speeds.Add(template.GetComponent<LevelManager>()!.myLevelSettings.speedToWin);
+            foreach (var kind in new[] { typeof(TVHandler), typeof(WatermelonHandler), typeof(PisaTowerHandler), typeof(FlyHandler), typeof(TolveyBrannHandler) })
+            {
+                if (Descendants(template).Any(o => o.GetComponents<Component>().Any(c => c.GetType() == kind)))
+                {
+                    kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+                }
+            }
+        }
+
+        Assert.Equal(12, levels.Count);
+        Assert.Equal(5, kinds.Count);
+        Assert.All(kinds.Values, count => Assert.True(count >= 2));
+        Assert.Equal(speeds.Order().ToList(), speeds);
+        Assert.True(game.Asset<IntValueList>("skippableLevels").Count > 0);
+    }
+
+    [Fact]
+    public void MainScene_BindsEachSharedGroupToOneAsset_AndStartsTheFirstLevel()
+    {
+        using var game = new MainSceneFixture();
+        var loaded = 0;
+        game.Asset<GameEvent>("levelLoaded").Subscribe(() => loaded++);
+
+        game.TickUntil(() => loaded == 1);
+
+        T One<T>()
+            where T : Component => Assert.Single(game.Engine.Scene.FindObjectsOfType<T>());
+        var input = One<InputManager>();
+        var movement = One<HandMovement>();
+        var sensor = One<SpeedSensor>();
+        var charge = One<RechargeHandler>();
+        var level = One<LevelManager>();
+        var ui = One<UiManager>();
+        var camera = One<CameraRefManager>();
+        var hit = One<HitDetection>();
+        var game2 = One<GameManager>();
+        var loader = One<LevelLoaderAsync>();
+        var save = One<LevelSaveManager>();
+        var bootstrap = One<LevelManagerDebugger>();
+        var frames = game.Engine.Scene.FindObjectsOfType<HandleSceneFrame>();
+
+        Assert.Same(input.inputDirection, movement.inputDirection);
+        Assert.Same(movement.allowMove, sensor.allowMovement);
+        Assert.Same(sensor.currentSpeed, level.currentSpeed);
+        Assert.Same(sensor.currentSpeed, ui.currentSpeedValue);
+        Assert.Same(charge.rechargeSpeedMultiplier, sensor.rechargeSpeedMultiplier);
+        Assert.Same(charge.rechargePercentage, camera.currentPercentage);
+        Assert.Same(charge.rechargePercentage, One<HandFXManager>().chargePercentage);
+        Assert.Same(hit.IsHandInsideCorrectArea, level.isInWinArea);
+        Assert.Same(level.currentLevelSettings, camera.currentLevelSettings);
+        Assert.Same(level.currentLevelSettings, ui.currentLevelSetting);
+        Assert.NotSame(level.currentLevelSettings, level.myLevelSettings);
+        Assert.Equal(2, frames.Length);
+        Assert.Same(charge.limitVariableX, Assert.Single(frames, f => f.viewPortLimit.X == 1f).limitVariable);
+        Assert.Same(charge.limitVariableY, Assert.Single(frames, f => f.viewPortLimit.Y == 1f).limitVariable);
+        Assert.Same(save.currentLevel, bootstrap.currentLevel.Variable);
+        Assert.Same(loader.onLevelLoaded, game2.LevelLoadedEvent);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ChargedSwipeThroughTheWinArea_WinsLevelOne_AndTheNextLevelButtonLoadsLevelTwo()
+    {
+        using var game = new MainSceneFixture();
+        var outcomes = new List<string>();
+        game.Asset<GameEvent>("levelWin").Subscribe(() => outcomes.Add("win"));
+        game.Asset<GameEvent>("levelLose").Subscribe(() => outcomes.Add("lose"));
+        var percentage = game.Asset<FloatVariable>("rechargePercentage");
+        var allowMove = game.Asset<BoolVariable>("allowMove");
+        game.TickUntil(() => game.Level is not null);
+        var first = game.Level!;
+        game.Tick(90);
+
+        // Down into the bottom band under the win area, hold there until fully charged.
+        var winArea = game.Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
+        var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
+        var pointer = game.OnScreen(game.Hand.Transform.Position);
+        game.Engine.Input.Simulated.Press(pointer);
+        game.Tick();
+        for (var i = 0; i < 200 && percentage.Value == 0f; i++)
+        {
+            game.SteerHand(ref pointer, new Vector3(winArea.X, -5.6f, 0f), 0.02f);
+        }
+
+        game.TickUntil(() => percentage.Value >= 1f, 200);
+
+        // Then a fast stroke up through the win area into the target.
+        var inWinArea = game.Asset<BoolVariable>("isInWinArea");
+        for (var i = 0; i < 120 && allowMove.Value; i++)
+        {
+            game.SteerHand(ref pointer, inWinArea.Value ? target : winArea, 0.05f);
+        }
+
+        game.Engine.Input.Simulated.Release();
+        Assert.Equal(["win"], outcomes);
+        var speedText = game.Scene.Object("slapSpeed").GetComponent<TextLabel>()!;
+        Assert.EndsWith("MPH", speedText.Text, StringComparison.Ordinal);
+        Assert.Equal(Palmstrike.Platform.Rendering.Color.Green, speedText.Color);
+
+        var next = game.Scene.Object("winPanel");
+        game.TickUntil(() => next.ActiveInHierarchy, 200);
+        var button = next.GetComponent<RectTransform>()!.ScreenRect;
+        game.Engine.Input.Simulated.Press(new Vector2(button.X + (button.Width / 2f), button.Y + (button.Height / 2f)));
+        game.Tick();
+        game.Engine.Input.Simulated.Release();
+        game.TickUntil(() => game.Level is { } level && level != first && first.IsDestroyed);
+
+        Assert.Equal(1, game.Asset<IntVariable>("currentLevel").Value);
+        Assert.Equal(2, game.Asset<IntVariable>("levelsPlayed").Value);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void LazyPushStraightAtTheTarget_Loses_AndTheSameLevelRestarts()
+    {
+        using var game = new MainSceneFixture();
+        var outcomes = new List<string>();
+        game.Asset<GameEvent>("levelWin").Subscribe(() => outcomes.Add("win"));
+        game.Asset<GameEvent>("levelLose").Subscribe(() => outcomes.Add("lose"));
+        var allowMove = game.Asset<BoolVariable>("allowMove");
+        game.TickUntil(() => game.Level is not null);
+        var first = game.Level!;
+        game.Tick(90);
+
+        var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
+        var pointer = game.OnScreen(game.Hand.Transform.Position);
+        game.Engine.Input.Simulated.Press(pointer);
+        game.Tick();
+        for (var i = 0; i < 600 && allowMove.Value; i++)
+        {
+            game.SteerHand(ref pointer, target, 0.004f);
+        }
+
+        game.Engine.Input.Simulated.Release();
+        Assert.Equal(["lose"], outcomes);
+        game.TickUntil(() => allowMove.Value, 300);
+        Assert.Same(first, game.Level);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(3, false, 2)]
+    [InlineData(null, true, 0)]
+    [InlineData(null, false, 5)]
+    public void StartUp_ContinuesTheStoredLevel_UnlessALevelOrAResetIsAsked(int? level, bool reset, int expectedIndex)
+    {
+        var folder = Directory.CreateTempSubdirectory("palmstrike-start-").FullName;
+        try
+        {
+            using (var stored = StoredSettings.Open(folder, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false }))
+            {
+                stored.SetInt("LevelIndex", 5);
+                stored.Commit();
+            }
+
+            using var settings = StoredSettings.Open(folder, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false });
+            using var game = new MainSceneFixture(new GameOptions { Level = level, ResetProgress = reset }, settings);
+            game.TickUntil(() => game.Level is not null);
+
+            Assert.Equal(expectedIndex, game.Asset<IntVariable>("currentLevel").Value);
+            Assert.Equal($"Level {expectedIndex + 1}", game.Level!.Name);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject root)
+    {
+        yield return root;
+        foreach (var child in root.Transform.Children)
+        {
+            foreach (var below in Descendants(child.SceneObject))
+            {
+                yield return below;
+            }
+        }
+    }
+}

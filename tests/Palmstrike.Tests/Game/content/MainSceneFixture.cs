@@ -1,0 +1,77 @@
+using System.Numerics;
+using Palmstrike.Desktop;
+using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+using Palmstrike.Platform.Storage;
+
+namespace Palmstrike.Tests.Game.Content;
+
+/// <summary>The shipped main scene in a headless engine with a portrait screen and throw-away stored data.</summary>
+internal sealed class MainSceneFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public MainSceneFixture(GameOptions? options = null, StoredSettings? settings = null)
+    {
+        Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
+        Engine.Log.Capture = true;
+        Engine.Log.WriteToConsole = false;
+        Engine.Screen.Width = GameOptions.DefaultWidth;
+        Engine.Screen.Height = GameOptions.DefaultHeight;
+        Scene = GameScene.Start(Engine, options ?? new GameOptions());
+    }
+
+    public Engine Engine { get; }
+
+    public LoadedScene Scene { get; }
+
+    public T Asset<T>(string id)
+        where T : SharedAsset => Engine.Assets.Get<T>(id);
+
+    public SceneObject? Level => Asset<SceneObjectVariable>("currentLevelObject").Value;
+
+    public SceneObject Hand => Engine.Scene.FindWithTag("Hand")!;
+
+    public void Dispose() => Engine.Dispose();
+
+    public void Tick(int frames = 1) => Engine.TickFrames(frames, Frame);
+
+    /// <summary>Ticks until the condition holds, failing after a generous number of frames.</summary>
+    public void TickUntil(Func<bool> condition, int limit = 1200)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Tick();
+        }
+
+        Assert.Fail("The game did not get there in time.");
+    }
+
+    public Vector2 OnScreen(Vector3 world)
+    {
+        var point = Engine.Cameras.Main!.WorldToScreenPoint(world);
+        return new Vector2(point.X, point.Y);
+    }
+
+    /// <summary>Moves the held pointer so the hand heads for a world point, a share of the screen a frame.</summary>
+    public void SteerHand(ref Vector2 pointer, Vector3 aim, float shareOfScreen)
+    {
+        var toAim = OnScreen(aim) - OnScreen(Hand.Transform.Position);
+        var step = shareOfScreen * Engine.Screen.Height;
+        if (toAim.Length() > 1e-3f)
+        {
+            pointer += Vector2.Normalize(toAim) * MathF.Min(step, toAim.Length());
+        }
+
+        Engine.Input.Simulated.MoveTo(pointer);
+        Tick();
+    }
+}
