@@ -23,7 +23,8 @@ internal static class DesktopProgram
     public static (int ExitCode, string Output, string Errors) RunWithMouse(string mouseScript, params string[] arguments)
     {
         var program = "dotnet " + Program + " " + string.Join(' ', arguments);
-        var script = $"{program} & sleep 0.2; W=$(xdotool search --sync --onlyvisible --name Palmstrike | head -1); {mouseScript}; wait $!";
+        // The search gives up rather than wait forever when the window never shows.
+        var script = $"{program} & game=$!; W=$(timeout 30 xdotool search --sync --onlyvisible --name Palmstrike | head -1); if [ -n \"$W\" ]; then {mouseScript}; fi; wait $game";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(script);
