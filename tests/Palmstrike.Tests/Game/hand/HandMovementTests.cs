@@ -63,6 +63,37 @@ public sealed class HandMovementTests : IDisposable
         Assert.Equal(0f, velocity.Z, 1e-6f);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.6f, true)]
+    public void RestInTheLastHeldFrame_LeavesOnlyTheReleaseFramesMotionAsTheStroke(float releaseMove, bool swipes)
+    {
+        level.SwipeThreshold.Value = 0.5f;
+        level.ForceInitialPower.Value = 10f;
+        var hand = level.Hand.Transform.Position;
+        var (from, to) = StrokeEnds(new Vector3(0f, 2f, 0f));
+        var release = level.Camera.WorldToScreenPoint(hand + new Vector3(releaseMove, 2f, 0f));
+
+        // A long, quick stroke up, one frame at rest, then the release a little to the right.
+        level.Engine.Input.Simulated.Press(from);
+        level.Tick();
+        for (var i = 1; i <= 4; i++)
+        {
+            level.Engine.Input.Simulated.MoveTo(Vector2.Lerp(from, to, i / 4f));
+            level.Tick();
+        }
+
+        level.Tick();
+        level.Engine.Input.Simulated.MoveTo(new Vector2(release.X, release.Y));
+        level.Engine.Input.Simulated.Release();
+        level.Tick(2);
+
+        var velocity = level.Body.Velocity;
+        Assert.Equal(swipes ? releaseMove * 10f * Frame : 0f, velocity.X, 1e-4f);
+        Assert.Equal(0f, velocity.Y, 1e-4f);
+    }
+
     [Fact]
     public void HeldPointer_SetsTheVelocityEachStep_FromTheInputDisplacement()
     {
