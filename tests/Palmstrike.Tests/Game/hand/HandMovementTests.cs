@@ -127,6 +127,25 @@ public sealed class HandMovementTests : IDisposable
         Assert.Equal(1f, level.Body.Velocity.X, 1e-5f);
     }
 
+    [Fact]
+    public void NoTargetAtCreation_IsLogged_AndEveryPressThenFailsBeforeTheChargeReset()
+    {
+        using var untargeted = new SlapFixture(frame: Frame, targetTag: "Untagged");
+        var log = untargeted.Engine.Log;
+        Assert.Contains(log.Entries, e => e.Message.Contains("Hand/HandMovement.OnCreate: NullReferenceException", StringComparison.Ordinal));
+        untargeted.Multiplier.Value = 7f;
+
+        for (var press = 0; press < 2; press++)
+        {
+            untargeted.PressOnHand();
+            untargeted.Release();
+        }
+
+        Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("Hand/HandMovement.OnUpdate", StringComparison.Ordinal)));
+        Assert.Equal(7f, untargeted.Multiplier.Value);
+        Assert.Equal(0, untargeted.Events.Count("startCharge"));
+    }
+
     private (Vector2 From, Vector2 To) StrokeEnds(Vector3 worldOffset)
     {
         var hand = level.Hand.Transform.Position;

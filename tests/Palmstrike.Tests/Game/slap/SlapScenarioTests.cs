@@ -114,6 +114,7 @@ public sealed class SlapScenarioTests
         level.StrokeUpToTheTarget(level.PressOnHand());
         level.Release();
         Assert.NotEqual(level.CreationPosition, level.Hand.Transform.Position);
+        var measured = level.CurrentSpeed.Value;
 
         level.Engine.TickSeconds(0.9, SlapFixture.Frame);
         Assert.Equal(0, level.Events.Count("levelLoaded"));
@@ -126,6 +127,7 @@ public sealed class SlapScenarioTests
         Assert.True(level.Collider.Enabled);
         Assert.True(level.AllowMove.Value);
         Assert.False(level.InWinArea.Value);
+        Assert.Equal(measured, level.CurrentSpeed.Value);
 
         // The hand stays put until it is dragged again, and a second try slaps again.
         level.Tick(10);
