@@ -97,6 +97,7 @@ public static class GameCommandLine
         };
         root.Subcommands.Add(AnalyticsCommand.Create(output));
         root.Subcommands.Add(ContentCommand.Create(output));
+        root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         SceneOption.Validators.Add(result =>
         {
             var name = result.GetValueOrDefault<string>();

@@ -28,6 +28,7 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Time.FixedDeltaTime = options.FixedDeltaTime;
         Log = options.Log ?? new Log();
         Random = new Random(options.Seed);
         Scene = new Scene(this);
@@ -42,7 +43,6 @@ public sealed class Engine : IDisposable
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
         Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
         Haptics = new HapticsService(Time, Log);
-        Time.FixedDeltaTime = options.FixedDeltaTime;
     }
 
     public Log Log { get; }

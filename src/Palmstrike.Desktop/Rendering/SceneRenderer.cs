@@ -83,9 +83,14 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     {
         var view = RenderView.Of(engine);
         Raylib.ClearBackground(ToRaylib(view.Background));
-        if (engine.Rendering.Sky is { } sky && !(Environment.GetEnvironmentVariable("PALM_SKIP") ?? "").Contains("sky"))
+        if (engine.Rendering.Sky is { } sky)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top), ToRaylib(sky.Bottom));
+            // The sky covers everything and is opaque: blending it would only cost a read of every pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top.WithAlpha(1)), ToRaylib(sky.Bottom.WithAlpha(1)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         var camera = new Camera3D(
@@ -99,16 +104,15 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 
-        var skip = Environment.GetEnvironmentVariable("PALM_SKIP") ?? "";
         transparent.Clear();
-        if (!skip.Contains("meshes")) DrawMeshes(view);
-        if (!skip.Contains("shadows")) DrawShadows();
-        if (!skip.Contains("transparent")) DrawTransparent();
+        DrawMeshes(view);
+        DrawShadows();
+        DrawTransparent();
         Rlgl.SetCullFace(CullBack);
 
         Rlgl.DisableBackfaceCulling();
-        if (!skip.Contains("lines")) DrawLines(view);
-        if (!skip.Contains("particles")) DrawParticles(view);
+        DrawLines(view);
+        DrawParticles(view);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 

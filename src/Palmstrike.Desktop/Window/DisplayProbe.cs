@@ -8,6 +8,10 @@ namespace Palmstrike.Desktop.Window;
 /// </summary>
 internal static partial class DisplayProbe
 {
+    // The probe's connection stays open until the window is up: an X server with no clients left
+    // resets itself, and a window opened during that reset fails (a bare virtual screen does this).
+    private static IntPtr held;
+
     /// <summary>Null when a window can be tried, else what stands in the way.</summary>
     public static string? Problem()
     {
@@ -30,12 +34,27 @@ internal static partial class DisplayProbe
                 return $"the display '{name}' does not answer";
             }
 
-            _ = XCloseDisplay(display);
+            if (held != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(held);
+            }
+
+            held = display;
             return null;
         }
         catch (DllNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
+        }
+    }
+
+    /// <summary>Lets go of the probe's connection once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(held);
+            held = IntPtr.Zero;
         }
     }
 

@@ -59,6 +59,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         Raylib.InitWindow(width, height, Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("palmstrike: could not open a window (is there a display?). Use --headless to run without one.");

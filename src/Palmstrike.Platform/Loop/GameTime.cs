@@ -35,8 +35,21 @@ public sealed class GameTime
     /// <summary>Scaled seconds of simulated physics so far.</summary>
     public double FixedTimeAsDouble { get; internal set; }
 
-    /// <summary>Length of one physics step in scaled seconds.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Length of one physics step in scaled seconds; a finite number above 0.</summary>
+    public float FixedDeltaTime
+    {
+        get;
+        set
+        {
+            // The frame loop takes steps until the accumulated time is used up: a step of no length never ends it.
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A physics step must last a finite time above 0.");
+            }
+
+            field = value;
+        }
+    } = 0.02f;
 
     /// <summary>The longest frame the loop accepts; longer frames are cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

@@ -145,6 +145,13 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         stepIndex++;
+
+        // An empty world still pays the broad phase's fixed cost; menus and loading frames skip it.
+        if (bodies.Count == 0 && colliders.Count == 0 && touching.Count == 0 && joints.Count == 0)
+        {
+            return;
+        }
+
         PlaceStaticColliders();
         PrepareBodies(deltaTime);
         foreach (var joint in joints)

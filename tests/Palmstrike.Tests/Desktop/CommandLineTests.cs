@@ -31,9 +31,17 @@ public sealed class CommandLineTests
     [Fact]
     public void Headless_RunsTheFrameLoopWithoutAWindow()
     {
-        var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--scene", "showcase", "--frames", "30", "--window", "300x600");
+        var folder = Directory.CreateTempSubdirectory("palmstrike-headless-").FullName;
+        try
+        {
+            var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--scene", "showcase", "--frames", "30", "--window", "300x600", "--data-dir", folder);
 
-        Assert.True(exitCode == 0, errors);
-        Assert.Contains("headless 300x600, 30 frames", output, StringComparison.Ordinal);
+            Assert.True(exitCode == 0, errors);
+            Assert.Contains("headless 300x600, 30 frames", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -19,18 +19,20 @@ internal static class DesktopProgram
 
     public static bool CanDriveMouse => HasVirtualScreen && (File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"));
 
-    /// <summary>Runs the program in a virtual screen of its own while a script drives the mouse over its window.</summary>
+    /// <summary>Runs the program on the virtual screen while a script drives the mouse over its window.</summary>
     public static (int ExitCode, string Output, string Errors) RunWithMouse(string mouseScript, params string[] arguments)
     {
         var program = "dotnet " + Program + " " + string.Join(' ', arguments);
-        var script = $"{program} & sleep 0.2; W=$(xdotool search --sync --onlyvisible --name Palmstrike | head -1); {mouseScript}; wait $!";
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script })
+        // The search gives up rather than wait forever when the window never shows.
+        var script = $"{program} & game=$!; W=$(timeout 30 xdotool search --sync --onlyvisible --name Palmstrike | head -1); if [ -n \"$W\" ]; then {mouseScript}; fi; wait $game";
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(script);
+        lock (WindowGate)
         {
-            start.ArgumentList.Add(argument);
+            start.Environment["DISPLAY"] = VirtualScreen.Display;
+            return Finish(start);
         }
-
-        return Finish(start);
     }
 
     /// <summary>Runs the program to its end; a window run goes under xvfb-run when no display is set.</summary>
@@ -114,7 +116,8 @@ internal static class VirtualScreen
             var server = System.Diagnostics.Process.Start(new ProcessStartInfo
             {
                 FileName = "Xvfb",
-                ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+                // -noreset: a server whose last client leaves resets, refusing the next window for a moment.
+                ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,

@@ -17,7 +17,7 @@ public sealed partial class WindowTests : IDisposable
     {
         var screenshot = Path.Combine(folder, "test.png");
 
-        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--scene", "test", "--frames", "120", "--screenshot", screenshot);
+        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--scene", "test", "--frames", "120", "--screenshot", screenshot, "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         var image = PngImage.Read(screenshot);
@@ -41,7 +41,7 @@ public sealed partial class WindowTests : IDisposable
     {
         var screenshot = Path.Combine(folder, "small.png");
 
-        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--scene", "showcase", "--window", "360x640", "--frames", "5", "--screenshot", screenshot);
+        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--scene", "showcase", "--window", "360x640", "--frames", "5", "--screenshot", screenshot, "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("window 360x640", output, StringComparison.Ordinal);
@@ -54,7 +54,7 @@ public sealed partial class WindowTests : IDisposable
     {
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
             "xdotool mousemove --window $W 120 300; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1",
-            "--scene", "test", "--frames", "300");
+            "--scene", "test", "--frames", "300", "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         var pointer = PointerLine().Match(output);

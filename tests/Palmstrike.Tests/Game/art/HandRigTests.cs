@@ -29,12 +29,27 @@ public sealed class HandRigTests
         Assert.False(rig.FullChargeFX.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void ChargePose_CurlsTheFingertipsTowardsThePalmSide_AndSlapStraightensThem()
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(600f, 1f, 2.5f)]
+    [InlineData(40f, 0.05f, 0f)]
+    public void ChargePose_CurlsTheFingertipsTowardsThePalmSide_AndSlapStraightensThem(float rigidStrength, float weight, float drag)
     {
         using var engine = GameTestKit.QuietEngine();
         GameArt.Register(engine);
+        var build = engine.Scene.BeginBuild();
         var rig = HandRig.Build(engine.Scene);
+        if (rigidStrength > 0)
+        {
+            // Tuned at creation, the way the hand's ragdoll settings tune it in a level.
+            var tuning = rig.Root.AddComponent<HandRagdollSettings>();
+            tuning.rigidStrength = engine.Float("strength", rigidStrength);
+            tuning.weight = engine.Float("weight", weight);
+            tuning.drag = engine.Float("drag", drag);
+        }
+
+        build.Complete();
+
         var middleTip = rig.Fingers[2].Transform.Children[0];
 
         rig.Animator.SetTrigger("Charge");
@@ -48,7 +63,7 @@ public sealed class HandRigTests
         Assert.InRange(cupped, 0.15f, 1f);
         Assert.InRange(flat, -0.2f, 0.08f);
         Assert.Equal(0, engine.Log.WarningCount);
-        Assert.Equal(0, engine.Log.ErrorCount);
+        Assert.Equal(string.Empty, string.Join("\n", engine.Log.Entries.Select(e => e.Message)));
     }
 
     [Fact]

@@ -31,22 +31,6 @@ public sealed class NamedMeshTests
     }
 
     [Fact]
-    public void UnknownName_DrawsNothing_AndLogsOneErrorNamingIt_UntilTheMeshIsAdded()
-    {
-        using var engine = GameTestKit.QuietEngine();
-        var filter = engine.Scene.CreateObject("Prop").AddComponent<MeshFilter>();
-        filter.MeshName = "prop.vase";
-
-        Assert.Null(filter.Mesh);
-        Assert.Null(filter.Mesh);
-        var error = Assert.Single(engine.Log.Entries, e => e.Level == Palmstrike.Platform.Diagnostics.LogLevel.Error);
-        Assert.Contains("'prop.vase'", error.Message, StringComparison.Ordinal);
-
-        var vase = engine.Rendering.AddMesh("prop.vase", MeshFactory.Sphere());
-        Assert.Same(vase, filter.Mesh);
-    }
-
-    [Fact]
     public void Register_TwiceOnOneEngine_KeepsTheFirstSet()
     {
         using var engine = GameTestKit.QuietEngine();

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Tests.Game.Core;
 
@@ -26,6 +28,10 @@ public sealed class GameManagerTests : IDisposable
             g.showTutorial = show;
             g.hideTutorial = hide;
             GameTestKit.SetField(g, "OnGameplayStart", gameplay);
+
+            // Watched too: every sequence asserted below would show it if this game manager raised one.
+            GameTestKit.SetField(g, "RequestNextLevel", events.Watch(engine.Event("requestNext")));
+            GameTestKit.SetField(g, "RequestReloadLevel", events.Watch(engine.Event("requestReload")));
         });
     }
 
@@ -63,6 +69,26 @@ public sealed class GameManagerTests : IDisposable
         engine.Press(10f, 10f);
         engine.Tick(Frame);
         Assert.Equal(["show", "gameplay", "show", "gameplay", "hide"], events.Raised);
+    }
+
+    [Fact]
+    public void PressOnAnInterfaceButton_AlsoDismissesTheHint()
+    {
+        var clicks = 0;
+        var canvas = engine.Scene.CreateObject("Canvas").AddComponent<Canvas>();
+        var buttonObject = engine.Scene.CreateObject("Play", canvas.SceneObject);
+        buttonObject.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 300f), new Vector2(400f, 200f));
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        manager.OnLevelLoaded();
+
+        engine.Press(540f, 300f);
+        engine.Tick(Frame);
+        engine.Release();
+        engine.Tick(Frame);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(["show", "gameplay", "hide"], events.Raised);
     }
 
     [Fact]
@@ -112,6 +138,34 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(["win"], events.Raised);
         Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("hideTutorial", 2, new[] { "show", "gameplay", "loaded" })]
+    [InlineData("LevelLoadedEvent", 1, new[] { "show", "gameplay", "hide" })]
+    [InlineData("delayBeforeRestartLevel", 1, new[] { "show", "gameplay", "hide" })]
+    public void MissingBinding_FailsWhereItIsFirstUsed_AndIsLogged(string field, int errors, string[] raised)
+    {
+        GameTestKit.SetField(manager, field, null);
+        var lose = engine.Event("lose");
+        lose.Subscribe(manager.OnLevelFail);
+
+        manager.OnLevelLoaded();
+        for (var press = 0; press < 2; press++)
+        {
+            engine.Press(10f, 10f);
+            engine.Tick(Frame);
+            engine.Release();
+            engine.Tick(Frame);
+        }
+
+        lose.Raise();
+        engine.TickSeconds(3, Frame);
+
+        // Without the hide event every press fails again, since the hint still counts as shown.
+        Assert.Equal(errors, engine.Log.ErrorCount);
+        Assert.Equal(raised, events.Raised);
+        Assert.Equal(0, engine.Scheduler.PendingDelayedCallCount);
     }
 
     [Fact]
