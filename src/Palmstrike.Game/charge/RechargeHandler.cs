@@ -67,7 +67,10 @@ public sealed class RechargeHandler : Component
     public void StartCheck()
     {
         allowRecharge = true;
-        startTime = 0f;
+
+        // When this component's frame step ran before the hand's in the press frame, a charge has just
+        // begun at the edge; timed from 0 it would be full at once, so it counts from the press instead.
+        startTime = rechargeStarted ? Engine.Time.Time : 0f;
         rechargePercentage.Value = 0f;
         currentTime = 0f;
         rechargeSpeedMultiplier.Value = 1f;

@@ -289,15 +289,19 @@ public sealed class Scene
             sceneObject.Building = false;
         }
 
-        // Wake the new objects top-down, so that each tree is visited once, parents first.
+        // Settle every new tree before any of them wakes, as a loaded scene is whole before its first
+        // OnCreate: a component waking early finds objects listed after it (its target by tag, say).
+        var changed = new List<SceneObject>();
         foreach (var sceneObject in built)
         {
             var parent = sceneObject.Transform.Parent?.SceneObject;
             if (parent is null || !built.Contains(parent))
             {
-                RefreshActive(sceneObject);
+                SettleActive(sceneObject, changed);
             }
         }
+
+        WakeOrSleep(changed);
     }
 
     internal void OnComponentAdded(Component component)
@@ -318,6 +322,12 @@ public sealed class Scene
     {
         var changed = new List<SceneObject>();
         SettleActive(sceneObject, changed);
+        WakeOrSleep(changed);
+    }
+
+    /// <summary>Runs the hooks that follow settled active states, in the order they were settled.</summary>
+    private void WakeOrSleep(List<SceneObject> changed)
+    {
         foreach (var o in changed)
         {
             if (o.ActiveInHierarchy)

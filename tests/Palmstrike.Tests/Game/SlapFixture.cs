@@ -23,7 +23,7 @@ internal sealed class SlapFixture : IDisposable
     /// <summary>A start from which a straight stroke up reaches the target without crossing the win area.</summary>
     public static readonly Vector3 OutsideColumn = new(-1.2f, 0f, 0f);
 
-    public SlapFixture(Vector3? handStart = null, float speedToWin = 1f, float frame = Frame)
+    public SlapFixture(Vector3? handStart = null, float speedToWin = 1f, float frame = Frame, string targetTag = "SceneObject")
     {
         FrameTime = frame;
         Engine = GameTestKit.QuietEngine();
@@ -73,7 +73,7 @@ internal sealed class SlapFixture : IDisposable
             input.inputDirection = InputDirection;
 
             Target = engine.Scene.CreateObject("Target");
-            Target.Tag = "SceneObject";
+            Target.Tag = targetTag;
             Target.Transform.Position = new Vector3(0f, 4f, 0f);
             Target.AddComponent<BoxCollider>().Size = new Vector3(8f, 0.5f, 2f);
 

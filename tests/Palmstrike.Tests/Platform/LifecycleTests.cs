@@ -78,6 +78,26 @@ public sealed class LifecycleTests
         Assert.Equal(2, counter.FoundAtCreate);
     }
 
+    private sealed class TagFinder : Component
+    {
+        public string? FoundAtCreate { get; private set; }
+
+        protected internal override void OnCreate() => FoundAtCreate = Scene.FindWithTag("SceneObject")?.Name;
+    }
+
+    [Fact]
+    public void ObjectWakingInABuild_FindsObjectsListedAfterIt()
+    {
+        using var engine = new Engine();
+        var build = engine.Scene.BeginBuild();
+        var finder = engine.Scene.CreateObject("Hand").AddComponent<TagFinder>();
+        engine.Scene.CreateObject("Level").Tag = "Other";
+        engine.Scene.CreateObject("Target", engine.Scene.CreateObject("Props")).Tag = "SceneObject";
+        build.Complete();
+
+        Assert.Equal("Target", finder.FoundAtCreate);
+    }
+
     [Fact]
     public void ThrowingHook_IsLoggedWithObjectComponentAndHook_AndTheLoopGoesOn()
     {

@@ -63,6 +63,37 @@ public sealed class HandMovementTests : IDisposable
         Assert.Equal(0f, velocity.Z, 1e-6f);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.6f, true)]
+    public void RestInTheLastHeldFrame_LeavesOnlyTheReleaseFramesMotionAsTheStroke(float releaseMove, bool swipes)
+    {
+        level.SwipeThreshold.Value = 0.5f;
+        level.ForceInitialPower.Value = 10f;
+        var hand = level.Hand.Transform.Position;
+        var (from, to) = StrokeEnds(new Vector3(0f, 2f, 0f));
+        var release = level.Camera.WorldToScreenPoint(hand + new Vector3(releaseMove, 2f, 0f));
+
+        // A long, quick stroke up, one frame at rest, then the release a little to the right.
+        level.Engine.Input.Simulated.Press(from);
+        level.Tick();
+        for (var i = 1; i <= 4; i++)
+        {
+            level.Engine.Input.Simulated.MoveTo(Vector2.Lerp(from, to, i / 4f));
+            level.Tick();
+        }
+
+        level.Tick();
+        level.Engine.Input.Simulated.MoveTo(new Vector2(release.X, release.Y));
+        level.Engine.Input.Simulated.Release();
+        level.Tick(2);
+
+        var velocity = level.Body.Velocity;
+        Assert.Equal(swipes ? releaseMove * 10f * Frame : 0f, velocity.X, 1e-4f);
+        Assert.Equal(0f, velocity.Y, 1e-4f);
+    }
+
     [Fact]
     public void HeldPointer_SetsTheVelocityEachStep_FromTheInputDisplacement()
     {
@@ -94,6 +125,25 @@ public sealed class HandMovementTests : IDisposable
         // No charge reset, and no steering: the press was never seen.
         Assert.Equal(7f, level.Multiplier.Value);
         Assert.Equal(1f, level.Body.Velocity.X, 1e-5f);
+    }
+
+    [Fact]
+    public void NoTargetAtCreation_IsLogged_AndEveryPressThenFailsBeforeTheChargeReset()
+    {
+        using var untargeted = new SlapFixture(frame: Frame, targetTag: "Untagged");
+        var log = untargeted.Engine.Log;
+        Assert.Contains(log.Entries, e => e.Message.Contains("Hand/HandMovement.OnCreate: NullReferenceException", StringComparison.Ordinal));
+        untargeted.Multiplier.Value = 7f;
+
+        for (var press = 0; press < 2; press++)
+        {
+            untargeted.PressOnHand();
+            untargeted.Release();
+        }
+
+        Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("Hand/HandMovement.OnUpdate", StringComparison.Ordinal)));
+        Assert.Equal(7f, untargeted.Multiplier.Value);
+        Assert.Equal(0, untargeted.Events.Count("startCharge"));
     }
 
     private (Vector2 From, Vector2 To) StrokeEnds(Vector3 worldOffset)

@@ -89,12 +89,32 @@ public sealed class SlapScenarioTests
     }
 
     [Fact]
+    public void PressWithTheHandAlreadyInTheEdgeBand_ChargesFromThePress()
+    {
+        // Right-hand band from x = 2.5; the game has run for a while, so a charge timed from 0 would be full at once.
+        using var level = new SlapFixture(new Vector3(2.8f, 0f, 0f));
+        level.PressOnHand();
+        level.Release();
+        level.Tick(500);
+        level.Events.Clear();
+
+        level.PressOnHand();
+        level.Tick(25);
+
+        Assert.Equal(1, level.Events.Count("startCharge"));
+        Assert.Equal(0, level.Events.Count("fullCharge"));
+        Assert.Equal(0.25f, level.Percentage.Value, 0.02f);
+        Assert.Equal(1f, level.Multiplier.Value);
+    }
+
+    [Fact]
     public void Loss_RestartsAfterTheDelay_WithTheHandBackAtItsCreationPose()
     {
         using var level = new SlapFixture(speedToWin: 1000f);
         level.StrokeUpToTheTarget(level.PressOnHand());
         level.Release();
         Assert.NotEqual(level.CreationPosition, level.Hand.Transform.Position);
+        var measured = level.CurrentSpeed.Value;
 
         level.Engine.TickSeconds(0.9, SlapFixture.Frame);
         Assert.Equal(0, level.Events.Count("levelLoaded"));
@@ -107,6 +127,7 @@ public sealed class SlapScenarioTests
         Assert.True(level.Collider.Enabled);
         Assert.True(level.AllowMove.Value);
         Assert.False(level.InWinArea.Value);
+        Assert.Equal(measured, level.CurrentSpeed.Value);
 
         // The hand stays put until it is dragged again, and a second try slaps again.
         level.Tick(10);

@@ -143,6 +143,24 @@ public sealed class SpeedSensorTests : IDisposable
         Assert.Equal(3f / 0.5f * 1.5f, speed.Value, 1e-5f);
     }
 
+    [Fact]
+    public void TouchAfterALevelLoad_BeforeAnyNewMovement_MeasuresFromTheEarlierStart()
+    {
+        body.Velocity = new Vector3(0f, 8f, 0f);
+        engine.Tick(Frame);
+        engine.Tick(Frame);
+        sensor.Transform.Position = new Vector3(0f, 2f, 0f);
+        Touch(target);
+
+        // The frozen hand never goes faster than the threshold again: the start stays at 0.25 s, the origin.
+        sensor.OnLevelLoaded();
+        engine.Tick(Frame);
+        sensor.Transform.Position = new Vector3(0f, 3f, 0f);
+        Touch(target);
+
+        Assert.Equal(3f / 0.5f * 1.5f, speed.Value, 1e-5f);
+    }
+
     private void Touch(Collider other) =>
         engine.RunContactHook(sensor, ComponentHooks.ContactBegin, new Contact(handCollider, other, sensor.Transform.Position, Vector3.UnitY, Vector3.Zero));
 }
