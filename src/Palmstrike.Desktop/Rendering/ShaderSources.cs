@@ -61,7 +61,8 @@ internal static class ShaderSources
             float facing = dot(n, toLight);
             float band = smoothstep(-0.02, 0.10, facing);
             float diffuse = band * (0.82 + 0.18 * clamp(facing, 0.0, 1.0));
-            float rim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), 3.0) * rimStrength * (0.45 + 0.55 * band);
+            float edge = 1.0 - clamp(dot(n, toView), 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength * (0.45 + 0.55 * band);
             vec3 halfway = normalize(toLight + toView);
             float highlight = smoothstep(0.965, 0.985, dot(n, halfway)) * glossiness * band;
             // Shade is the base colour in ambient light, the lit side the base colour in sunlight: no clipping to white.

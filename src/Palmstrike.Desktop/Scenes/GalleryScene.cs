@@ -71,10 +71,10 @@ public static class GalleryScene
         TargetModels.Shape(engine.Scene, "Floor", room, "floor", "mat.floor");
         TargetModels.Shape(engine.Scene, "Backdrop", room, "backdrop", "mat.backdrop");
         var plant = TargetModels.Shape(engine.Scene, "Plant", room, "prop.plant", "mat.pot", "mat.leaves");
-        plant.Transform.Position = new Vector3(-1.75f, 0, 1.9f);
+        plant.Transform.Position = new Vector3(-1.45f, 0, 2.3f);
         plant.Transform.LocalScale = new Vector3(1.5f);
         var crate = TargetModels.Shape(engine.Scene, "Crate", room, "prop.crate", "mat.wood");
-        crate.Transform.Position = new Vector3(1.8f, 0, 2f);
+        crate.Transform.Position = new Vector3(1.5f, 0, 2.4f);
         crate.Transform.EulerAngles = new Vector3(0, 25, 0);
 
         var onTable = kind is "tv" or "watermelon" or "fly";

@@ -8,7 +8,7 @@ internal static class ArtPalette
 {
     public static IEnumerable<(string Id, Material Material)> Materials()
     {
-        yield return Lit("mat.skin", "#FFC49A", rim: 0.35f);
+        yield return Lit("mat.skin", "#FFC49A", gloss: 0.25f, rim: 0.35f);
         yield return Lit("mat.nail", "#FFE6E6", gloss: 0.8f);
         yield return Lit("mat.sleeve", "#3D8BFF", gloss: 0.2f);
 
@@ -35,7 +35,7 @@ internal static class ArtPalette
         yield return Lit("mat.person.shirt", "#7A5CFF", gloss: 0.15f);
         yield return Lit("mat.person.trousers", "#2F4B8F", gloss: 0.1f);
         yield return Lit("mat.person.shoes", "#FF5E5E", gloss: 0.6f);
-        yield return Lit("mat.person.skin", "#F6B98C", rim: 0.3f);
+        yield return Lit("mat.person.skin", "#F6B98C", gloss: 0.1f, rim: 0.3f);
         yield return Lit("mat.person.hair", "#5A3A22", gloss: 0.1f);
         yield return Lit("mat.person.mouth", "#7A1F2B");
         yield return Lit("mat.person.eye", "#FFFFFF", gloss: 0.9f);

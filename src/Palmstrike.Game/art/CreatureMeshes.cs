@@ -135,7 +135,7 @@ internal static class CreatureMeshes
         builder.Ellipsoid(new Vector3(0.075f, 0.095f, 0.05f), 24, 14, static p =>
         {
             var front = new Vector2(p.X / 0.075f, (p.Y + 0.01f) / 0.095f);
-            return p.Z < 0 && front.Length() < 0.5f ? (front.Length() < 0.16f && p.Y > 0 ? Color.White : new Color(0.1f, 0.1f, 0.14f)) : Color.White;
+            return p.Z < 0 && front.Length() < 0.6f ? (front.Length() < 0.2f && p.Y > 0 ? Color.White : new Color(0.1f, 0.1f, 0.14f)) : Color.White;
         });
         return builder.Build("person.eye");
     }

@@ -138,6 +138,9 @@ public sealed class HandRig
     private static ParticleSystem ChargeEffect(Scene scene, SceneObject palm)
     {
         var root = scene.CreateObject("ChargeFX", palm);
+
+        // On the back of the hand, the side the player sees.
+        root.Transform.LocalPosition = new Vector3(0, 0.1f, -0.3f);
         var sparks = root.AddComponent<ParticleSystem>();
         sparks.Shape = ParticleShape.Cone;
         sparks.ConeAngle = 35;
@@ -172,14 +175,15 @@ public sealed class HandRig
     private static ParticleSystem FullChargeEffect(Scene scene, SceneObject palm)
     {
         var root = scene.CreateObject("FullChargeFX", palm);
+        root.Transform.LocalPosition = new Vector3(0, 0.1f, -0.3f);
         var burst = root.AddComponent<ParticleSystem>();
         burst.Duration = 0.5f;
         burst.EmissionRate = 0;
-        burst.BurstCount = 26;
+        burst.BurstCount = 32;
         burst.StartSpeed = 3.2f;
         burst.SpeedVariation = 0.2f;
-        burst.StartLifetime = 0.45f;
-        burst.StartSize = 0.2f;
+        burst.StartLifetime = 0.5f;
+        burst.StartSize = 0.28f;
         burst.Drag = 3f;
         burst.ShapeRadius = 0.3f;
         burst.StartColor = Color.FromHex("#7AF6FF");
@@ -195,7 +199,7 @@ public sealed class HandRig
         aura.SizeVariation = 0.25f;
         aura.ShapeRadius = 0.25f;
         aura.WorldSpace = false;
-        aura.StartColor = Color.FromHex("#9BF4FF48");
+        aura.StartColor = Color.FromHex("#9BF4FF66");
         aura.EndColor = Color.FromHex("#FF5AE000");
         aura.EndSizeFactor = 1.5f;
         aura.Additive = true;
