@@ -8,6 +8,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "10x10" }, "64 to 16384")]
     [InlineData(new[] { "--scene", "moon" }, "no scene 'moon'")]
     [InlineData(new[] { "--frames", "0" }, "positive number")]
+    [InlineData(new[] { "--antialias", "blur" }, "blur")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "needs a window")]
     public void BadCommandLine_FailsWithExitCodeTwo_AndSaysWhatIsWrong(string[] arguments, string message)
     {
