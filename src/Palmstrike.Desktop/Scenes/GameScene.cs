@@ -34,6 +34,9 @@ public static class GameScene
             // The save component reads the stored index when it wakes; starting there makes the
             // choice stick for the levels that follow too.
             engine.Settings.SetInt(ProgressKeys[0], asked - 1);
+
+            // The level label counts levels reached: at level N at least N have been.
+            engine.Settings.SetInt(ProgressKeys[1], Math.Max(asked, engine.Settings.GetInt(ProgressKeys[1], 0)));
         }
 
         var scene = Load(engine);

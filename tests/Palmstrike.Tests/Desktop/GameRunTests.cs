@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Palmstrike.Tests.Desktop;
 
 /// <summary>The built program playing itself, as a script or a person would start it.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class GameRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-run-").FullName;

@@ -5,6 +5,7 @@ using Palmstrike.Platform.Rendering;
 
 namespace Palmstrike.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public sealed partial class WindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-window-").FullName;

@@ -5,6 +5,7 @@ using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Tests.Desktop.Ui;
 
+[Collection(WindowCollection.Name)]
 public sealed class UiWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-ui-window-").FullName;

@@ -128,6 +128,21 @@ public sealed class HandMovementTests : IDisposable
     }
 
     [Fact]
+    public void TargetFoundAtCreation_StaysTheOneFaced_WhenAnotherIsTaggedLater()
+    {
+        level.Target.Tag = "Untagged";
+        var later = level.Engine.Scene.CreateObject("Later Target");
+        later.Tag = "SceneObject";
+        later.Transform.Position = new Vector3(-3f, 0f, 0f);
+
+        level.PressOnHand();
+        level.Tick();
+
+        var hand = level.Hand.Transform.Position;
+        VectorAssert.Near(Vector3.Normalize(level.Target.Transform.Position - hand), level.Hand.Transform.Forward);
+    }
+
+    [Fact]
     public void NoTargetAtCreation_IsLogged_AndEveryPressThenFailsBeforeTheChargeReset()
     {
         using var untargeted = new SlapFixture(frame: Frame, targetTag: "Untagged");

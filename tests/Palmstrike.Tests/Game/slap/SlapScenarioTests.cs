@@ -151,6 +151,24 @@ public sealed class SlapScenarioTests
     }
 
     [Fact]
+    public void LevelLoadWithTheHandInsideTheArea_ClearsTheFlagUntilTheHandEntersAgain()
+    {
+        using var level = new SlapFixture(new Vector3(2.25f, 3f, 0f));
+        level.Tick();
+        Assert.True(level.InWinArea.Value);
+
+        level.HitDetection.OnLevelLoad();
+        level.Tick(10);
+        Assert.False(level.InWinArea.Value);
+
+        level.Hand.Transform.Position = new Vector3(-2f, 0f, 0f);
+        level.Tick();
+        level.Hand.Transform.Position = new Vector3(2.25f, 3f, 0f);
+        level.Tick();
+        Assert.True(level.InWinArea.Value);
+    }
+
+    [Fact]
     public void OtherBodyCrossingTheWinArea_LeavesTheFlagAlone()
     {
         using var level = new SlapFixture();
