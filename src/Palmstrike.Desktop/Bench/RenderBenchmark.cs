@@ -17,6 +17,7 @@ internal static class RenderBenchmark
 {
     private const int WarmUpFrames = 60;
     private const int MeasuredFrames = 400;
+    private const int Rounds = 3;
 
     public static int Run(GameOptions options, TextWriter output)
     {
@@ -60,7 +61,7 @@ internal static class RenderBenchmark
         allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / MeasuredFrames;
         engine.Draw = null;
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, antialiasing {benchOptions.Antialiasing.ToString().ToLowerInvariant()}, vsync off, median of {MeasuredFrames} frames"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, antialiasing {benchOptions.Antialiasing.ToString().ToLowerInvariant()}, vsync off, best of {Rounds} medians of {MeasuredFrames} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clear-only: {clear:0.000} ms ({1000 / clear:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene only: {sceneOnly:0.000} ms ({1000 / sceneOnly:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase:   {showcase:0.000} ms ({1000 / showcase:0} fps)"));
@@ -69,6 +70,10 @@ internal static class RenderBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// The best of a few medians: other programs on a shared machine only ever slow frames down, so the
+    /// fastest stretch is the closest to what the renderer itself costs.
+    /// </summary>
     private static double Measure(double[] times, Action frame)
     {
         for (var i = 0; i < WarmUpFrames; i++)
@@ -76,14 +81,20 @@ internal static class RenderBenchmark
             frame();
         }
 
-        for (var i = 0; i < times.Length; i++)
+        var best = double.MaxValue;
+        for (var round = 0; round < Rounds; round++)
         {
-            var start = Stopwatch.GetTimestamp();
-            frame();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            for (var i = 0; i < times.Length; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                frame();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            Array.Sort(times);
+            best = Math.Min(best, times[times.Length / 2]);
         }
 
-        Array.Sort(times);
-        return times[times.Length / 2];
+        return best;
     }
 }
