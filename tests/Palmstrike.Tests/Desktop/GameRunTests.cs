@@ -30,12 +30,13 @@ public sealed class GameRunTests : IDisposable
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "first")]
-    public void BadStartLevel_IsRefusedWithAMessage(string option, string value)
+    [InlineData("--screenshot-after-slap", "slap.png")]
+    public void BadStartUpChoice_IsRefusedWithAMessageNamingTheOption(string option, string value)
     {
         var (exitCode, _, errors) = DesktopProgram.Run(window: false, "--headless", option, value, "--data-dir", folder);
 
         Assert.Equal(2, exitCode);
-        Assert.Contains("--level", errors, StringComparison.Ordinal);
+        Assert.Contains(option, errors, StringComparison.Ordinal);
     }
 
     [WindowFact]
