@@ -14,6 +14,7 @@ internal sealed class FramePresenter : IDisposable
     private readonly SceneRenderer renderer;
     private readonly IReadOnlyList<IUiDrawer> uiDrawers;
     private readonly Antialiasing antialiasing;
+    private readonly HashSet<int> reported = [];
     private Shader smoothing;
     private int texelLocation;
     private RenderTexture2D target;
@@ -66,7 +67,18 @@ internal sealed class FramePresenter : IDisposable
 
         for (var i = 0; i < uiDrawers.Count; i++)
         {
-            uiDrawers[i].Draw(engine, renderer);
+            try
+            {
+                uiDrawers[i].Draw(engine, renderer);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // One broken drawer should not end the game; say so once, not every frame.
+                if (reported.Add(i))
+                {
+                    engine.Log.Error($"{uiDrawers[i].GetType().Name}.Draw failed: {exception.GetType().Name}: {exception.Message}");
+                }
+            }
         }
 
         var written = capturePath is null || Capture(capturePath);

@@ -308,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     private static bool IsSeeThrough(Renderer renderer)
     {
         var materials = renderer.SharedMaterials;
-        return materials.Count > 0 && materials[0].IsTransparent;
+        return materials.Count > 0 && materials[0] is { IsTransparent: true };
     }
 
     private void DrawTransparent()
