@@ -77,10 +77,12 @@ public sealed class GameContentTests
         Assert.True(game.Asset<IntValueList>("skippableLevels").Count > 0);
     }
 
-    [Fact]
-    public void MainScene_BindsEachSharedGroupToOneAsset_AndStartsTheFirstLevel()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void MainScene_BindsEachSharedGroupToOneAsset_AndStartsTheLevel(int startLevel)
     {
-        using var game = new MainSceneFixture();
+        using var game = new MainSceneFixture(new GameOptions { Level = startLevel });
         var loaded = 0;
         game.Asset<GameEvent>("levelLoaded").Subscribe(() => loaded++);
 
@@ -118,6 +120,18 @@ public sealed class GameContentTests
         Assert.Same(charge.limitVariableY, Assert.Single(frames, f => f.viewPortLimit.Y == 1f).limitVariable);
         Assert.Same(save.currentLevel, bootstrap.currentLevel.Variable);
         Assert.Same(loader.onLevelLoaded, game2.LevelLoadedEvent);
+        Assert.Same(bootstrap.levelSet, save.levelSet);
+        Assert.Same(bootstrap.levelSet, loader.levelSet);
+        Assert.Same(bootstrap.skippableLevelsIndex, save.SkippableLevelIndexes);
+        var towers = game.Engine.Scene.FindObjectsOfType<PisaTowerHandler>();
+        Assert.Equal(startLevel == 5, towers.Length == 1);
+        foreach (var tower in towers)
+        {
+            Assert.Same(sensor.currentSpeed, tower.currentSpeed);
+            Assert.Same(level.currentLevelSettings, tower.currentLevelSetting);
+        }
+
+        Assert.Equal($"Level {startLevel}", game.Level!.Name);
         Assert.Equal(0, game.Engine.Log.ErrorCount);
     }
 
