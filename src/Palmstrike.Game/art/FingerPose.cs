@@ -1,11 +1,13 @@
+using System.Numerics;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
 
 /// <summary>
-/// Lets the hand's animation pose a springy finger: every physics step the joint's target rotation
-/// becomes the local rotation of <see cref="pose"/>, an empty object the animation moves, and the
-/// joint's drives pull the finger after it. The finger stays a body, so it lags and wobbles when the
-/// hand is flung.
+/// Lets the hand's animation pose a finger segment from <see cref="pose"/>, an empty object the
+/// animation moves. A springy finger (one with a joint) gets the pose as its joint's target rotation
+/// every physics step and the drives pull it after it, so it lags and wobbles when the hand is
+/// flung. A plain segment without a joint simply takes the pose on top of its rest rotation every
+/// frame; as a child of the segment before it, it stays attached however far that one curls.
 /// </summary>
 public sealed class FingerPose : Component
 {
@@ -13,15 +15,40 @@ public sealed class FingerPose : Component
     public Transform? pose;
 
     private ConfigurableJoint? joint;
+    private bool jointLookedUp;
+    private Quaternion rest = Quaternion.Identity;
+
+    protected override void OnCreate() => rest = Transform.LocalRotation;
 
     protected override void OnFixedUpdate()
     {
-        joint ??= GetComponent<ConfigurableJoint>();
-        if (pose is null || joint is null)
+        var springy = Joint();
+        if (pose is null || springy is null)
         {
             return;
         }
 
-        joint.TargetRotation = pose.LocalRotation;
+        springy.TargetRotation = pose.LocalRotation;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (pose is null || Joint() is not null)
+        {
+            return;
+        }
+
+        Transform.LocalRotation = rest * pose.LocalRotation;
+    }
+
+    private ConfigurableJoint? Joint()
+    {
+        if (!jointLookedUp)
+        {
+            joint = GetComponent<ConfigurableJoint>();
+            jointLookedUp = true;
+        }
+
+        return joint;
     }
 }

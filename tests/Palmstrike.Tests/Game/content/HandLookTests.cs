@@ -1,0 +1,57 @@
+using System.Numerics;
+using Palmstrike.Desktop;
+using Palmstrike.Platform.Animation;
+using Palmstrike.Platform.Scenes;
+
+namespace Palmstrike.Tests.Game.Content;
+
+/// <summary>How the hand of every shipped level reads on screen: its facing and its fingers.</summary>
+public sealed class HandLookTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (var level = 1; level <= 12; level++)
+        {
+            data.Add(level);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Hand_PointsItsFingersAtTheTarget_ShowsItsBack_AndKeepsCurledFingersTogether(int level)
+    {
+        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(5);
+        var hand = game.Hand.Transform;
+        var model = hand.Find("Model")!;
+        var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
+
+        // The hand's +Z is what faces the target while steering; the fingers must lie along it and the
+        // palm face into the scene, so the player sees the back of a hand reaching for the target.
+        var forward = Vector3.Transform(Vector3.UnitZ, hand.Rotation);
+        Assert.True(Vector3.Dot(forward, Vector3.Transform(Vector3.UnitY, model.Rotation)) > 0.99f);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, model.Rotation).Z > 0.99f);
+
+        // The first press turns the hand to face the target: no sudden flip from the start pose.
+        var movement = game.Hand.GetComponent<HandMovement>()!;
+        var facing = EulerMath.LookRotation(target - hand.Position, movement.rotateDir);
+        Assert.InRange(EulerMath.Angle(facing, hand.Rotation), 0f, 30f);
+
+        // Curled for the charge, every fingertip still sits on the end of its own base segment.
+        var tips = game.Hand.GetComponentsInChildren<FingerPose>().Where(p => p.SceneObject.Name.EndsWith("Tip", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, tips.Count);
+        model.SceneObject.GetComponent<Animator>()!.SetTrigger("Charge");
+        game.Tick(60);
+        var palm = hand.Find("Model/Wrist/Palm")!;
+        foreach (var tip in tips)
+        {
+            Assert.EndsWith("Base", tip.Transform.Parent!.SceneObject.Name, StringComparison.Ordinal);
+            var pointing = palm.InverseTransformDirection(Vector3.Transform(Vector3.UnitY, tip.Transform.Rotation));
+            Assert.True(pointing.Z > 0.2f, $"{tip.SceneObject.Name} does not curl towards the palm side: {pointing}");
+        }
+    }
+}
