@@ -18,13 +18,16 @@ internal static class SceneryMeshes
         return builder.Build("floor");
     }
 
-    /// <summary>A wall that curves up from the floor, so the horizon never shows behind the targets.</summary>
+    /// <summary>
+    /// A wall that curves up from the floor and rises far past the top of the screen, so neither the
+    /// horizon nor the wall's own edge ever shows behind the targets, even fully zoomed out.
+    /// </summary>
     public static Mesh Backdrop()
     {
         var builder = new ArtMeshBuilder();
-        builder.Surface(40, 24, static (u, v) =>
+        builder.Surface(48, 32, static (u, v) =>
         {
-            var x = (u - 0.5f) * 16;
+            var x = (u - 0.5f) * 40;
             var bend = v * MathF.PI / 2;
             const float radius = 2.5f;
             var position = new Vector3(x, radius - (MathF.Cos(bend) * radius), 3 + (MathF.Sin(bend) * radius));
@@ -34,8 +37,8 @@ internal static class SceneryMeshes
             }
 
             var normal = new Vector3(0, MathF.Cos(bend), -MathF.Sin(bend));
-            return (position + new Vector3(0, (v * v) * 6, 0), Vector3.Normalize(normal + new Vector3(0, 0, -v)));
-        }, static p => Color.Lerp(Color.White, new Color(0.86f, 0.88f, 0.97f), Math.Clamp(p.Y / 8, 0, 1)));
+            return (position + new Vector3(0, (v * v) * 30, 0), Vector3.Normalize(normal + new Vector3(0, 0, -v)));
+        }, static p => Color.Lerp(Color.White, new Color(0.62f, 0.78f, 1f), Math.Clamp((p.Y - 2) / 14, 0, 1)));
         return builder.Build("backdrop");
     }
 
