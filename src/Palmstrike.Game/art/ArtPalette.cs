@@ -47,6 +47,10 @@ internal static class ArtPalette
         yield return Lit("mat.table.legs", "#8C4F2B");
         yield return Lit("mat.pot", "#FF7A59");
         yield return Lit("mat.leaves", "#46C96B");
+
+        var marker = Glow("mat.marker.win", "#FFF6C8", 0.9f);
+        marker.Material.Color = marker.Material.Color.WithAlpha(0.55f);
+        yield return marker;
     }
 
     private static (string Id, Material Material) Lit(string id, string hex, float gloss = 0.35f, float rim = 0.45f)

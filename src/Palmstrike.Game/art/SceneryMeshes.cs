@@ -42,6 +42,29 @@ internal static class SceneryMeshes
         return builder.Build("backdrop");
     }
 
+    /// <summary>
+    /// The soft dashed outline that marks where a slap must start from: an ellipse of radius 1 facing
+    /// the camera (−Z); scale it to the area it marks.
+    /// </summary>
+    public static Mesh WinMarker()
+    {
+        const int dashes = 20;
+        const float inner = 0.9f;
+        var builder = new ArtMeshBuilder();
+        for (var i = 0; i < dashes; i++)
+        {
+            var first = i;
+            builder.Surface(4, 1, (u, v) =>
+            {
+                var theta = (first + (u * 0.6f)) / dashes * 2 * MathF.PI;
+                var r = float.Lerp(1f, inner, v);
+                return (new Vector3(-MathF.Cos(theta) * r, MathF.Sin(theta) * r, 0), -Vector3.UnitZ);
+            });
+        }
+
+        return builder.Build("marker.win");
+    }
+
     public static Mesh Table()
     {
         var builder = new ArtMeshBuilder();
