@@ -9,10 +9,10 @@ internal static class HandMeshes
     public const float PalmThickness = 0.34f;
     public const float FingerBaseLength = 0.42f;
     public const float FingerTipLength = 0.38f;
-    public const float FingerRadius = 0.1f;
+    public const float FingerRadius = 0.112f;
     public const float ThumbBaseLength = 0.36f;
     public const float ThumbTipLength = 0.32f;
-    public const float ThumbRadius = 0.12f;
+    public const float ThumbRadius = 0.132f;
 
     public static Mesh Palm()
     {
