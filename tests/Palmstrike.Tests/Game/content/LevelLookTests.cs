@@ -1,12 +1,14 @@
 using System.Numerics;
 using Palmstrike.Desktop;
 using Palmstrike.Platform.Animation;
+using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Tests.Game.Content;
 
-/// <summary>How the hand of every shipped level reads on screen: its facing and its fingers.</summary>
-public sealed class HandLookTests
+/// <summary>How every shipped level reads on screen: the hand's facing and fingers, the win area's outline.</summary>
+public sealed class LevelLookTests
 {
     public static TheoryData<int> Levels()
     {
@@ -53,5 +55,23 @@ public sealed class HandLookTests
             var pointing = palm.InverseTransformDirection(Vector3.Transform(Vector3.UnitY, tip.Transform.Rotation));
             Assert.True(pointing.Z > 0.2f, $"{tip.SceneObject.Name} does not curl towards the palm side: {pointing}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void WinAreaOutline_TracesTheWinAreaItself_BehindThePlayPlane(int level)
+    {
+        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        game.TickUntil(() => game.Level is not null);
+        var area = game.Engine.Scene.FindWithTag("WinArea")!;
+        var box = Assert.IsType<BoxCollider>(area.GetComponent<Collider>());
+        var marker = area.Transform.Find("Marker")!;
+
+        // A re-tuned win area must not leave its outline promising a different one.
+        Assert.Equal("marker.win", marker.SceneObject.GetComponent<MeshFilter>()!.MeshName);
+        Assert.Equal(box.Size.X / 2, marker.LocalScale.X, 3);
+        Assert.Equal(box.Size.Y / 2, marker.LocalScale.Y, 3);
+        Assert.True(marker.Position.Z > game.Hand.Transform.Position.Z, "the outline would be drawn over the hand");
+        Assert.Null(marker.SceneObject.GetComponent<Collider>());
     }
 }
