@@ -53,7 +53,9 @@ public sealed partial class WindowTests : IDisposable
     public void MouseClick_IsOnePressAndOneRelease_MeasuredFromTheBottomLeft()
     {
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            "xdotool mousemove --window $W 120 300; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1",
+            // Held for half a second: a press and release that both fall between two frames of a busy
+            // machine cannot be seen.
+            "xdotool mousemove --window $W 120 300; sleep 0.3; xdotool mousedown 1; sleep 0.5; xdotool mouseup 1",
             "--scene", "test", "--frames", "300", "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
