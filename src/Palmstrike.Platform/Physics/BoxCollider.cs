@@ -17,18 +17,6 @@ public sealed class BoxCollider : Collider
         }
     } = Vector3.One;
 
-    /// <summary>The box's centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            ThrowIfInvalid(value, nameof(Center));
-            field = value;
-            OnGeometryChanged();
-        }
-    }
-
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         var size = Size * scale;

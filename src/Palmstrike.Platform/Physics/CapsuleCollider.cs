@@ -47,18 +47,6 @@ public sealed class CapsuleCollider : Collider
         }
     } = Axis.Y;
 
-    /// <summary>The capsule's centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            ThrowIfInvalid(value, nameof(Center));
-            field = value;
-            OnGeometryChanged();
-        }
-    }
-
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         var abs = Vector3.Abs(scale);

@@ -31,6 +31,18 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            ThrowIfInvalid(value, nameof(Center));
+            field = value;
+            OnGeometryChanged();
+        }
+    }
+
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Owner;
 

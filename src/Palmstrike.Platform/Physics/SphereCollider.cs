@@ -17,18 +17,6 @@ public sealed class SphereCollider : Collider
         }
     } = 0.5f;
 
-    /// <summary>The sphere's centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            ThrowIfInvalid(value, nameof(Center));
-            field = value;
-            OnGeometryChanged();
-        }
-    }
-
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
