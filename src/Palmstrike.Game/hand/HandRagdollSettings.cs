@@ -31,9 +31,8 @@ public sealed class HandRagdollSettings : Component
             return;
         }
 
-        var bodies = new List<Rigidbody>();
-        var joints = new List<ConfigurableJoint>();
-        CollectParts(SceneObject, bodies, joints);
+        var bodies = GetComponentsInChildren<Rigidbody>();
+        var joints = GetComponentsInChildren<ConfigurableJoint>();
         foreach (var body in bodies)
         {
             body.Mass = mass;
@@ -49,21 +48,6 @@ public sealed class HandRagdollSettings : Component
             joint.ZDrive = WithSpring(joint.ZDrive, spring);
             joint.AngularXDrive = WithSpring(joint.AngularXDrive, spring);
             joint.AngularYZDrive = WithSpring(joint.AngularYZDrive, spring);
-        }
-    }
-
-    // Walks the switches rather than the engine's active flags: at creation the parts below this
-    // object are not awake yet, but those switched on belong to the hand all the same.
-    private static void CollectParts(SceneObject part, List<Rigidbody> bodies, List<ConfigurableJoint> joints)
-    {
-        bodies.AddRange(part.GetComponents<Rigidbody>());
-        joints.AddRange(part.GetComponents<ConfigurableJoint>());
-        foreach (var child in part.Transform.Children)
-        {
-            if (child.SceneObject.ActiveSelf)
-            {
-                CollectParts(child.SceneObject, bodies, joints);
-            }
         }
     }
 
