@@ -14,6 +14,7 @@ public sealed class Scene
     private readonly List<Component> fixedUpdateList = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
+    private readonly Stack<List<SceneObject>> settleLists = new();
     private bool listsDirty;
     private int buildDepth;
 
@@ -320,7 +321,8 @@ public sealed class Scene
     /// </summary>
     internal void RefreshActive(SceneObject sceneObject)
     {
-        var changed = new List<SceneObject>();
+        // Waking may switch other objects on or off and come back here: each call takes its own list.
+        var changed = settleLists.Count > 0 ? settleLists.Pop() : [];
         SettleActive(sceneObject, changed);
         WakeOrSleep(changed);
     }
@@ -354,6 +356,9 @@ public sealed class Scene
                 Engine.Scheduler.StopAllOn(o);
             }
         }
+
+        changed.Clear();
+        settleLists.Push(changed);
     }
 
     private static void SettleActive(SceneObject sceneObject, List<SceneObject> changed)
