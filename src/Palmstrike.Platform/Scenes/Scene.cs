@@ -292,11 +292,12 @@ public sealed class Scene
 
         // Settle every new tree before any of them wakes, as a loaded scene is whole before its first
         // OnCreate: a component waking early finds objects listed after it (its target by tag, say).
-        var changed = new List<SceneObject>();
+        var changed = settleLists.Count > 0 ? settleLists.Pop() : [];
+        var builtSet = new HashSet<SceneObject>(built, ReferenceEqualityComparer.Instance);
         foreach (var sceneObject in built)
         {
             var parent = sceneObject.Transform.Parent?.SceneObject;
-            if (parent is null || !built.Contains(parent))
+            if (parent is null || !builtSet.Contains(parent))
             {
                 SettleActive(sceneObject, changed);
             }
@@ -327,7 +328,10 @@ public sealed class Scene
         WakeOrSleep(changed);
     }
 
-    /// <summary>Runs the hooks that follow settled active states, in the order they were settled.</summary>
+    /// <summary>
+    /// Runs the hooks that follow settled active states, in the order they were settled, and gives
+    /// the list back to the pool.
+    /// </summary>
     private void WakeOrSleep(List<SceneObject> changed)
     {
         foreach (var o in changed)
