@@ -142,9 +142,5 @@ public sealed class SpeedSensor : Component
     }
 
     // A contact arrives inside a physics step; its moment is that step's time, not the frame's.
-    private float Now()
-    {
-        var time = Engine.Time;
-        return time.InFixedStep ? (float)time.FixedTimeAsDouble : time.Time;
-    }
+    private float Now() => Engine.Time.StepTime;
 }

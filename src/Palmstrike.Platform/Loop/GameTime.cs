@@ -15,6 +15,12 @@ public sealed class GameTime
     /// <summary>Scaled seconds since the engine started.</summary>
     public float Time => (float)TimeAsDouble;
 
+    /// <summary>
+    /// The moment of what is running now: inside a physics step (its hooks, contacts and triggers)
+    /// the physics clock, elsewhere the frame's scaled time.
+    /// </summary>
+    public float StepTime => InFixedStep ? (float)FixedTimeAsDouble : Time;
+
     /// <summary>Real seconds since the engine started.</summary>
     public double RealTimeAsDouble { get; internal set; }
 
