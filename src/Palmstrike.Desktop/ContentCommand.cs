@@ -32,9 +32,7 @@ public static class ContentCommand
     /// <summary>The game's component and asset types, as the running game knows them.</summary>
     public static ComponentTypeRegistry GameTypes()
     {
-        var types = ComponentTypeRegistry.CreateDefault();
-        types.RegisterAssembly(typeof(LevelSettings).Assembly);
-        return types;
+        return global::GameTypes.Create();
     }
 
     /// <summary>

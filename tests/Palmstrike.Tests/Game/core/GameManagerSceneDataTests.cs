@@ -37,8 +37,7 @@ public sealed class GameManagerSceneDataTests
     {
         using var engine = GameTestKit.QuietEngine();
         using var folder = new ContentFolder();
-        var types = ComponentTypeRegistry.CreateDefault();
-        types.RegisterAssembly(typeof(GameManager).Assembly);
+        var types = GameTypes.Create();
         var scene = new SceneLoader(engine, types).Load(folder.Write("game.json", Scene));
         var events = new EventLog();
         foreach (var id in new[] { "levelLoaded", "show", "gameplay", "failed" })

@@ -54,8 +54,7 @@ public sealed class HudSceneDataTests
     {
         using var engine = GameTestKit.QuietEngine();
         using var folder = new ContentFolder();
-        var types = ComponentTypeRegistry.CreateDefault();
-        types.RegisterAssembly(typeof(UiManager).Assembly);
+        var types = GameTypes.Create();
         var scene = new SceneLoader(engine, types).Load(folder.Write("hud.json", Scene));
         engine.Tick(HudFixture.Frame);
         TextLabel Label(string id) => scene.Object(id).GetComponent<TextLabel>()!;

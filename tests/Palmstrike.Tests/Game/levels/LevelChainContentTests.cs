@@ -44,8 +44,7 @@ public sealed class LevelChainContentTests
             Engine = new Engine(new EngineOptions { DataFolder = dataFolder });
             Engine.Log.Capture = true;
             Engine.Log.WriteToConsole = false;
-            var types = ComponentTypeRegistry.CreateDefault();
-            types.RegisterAssembly(typeof(LevelManagerDebugger).Assembly);
+            var types = GameTypes.Create();
             var scene = new SceneLoader(Engine, types).Load(Path.Combine(ContentRoot(), "test", "level-chain", "chain.json"));
 
             Bootstrap = scene.Object("levelManagement").GetComponent<LevelManagerDebugger>()!;

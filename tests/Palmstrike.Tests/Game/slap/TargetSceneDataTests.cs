@@ -51,8 +51,7 @@ public sealed class TargetSceneDataTests
         engine.Assets.AddResource("towerMesh", mesh);
         engine.Assets.AddResource("flyController", TargetFixture.SlappedController("Slapped On/Off"));
         using var folder = new ContentFolder();
-        var types = ComponentTypeRegistry.CreateDefault();
-        types.RegisterAssembly(typeof(TVHandler).Assembly);
+        var types = GameTypes.Create();
         var scene = new SceneLoader(engine, types).Load(folder.Write("targets.json", Scene));
         engine.Tick(TargetFixture.Frame);
 

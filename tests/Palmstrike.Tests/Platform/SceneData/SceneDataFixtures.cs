@@ -80,9 +80,8 @@ internal static class SceneDataFixtures
 {
     public static ComponentTypeRegistry Types()
     {
-        var types = ComponentTypeRegistry.CreateDefault();
+        var types = GameTypes.Create();
         types.Register<Probe>();
-        types.RegisterAssembly(typeof(LevelSettings).Assembly);
         return types;
     }
 }

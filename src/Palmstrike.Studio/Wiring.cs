@@ -7,7 +7,7 @@ namespace Corvane;
 /// Reads a field that scene data should have bound. A missing binding stops the calling hook with
 /// one line that names the component and the field, which the engine logs.
 /// </summary>
-internal static class Wiring
+public static class Wiring
 {
     public static T Require<T>(this Component owner, T? value, string field)
         where T : class
