@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Corvane;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
@@ -224,8 +225,7 @@ public static class GameCommandLine
     {
         FixedDeltaTime = 0.02f,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-        EnableServices = true,
-    });
+    }.WithPublisherServices());
 
     private static int? ParseLevel(ArgumentResult result)
     {

@@ -1,6 +1,6 @@
+using Corvane;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 
 namespace Palmstrike.Tests.Platform.Storage;
@@ -42,13 +42,13 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void FrameWrites_BecomeVisibleTogether_AtTheEndOfTheFrame_AndACrashLosesOnlyThatFrame()
     {
-        var settings = StoredSettings.Open(folder.Path, log);
+        var settings = StoredSettings.Open(folder.Path, log, PublisherServices.Tables);
         var services = new PublisherServices(settings);
-        using (var engine = new Engine(new EngineOptions { Settings = settings, Services = services, Log = log }))
+        using (var engine = new Engine(new EngineOptions { Settings = settings, Log = log }))
         {
             engine.Settings.SetInt("LevelIndex", 1);
             engine.Settings.SetInt("LevelIndexPlayed", 1);
-            engine.Services!.TrackProgression(ProgressionStatus.Start, "Level 001", 0);
+            services.TrackProgression(ProgressionStatus.Start, "Level 001", 0);
 
             // Until the frame ends, another reader sees none of it; then it sees all of it.
             Assert.Equal(0, folder.Count("SELECT count(*) FROM settings"));
@@ -59,11 +59,11 @@ public sealed class StoredSettingsTests : IDisposable
 
             engine.Settings.SetInt("LevelIndex", 2);
             engine.Settings.SetInt("IsEveryLevelPlayed", 1);
-            engine.Services.TrackProgression(ProgressionStatus.Complete, "Level 001", 0);
+            services.TrackProgression(ProgressionStatus.Complete, "Level 001", 0);
             settings.DisposeWithoutCommit();
         }
 
-        using var reopened = StoredSettings.Open(folder.Path, log);
+        using var reopened = StoredSettings.Open(folder.Path, log, PublisherServices.Tables);
         Assert.Equal(1, reopened.GetInt("LevelIndex"));
         Assert.False(reopened.HasKey("IsEveryLevelPlayed"));
         Assert.Single(new PublisherServices(reopened).ReadEvents());
