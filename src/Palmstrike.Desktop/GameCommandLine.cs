@@ -53,6 +53,7 @@ public static class GameCommandLine
         root.Subcommands.Add(AnalyticsCommand.Create(output));
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
+        root.Subcommands.Add(BenchGameCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -120,7 +121,7 @@ public static class GameCommandLine
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    private static Engine CreateEngine(GameOptions options) => new(new EngineOptions
+    internal static Engine CreateEngine(GameOptions options) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
