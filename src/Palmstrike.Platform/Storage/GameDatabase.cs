@@ -82,6 +82,9 @@ public sealed class GameDatabase : IDisposable
 
     internal SqliteConnection Connection => connection;
 
+    /// <summary>Transactions written so far; a frame that saved nothing leaves it unchanged.</summary>
+    public long CommitCount { get; private set; }
+
     /// <summary>
     /// Opens the database in <paramref name="folder"/>, creating folder and file when missing, with the
     /// stored settings' table and the <paramref name="tables"/> other stores bring. An unreadable file
@@ -216,6 +219,7 @@ public sealed class GameDatabase : IDisposable
             return false;
         }
 
+        CommitCount++;
         for (var i = 0; i < writers.Count; i++)
         {
             writers[i].PendingCommitted();
