@@ -89,6 +89,38 @@ public sealed class PublisherServicesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheQueue_KeepsItsNewestEvents_WithinTheCountAndAgeLimits(bool persistent)
+    {
+        var limits = new AnalyticsQueueLimits { MaxEvents = 5, MaxAge = TimeSpan.FromHours(1) };
+        var options = new EngineOptions { DataFolder = persistent ? folder.Path : null, Log = log }.WithPublisherServices(limits, clock);
+        using var engine = new Engine(options);
+        var services = engine.GetService<PublisherServices>()!;
+        for (var i = 1; i <= 12; i++)
+        {
+            services.TrackProgression(ProgressionStatus.Start, $"Level {i:D3}", 0);
+            engine.Tick(0.02f);
+        }
+
+        Assert.Equal(["Level 008", "Level 009", "Level 010", "Level 011", "Level 012"], services.ReadEvents().Select(e => e.Name));
+
+        clock.Now = clock.Now.AddMinutes(61);
+        services.TrackProgression(ProgressionStatus.Fail, "Level 012", 0);
+        engine.Tick(0.02f);
+
+        var left = Assert.Single(services.ReadEvents());
+        Assert.Equal(ProgressionStatus.Fail, left.Status);
+
+        // The attempt counts are not events: they stay.
+        Assert.Equal(1, services.GetAttempt("Level 001"));
+        if (persistent)
+        {
+            Assert.Equal(1, folder.Count("SELECT count(*) FROM analytics_events"));
+        }
+    }
+
+    [Theory]
     [InlineData(ProgressionStatus.Undefined, "Level 001")]
     [InlineData((ProgressionStatus)9, "Level 001")]
     [InlineData(ProgressionStatus.Start, "")]

@@ -251,6 +251,68 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
     }
 
+    [Fact]
+    public void ALockHeldFromBeforeStart_ReadsTheSavedProgress_AndGoesOnWithoutSaving()
+    {
+        using (var settings = StoredSettings.Open(folder.Path, log))
+        {
+            settings.SetInt("LevelIndex", 7);
+        }
+
+        using (var other = folder.OpenSecondConnection())
+        {
+            using var lockIt = other.CreateCommand();
+            lockIt.CommandText = "BEGIN IMMEDIATE;";
+            lockIt.ExecuteNonQuery();
+
+            using var engine = new Engine(new EngineOptions { DataFolder = folder.Path, Log = log });
+            Assert.Equal(7, engine.Settings.GetInt("LevelIndex"));
+            Assert.False(engine.Settings.IsPersistent);
+            engine.Settings.SetInt("LevelIndex", 8);
+            engine.Tick(0.02f);
+            Assert.Equal(8, engine.Settings.GetInt("LevelIndex"));
+        }
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("nothing will be saved", warning.Message, StringComparison.Ordinal);
+        using var reopened = StoredSettings.Open(folder.Path, log);
+        Assert.Equal(7, reopened.GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void DataFolderAndDatabaseFiles_AreThePlayersAlone_WhateverTheUmask()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // A file made by the test process under the widest umask would be world-readable.
+        var data = System.IO.Path.Combine(folder.Path, "fresh", "palmstrike");
+        using (var settings = StoredSettings.Open(data, log))
+        {
+            settings.SetInt("LevelIndex", 1);
+            settings.Commit();
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            foreach (var file in Directory.GetFiles(data))
+            {
+                Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file} is {File.GetUnixFileMode(file)}");
+            }
+
+            Assert.True(File.Exists(System.IO.Path.Combine(data, "palmstrike.db-wal")), "the log file is among those checked");
+        }
+
+        // A database made by an earlier version, readable by all, is closed up at the next start.
+        File.SetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db"), (UnixFileMode)0b110_100_100);
+        using (StoredSettings.Open(data, log))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db")));
+        }
+
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [InlineData("/home/p/.data", "/home/p/.local/share", "/home/p/.data/palmstrike")]
     [InlineData("relative/data", "/home/p/.local/share", "/home/p/.local/share/palmstrike")]
