@@ -1,5 +1,6 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
+using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
@@ -90,6 +91,7 @@ internal sealed class WindowHost : IDisposable
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
+        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
         UpdateScreen(engine);
         setup(engine, options);
         presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);

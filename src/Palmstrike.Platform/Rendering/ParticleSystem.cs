@@ -143,6 +143,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreate()
     {
+        // The pool is made with the system, so the first burst in play does not allocate it.
+        EnsurePool();
         if (PlayOnAwake)
         {
             Play(withChildren: false);
