@@ -59,6 +59,9 @@ public sealed class Engine : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>How many physics steps ran and how long they took.</summary>
+    public StepTimer PhysicsTimer { get; } = new();
+
     public CameraSet Cameras { get; } = new();
 
     public TweenManager Tweens { get; }
@@ -125,7 +128,9 @@ public sealed class Engine : IDisposable
             {
                 Scene.RunFixedUpdates();
                 time.FixedTimeAsDouble += step;
+                var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                PhysicsTimer.Add(System.Diagnostics.Stopwatch.GetTimestamp() - stepStart);
             }
             finally
             {

@@ -74,6 +74,9 @@ internal sealed class GameDatabase : IDisposable
 
     public SqliteConnection Connection => connection;
 
+    /// <summary>Transactions written so far; a frame that saved nothing leaves it unchanged.</summary>
+    public long CommitCount { get; private set; }
+
     /// <summary>
     /// Opens the database in <paramref name="folder"/>, creating folder and file when missing. An
     /// unreadable file is moved aside (reported once) and a fresh one started; when no database can be
@@ -185,6 +188,7 @@ internal sealed class GameDatabase : IDisposable
             return false;
         }
 
+        CommitCount++;
         for (var i = 0; i < writers.Count; i++)
         {
             writers[i].PendingCommitted();

@@ -131,6 +131,9 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
     /// </summary>
     public void Commit() => database?.Commit();
 
+    /// <summary>Transactions written to the database so far (0 in memory).</summary>
+    public long CommitCount => database?.CommitCount ?? 0;
+
     /// <summary>
     /// Commits what is pending and closes the database. Settings in memory stay usable, so a later engine
     /// can be handed the same ones, as it would reopen the same folder.

@@ -1,3 +1,5 @@
+using Palmstrike.Desktop;
+
 namespace Palmstrike.Tests.Desktop;
 
 public sealed class CommandLineTests
@@ -16,6 +18,33 @@ public sealed class CommandLineTests
 
         Assert.Equal(2, exitCode);
         Assert.Contains(message, errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--scene", "moon")]
+    [InlineData("--data-dir", " ")]
+    public void ASecondBuild_ReportsEachErrorOnce(string option, string value)
+    {
+        var scenes = SceneCatalog.CreateDefault();
+        _ = GameCommandLine.Build(scenes, TextWriter.Null);
+
+        var result = GameCommandLine.Build(scenes, TextWriter.Null).Parse([option, value]);
+
+        Assert.Single(result.Errors);
+    }
+
+    [Fact]
+    public void SceneOption_OffersTheScenesOfItsOwnCatalog()
+    {
+        var scenes = new SceneCatalog();
+        scenes.Register("moon", (_, _) => { });
+
+        var ofItsOwn = GameCommandLine.Build(scenes, TextWriter.Null).Parse(["--scene", "moon"]);
+        var ofTheDefault = GameCommandLine.Build(SceneCatalog.CreateDefault(), TextWriter.Null).Parse(["--scene", "moon"]);
+
+        Assert.Empty(ofItsOwn.Errors);
+        Assert.Contains("no scene 'moon'", Assert.Single(ofTheDefault.Errors).Message, StringComparison.Ordinal);
     }
 
     [Fact]
