@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Corvane;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
@@ -18,6 +19,9 @@ public static class GameCommandLine
     public const int UsageError = 2;
 
     public const int HeadlessDefaultFrames = 600;
+
+    /// <summary>The highest level <c>--level</c> starts at; the level count then still has room to grow for a lifetime of play.</summary>
+    public const int MaxStartLevel = 1_000_000;
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, SceneCatalog scenes, TextWriter? output = null)
@@ -125,18 +129,30 @@ public static class GameCommandLine
     {
         FixedDeltaTime = 0.02f,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-        EnableServices = true,
-    });
+    }.WithPublisherServices());
 
     private static int? ParseLevel(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1)
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level is >= 1 and <= MaxStartLevel)
         {
             return level;
         }
 
-        result.AddError($"--level counts from 1 (the first level); '{text}' is not a number of 1 or more.");
+        result.AddError($"--level counts from 1 (the first level) to {MaxStartLevel.ToString(CultureInfo.InvariantCulture)}; '{text}' is not such a number.");
+        return null;
+    }
+
+    // Parsed by hand: the parser's own conversion throws on text it cannot read instead of reporting it.
+    private static long? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames needs a positive number of frames, at most {long.MaxValue.ToString(CultureInfo.InvariantCulture)}; '{text}' is not one.");
         return null;
     }
 
@@ -172,16 +188,7 @@ public static class GameCommandLine
         {
             Description = "Quit after this many frames.",
             HelpName = "N",
-            Validators =
-            {
-                result =>
-                {
-                    if (result.GetValueOrDefault<long?>() is <= 0)
-                    {
-                        result.AddError("--frames needs a positive number of frames.");
-                    }
-                },
-            },
+            CustomParser = ParseFrames,
         };
 
         private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
+using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
@@ -20,6 +21,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
     private readonly RaylibPointerSource pointer = new();
+    private readonly DebugOverlay overlay = new();
     private FramePresenter? presenter;
     private bool captureRequested;
     private bool captured;
@@ -33,6 +35,7 @@ internal sealed class WindowHost : IDisposable
         this.options = options;
         this.output = output;
         this.uiDrawers = uiDrawers ?? UiDrawers.Create();
+        this.uiDrawers.Add(new DebugOverlayDrawer(overlay));
     }
 
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
@@ -101,6 +104,11 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                overlay.Toggle(engine);
             }
 
             pointer.Poll();
@@ -179,6 +187,7 @@ internal sealed class WindowHost : IDisposable
 
         presenter?.Dispose();
         presenter = null;
+        overlay.Dispose();
         if (windowOpen)
         {
             windowOpen = false;
@@ -228,6 +237,7 @@ internal sealed class WindowHost : IDisposable
 
     private void DrawFrame()
     {
+        overlay.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var written = presenter!.Draw(path);
