@@ -8,7 +8,6 @@ using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 using Palmstrike.Platform.UI;
@@ -22,6 +21,7 @@ namespace Palmstrike.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    private readonly List<object> services = [];
     private double fixedAccumulator;
     private bool disposed;
 
@@ -40,9 +40,12 @@ public sealed class Engine : IDisposable
         Assets = new AssetRegistry(this);
         Rendering = new RenderingService(this);
         Ui = new UiSystem(this);
-        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
-        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log, [.. options.StoreTables]) : new StoredSettings());
         Haptics = new HapticsService(Time, Log);
+        foreach (var make in options.Services)
+        {
+            AddService(make(this));
+        }
     }
 
     public Log Log { get; }
@@ -59,6 +62,9 @@ public sealed class Engine : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>How many physics steps ran and how long they took.</summary>
+    public StepTimer PhysicsTimer { get; } = new();
+
     public CameraSet Cameras { get; } = new();
 
     public TweenManager Tweens { get; }
@@ -74,9 +80,6 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
 
     public StoredSettings Settings { get; }
-
-    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
-    public PublisherServices? Services { get; private set; }
 
     public HapticsService Haptics { get; }
 
@@ -125,7 +128,9 @@ public sealed class Engine : IDisposable
             {
                 Scene.RunFixedUpdates();
                 time.FixedTimeAsDouble += step;
+                var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                PhysicsTimer.Add(System.Diagnostics.Stopwatch.GetTimestamp() - stepStart);
             }
             finally
             {
@@ -144,6 +149,29 @@ public sealed class Engine : IDisposable
         Draw?.Invoke();
         Scene.FlushDestroyed();
         Settings.Commit();
+    }
+
+    /// <summary>The service of type <typeparamref name="T"/>; null when absent (not configured, or after shutdown).</summary>
+    public T? GetService<T>()
+        where T : class
+    {
+        foreach (var service in services)
+        {
+            if (service is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds a service that components find with <see cref="GetService{T}"/>; it is dropped at shutdown.</summary>
+    public void AddService(object service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        services.Add(service);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaTime"/> seconds each.</summary>
@@ -177,7 +205,7 @@ public sealed class Engine : IDisposable
         Scheduler.Clear();
         Physics.Dispose();
         Audio.Dispose();
-        Services = null;
+        services.Clear();
         Settings.Dispose();
     }
 

@@ -1,5 +1,4 @@
 using Palmstrike.Platform.Scenes;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Shared;
 
 namespace Corvane;
@@ -18,7 +17,7 @@ public class VeltraAdapter : Component
 #pragma warning restore CS0649
 
     /// <summary>The services' root object; absent when not configured or after shutdown.</summary>
-    private PublisherServices? VeltraInstance => Engine.Services;
+    private PublisherServices? VeltraInstance => Engine.GetService<PublisherServices>();
 
     public void Veltra_LevelStart() => Report(ProgressionStatus.Start);
 
