@@ -22,6 +22,9 @@ namespace Palmstrike.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    [ThreadStatic]
+    private static Engine? current;
+
     private double fixedAccumulator;
     private bool disposed;
 
@@ -43,7 +46,15 @@ public sealed class Engine : IDisposable
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
         Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
         Haptics = new HapticsService(Time, Log);
+        Build = new BuildFlags(options.DevelopmentBuild);
+        current = this;
     }
+
+    /// <summary>
+    /// The engine most recently made or ticked on this thread, or null once it is disposed. Only
+    /// code that has no component to ask (the static singleton look-ups) reaches the engine this way.
+    /// </summary>
+    public static Engine? Current => current;
 
     public Log Log { get; }
 
@@ -80,6 +91,15 @@ public sealed class Engine : IDisposable
 
     public HapticsService Haptics { get; }
 
+    /// <summary>Development-build and editor flags.</summary>
+    public BuildFlags Build { get; }
+
+    /// <summary>Shapes for a debug overlay; collects nothing unless switched on.</summary>
+    public DebugDrawing DebugDrawing { get; } = new();
+
+    /// <summary>The game's say over the garbage collector.</summary>
+    public GarbageCollectorControl GarbageCollector { get; } = new();
+
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
 
@@ -96,6 +116,7 @@ public sealed class Engine : IDisposable
     public void Tick(float realDeltaTime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
         if (realDeltaTime < 0 || float.IsNaN(realDeltaTime))
         {
             throw new ArgumentOutOfRangeException(nameof(realDeltaTime), realDeltaTime, "A frame cannot last a negative time.");
@@ -110,6 +131,7 @@ public sealed class Engine : IDisposable
         time.TimeAsDouble += scaled;
 
         Input.BeginFrame();
+        DebugDrawing.BeginFrame();
 
         // New components start before their first physics step; those made during the steps start below.
         Scene.RunStarts();
@@ -142,6 +164,7 @@ public sealed class Engine : IDisposable
         Scene.RunLateUpdates();
         Rendering.Update();
         Draw?.Invoke();
+        Scene.QueueDelayedDestroys();
         Scene.FlushDestroyed();
         Settings.Commit();
     }
@@ -174,6 +197,12 @@ public sealed class Engine : IDisposable
 
         disposed = true;
         Scene.Clear();
+        GarbageCollector.Release();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+
         Scheduler.Clear();
         Physics.Dispose();
         Audio.Dispose();

@@ -26,4 +26,7 @@ public sealed class EngineOptions
 
     /// <summary>When <see cref="Services"/> is not given, makes services that queue into the engine's settings.</summary>
     public bool EnableServices { get; set; }
+
+    /// <summary>True for a development build; a release build of the host leaves it false.</summary>
+    public bool DevelopmentBuild { get; set; }
 }
