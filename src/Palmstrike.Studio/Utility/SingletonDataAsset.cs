@@ -25,7 +25,7 @@ public abstract class SingletonDataAsset<T> : SharedAsset
         {
             if (_instance is null || !_instance.Exists)
             {
-                _instance = Engine.Current?.Assets.All.OfType<T>().FirstOrDefault();
+                _instance = Engine.Current?.Assets.All.OfType<T>().FirstOrDefault(static asset => asset.Exists);
             }
 
             return _instance;
