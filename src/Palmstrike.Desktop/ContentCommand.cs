@@ -9,7 +9,7 @@ namespace Palmstrike.Desktop;
 /// <summary>
 /// <c>palmstrike check-content [FILE...]</c>: loads scene-data files into a throw-away engine and
 /// reports each one's fault, so that whoever edits a level sees a typo without starting the game.
-/// With no files it checks every top-level file of the content folder shipped with the program.
+/// With no files it checks every file of the content folder shipped with the program, each on its own.
 /// </summary>
 public static class ContentCommand
 {
@@ -21,7 +21,7 @@ public static class ContentCommand
         ArgumentNullException.ThrowIfNull(output);
         var files = new Argument<string[]>("files")
         {
-            Description = "Scene-data files to check (every top-level file of the content folder by default).",
+            Description = "Scene-data files to check (every file of the content folder by default).",
             Arity = ArgumentArity.ZeroOrMore,
         };
         var command = new Command("check-content", "Load scene-data files and report what is wrong with them.") { files };
@@ -61,7 +61,7 @@ public static class ContentCommand
                 return ContentFaults;
             }
 
-            files = SceneDataFiles.TopLevel(content);
+            files = EveryFile(content);
         }
 
         var faults = 0;
@@ -72,7 +72,7 @@ public static class ContentCommand
             RegisterGeneratedResources(engine);
             try
             {
-                new SceneLoader(engine, GameTypes()).Load(file);
+                new SceneLoader(engine, GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
             }
             catch (SceneDataException exception)
             {
@@ -97,5 +97,31 @@ public static class ContentCommand
 
         output.Flush();
         return faults == 0 ? 0 : ContentFaults;
+    }
+
+    /// <summary>
+    /// Every scene-data file of a content folder, in name order: included files too, since a level
+    /// or the shared assets can be broken in a way that only loading them on their own shows.
+    /// </summary>
+    public static IReadOnlyList<string> EveryFile(string contentFolder)
+    {
+        var files = Directory.GetFiles(contentFolder, "*.json", SearchOption.AllDirectories).Select(Path.GetFullPath).ToList();
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <summary>The content folder a file belongs to: the nearest folder above it that holds a main scene, else its own.</summary>
+    public static string ContentRootOf(string file)
+    {
+        var own = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        for (var directory = new DirectoryInfo(own); directory is not null; directory = directory.Parent)
+        {
+            if (File.Exists(Path.Combine(directory.FullName, Scenes.GameScene.MainSceneFile)))
+            {
+                return directory.FullName;
+            }
+        }
+
+        return own;
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Corvane;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
@@ -19,59 +20,14 @@ public static class GameCommandLine
 
     public const int HeadlessDefaultFrames = 600;
 
-    private static readonly Option<bool> FullscreenOption = new("--fullscreen", "-f") { Description = "Start full screen (F11 switches at any time)." };
-
-    private static readonly Option<(int Width, int Height)?> WindowOption = new("--window")
-    {
-        Description = "Window size as WIDTHxHEIGHT, e.g. 540x960.",
-        HelpName = "WxH",
-        CustomParser = ParseWindowSize,
-    };
-
-    private static readonly Option<long?> FramesOption = new("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
-
-    private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
-
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run the frame loop with no window (fixed 1/60 s frames)." };
-
-    private static readonly Option<string> SceneOption = new("--scene")
-    {
-        Description = "The scene to open: " + string.Join(", ", SceneCatalog.Names) + ".",
-        HelpName = "NAME",
-        DefaultValueFactory = _ => SceneCatalog.DefaultScene,
-    };
-
-    private static readonly Option<Antialiasing> AntialiasOption = new("--antialias")
-    {
-        Description = "Edge smoothing: fxaa (default), msaa (4x multisampling) or off.",
-        HelpName = "MODE",
-        DefaultValueFactory = _ => Antialiasing.Fxaa,
-    };
-
-    private static readonly Option<bool> NoVSyncOption = new("--no-vsync") { Description = "Draw as fast as possible instead of at 60 frames a second." };
-
-    private static readonly Option<bool> BenchRenderOption = new("--bench-render") { Description = "Measure frame times of an empty frame and of the showcase scene, then quit." };
-
-    private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Keep saved progress and settings in DIR instead of the user's data folder.", HelpName = "DIR" };
-
-    private static readonly Option<int?> LevelOption = new("--level")
-    {
-        Description = "Start at level N (1 is the first level).",
-        HelpName = "N",
-        CustomParser = ParseLevel,
-    };
-
-    private static readonly Option<bool> ResetProgressOption = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
-
-    private static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
-
-    private static readonly Option<string?> ScreenshotAfterSlapOption = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
+    /// <summary>The highest level <c>--level</c> starts at; the level count then still has room to grow for a lifetime of play.</summary>
+    public const int MaxStartLevel = 1_000_000;
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
-    public static int Run(string[] args, TextWriter? output = null)
+    public static int Run(string[] args, SceneCatalog scenes, TextWriter? output = null)
     {
         output ??= Console.Out;
-        var root = Build(output);
+        var root = Build(scenes, output);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -87,88 +43,37 @@ public static class GameCommandLine
         return result.Invoke();
     }
 
-    /// <summary>The root command; verbs and options of other parts of the game are added here.</summary>
-    public static RootCommand Build(TextWriter output)
+    /// <summary>
+    /// The root command; verbs of other parts of the game are added here, options in <see cref="RunOptions"/>.
+    /// Every call makes its own options, so two builds never share (or double) a check.
+    /// </summary>
+    public static RootCommand Build(SceneCatalog scenes, TextWriter output)
     {
-        var root = new RootCommand("Palmstrike: drag the hand, charge it at the edge of the screen, and slap the target.")
-        {
-            FullscreenOption, WindowOption, FramesOption, ScreenshotOption, HeadlessOption, SceneOption, AntialiasOption, NoVSyncOption, BenchRenderOption,
-            DataDirOption, LevelOption, ResetProgressOption, AutoplayOption, ScreenshotAfterSlapOption,
-        };
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(output);
+        var options = new RunOptions(scenes);
+        var root = new RootCommand("Palmstrike: drag the hand, charge it at the edge of the screen, and slap the target.");
+        options.AddTo(root);
         root.Subcommands.Add(AnalyticsCommand.Create(output));
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
-        SceneOption.Validators.Add(result =>
-        {
-            var name = result.GetValueOrDefault<string>();
-            if (!SceneCatalog.TryGet(name, out _))
-            {
-                result.AddError($"There is no scene '{name}'. Choose one of: {string.Join(", ", SceneCatalog.Names)}.");
-            }
-        });
-        FramesOption.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<long?>() is <= 0)
-            {
-                result.AddError("--frames needs a positive number of frames.");
-            }
-        });
-        DataDirOption.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<string?>() is { } folder && (folder.Trim().Length == 0 || File.Exists(folder)))
-            {
-                result.AddError($"--data-dir needs a folder; '{folder}' is not one.");
-            }
-        });
-        root.Validators.Add(result =>
-        {
-            if (result.GetValue(HeadlessOption) && result.GetValue(ScreenshotOption) is not null)
-            {
-                result.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            }
-
-            if (result.GetValue(HeadlessOption) && result.GetValue(ScreenshotAfterSlapOption) is not null)
-            {
-                result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
-            }
-        });
-        root.SetAction(parse => Execute(ReadOptions(parse), output));
+        root.Subcommands.Add(BenchGameCommand.Create(output));
+        root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
 
-    public static GameOptions ReadOptions(ParseResult parse)
-    {
-        ArgumentNullException.ThrowIfNull(parse);
-        return new GameOptions
-        {
-            Fullscreen = parse.GetValue(FullscreenOption),
-            WindowSize = parse.GetValue(WindowOption),
-            Frames = parse.GetValue(FramesOption),
-            ScreenshotPath = parse.GetValue(ScreenshotOption),
-            Headless = parse.GetValue(HeadlessOption),
-            SceneName = parse.GetValue(SceneOption) ?? SceneCatalog.DefaultScene,
-            Antialiasing = parse.GetValue(AntialiasOption),
-            VSync = !parse.GetValue(NoVSyncOption),
-            BenchRender = parse.GetValue(BenchRenderOption),
-            DataFolder = parse.GetValue(DataDirOption),
-            Level = parse.GetValue(LevelOption),
-            ResetProgress = parse.GetValue(ResetProgressOption),
-            Autoplay = parse.GetValue(AutoplayOption),
-            ScreenshotAfterSlapPath = parse.GetValue(ScreenshotAfterSlapOption),
-        };
-    }
-
     /// <summary>Runs the game as the options say.</summary>
-    public static int Execute(GameOptions options, TextWriter output)
+    public static int Execute(GameOptions options, SceneCatalog scenes, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(output);
         if (options.BenchRender)
         {
             return RenderBenchmark.Run(options, output);
         }
 
-        if (!SceneCatalog.TryGet(options.SceneName, out var setup))
+        if (!scenes.TryGet(options.SceneName, out var setup))
         {
             Console.Error.WriteLine($"palmstrike: there is no scene '{options.SceneName}'.");
             return UsageError;
@@ -220,22 +125,34 @@ public static class GameCommandLine
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    private static Engine CreateEngine(GameOptions options) => new(new EngineOptions
+    internal static Engine CreateEngine(GameOptions options) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-        EnableServices = true,
-    });
+    }.WithPublisherServices());
 
     private static int? ParseLevel(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1)
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level is >= 1 and <= MaxStartLevel)
         {
             return level;
         }
 
-        result.AddError($"--level counts from 1 (the first level); '{text}' is not a number of 1 or more.");
+        result.AddError($"--level counts from 1 (the first level) to {MaxStartLevel.ToString(CultureInfo.InvariantCulture)}; '{text}' is not such a number.");
+        return null;
+    }
+
+    // Parsed by hand: the parser's own conversion throws on text it cannot read instead of reporting it.
+    private static long? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames needs a positive number of frames, at most {long.MaxValue.ToString(CultureInfo.InvariantCulture)}; '{text}' is not one.");
         return null;
     }
 
@@ -253,5 +170,137 @@ public static class GameCommandLine
 
         result.AddError($"--window takes WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960); '{text}' is not that.");
         return null;
+    }
+
+    /// <summary>The options of a run (not of the verbs), each with its own checks, and how they become <see cref="GameOptions"/>.</summary>
+    private sealed class RunOptions
+    {
+        private readonly Option<bool> fullscreen = new("--fullscreen", "-f") { Description = "Start full screen (F11 switches at any time)." };
+
+        private readonly Option<(int Width, int Height)?> window = new("--window")
+        {
+            Description = "Window size as WIDTHxHEIGHT, e.g. 540x960.",
+            HelpName = "WxH",
+            CustomParser = ParseWindowSize,
+        };
+
+        private readonly Option<long?> frames = new("--frames")
+        {
+            Description = "Quit after this many frames.",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+
+        private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
+
+        private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window (fixed 1/60 s frames)." };
+
+        private readonly Option<string> scene;
+
+        private readonly Option<Antialiasing> antialias = new("--antialias")
+        {
+            Description = "Edge smoothing: fxaa (default), msaa (4x multisampling) or off.",
+            HelpName = "MODE",
+            DefaultValueFactory = _ => Antialiasing.Fxaa,
+        };
+
+        private readonly Option<bool> noVSync = new("--no-vsync") { Description = "Draw as fast as possible instead of at 60 frames a second." };
+
+        private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame and of the showcase scene, then quit." };
+
+        private readonly Option<string?> dataDir = new("--data-dir")
+        {
+            Description = "Keep saved progress and settings in DIR instead of the user's data folder.",
+            HelpName = "DIR",
+            Validators =
+            {
+                result =>
+                {
+                    if (result.GetValueOrDefault<string?>() is { } folder && (folder.Trim().Length == 0 || File.Exists(folder)))
+                    {
+                        result.AddError($"--data-dir needs a folder; '{folder}' is not one.");
+                    }
+                },
+            },
+        };
+
+        private readonly Option<int?> level = new("--level")
+        {
+            Description = "Start at level N (1 is the first level).",
+            HelpName = "N",
+            CustomParser = ParseLevel,
+        };
+
+        private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
+
+        private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
+
+        private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
+
+        public RunOptions(SceneCatalog scenes)
+        {
+            scene = new Option<string>("--scene")
+            {
+                Description = "The scene to open: " + string.Join(", ", scenes.Names) + ".",
+                HelpName = "NAME",
+                DefaultValueFactory = _ => SceneCatalog.DefaultScene,
+                Validators =
+                {
+                    result =>
+                    {
+                        var name = result.GetValueOrDefault<string>();
+                        if (!scenes.TryGet(name, out _))
+                        {
+                            result.AddError($"There is no scene '{name}'. Choose one of: {string.Join(", ", scenes.Names)}.");
+                        }
+                    },
+                },
+            };
+        }
+
+        /// <summary>Puts the options on the root command, with the checks that concern more than one of them.</summary>
+        public void AddTo(RootCommand root)
+        {
+            Option[] all =
+            [
+                fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
+                dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
+            ];
+            foreach (var option in all)
+            {
+                root.Options.Add(option);
+            }
+
+            root.Validators.Add(result =>
+            {
+                if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
+                {
+                    result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+                }
+
+                if (result.GetValue(headless) && result.GetValue(screenshotAfterSlap) is not null)
+                {
+                    result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
+                }
+            });
+        }
+
+        public GameOptions Read(ParseResult parse) => new()
+        {
+            Fullscreen = parse.GetValue(fullscreen),
+            WindowSize = parse.GetValue(window),
+            Frames = parse.GetValue(frames),
+            ScreenshotPath = parse.GetValue(screenshot),
+            Headless = parse.GetValue(headless),
+            SceneName = parse.GetValue(scene) ?? SceneCatalog.DefaultScene,
+            Antialiasing = parse.GetValue(antialias),
+            VSync = !parse.GetValue(noVSync),
+            BenchRender = parse.GetValue(benchRender),
+            DataFolder = parse.GetValue(dataDir),
+            Level = parse.GetValue(level),
+            ResetProgress = parse.GetValue(resetProgress),
+            Autoplay = parse.GetValue(autoplay),
+            ScreenshotAfterSlapPath = parse.GetValue(screenshotAfterSlap),
+        };
     }
 }

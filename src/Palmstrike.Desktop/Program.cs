@@ -2,5 +2,5 @@ namespace Palmstrike.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => GameCommandLine.Run(args);
+    private static int Main(string[] args) => GameCommandLine.Run(args, SceneCatalog.CreateDefault());
 }

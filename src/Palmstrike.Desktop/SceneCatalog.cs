@@ -6,30 +6,34 @@ namespace Palmstrike.Desktop;
 /// <summary>Builds a scene into a fresh engine before the first frame.</summary>
 public delegate void SceneSetup(Engine engine, GameOptions options);
 
-/// <summary>The scenes the program can open by name (<c>--scene NAME</c>).</summary>
-public static class SceneCatalog
+/// <summary>The scenes a run can open by name (<c>--scene NAME</c>); the program builds one at start.</summary>
+public sealed class SceneCatalog
 {
     public const string DefaultScene = "main";
 
-    private static readonly Dictionary<string, SceneSetup> Scenes = new(StringComparer.OrdinalIgnoreCase)
+    private readonly Dictionary<string, SceneSetup> scenes = new(StringComparer.OrdinalIgnoreCase);
+
+    public IEnumerable<string> Names => scenes.Keys.Order(StringComparer.Ordinal);
+
+    /// <summary>Every scene the program ships: the game, the showcases, the test scene and the gallery.</summary>
+    public static SceneCatalog CreateDefault()
     {
-        [DefaultScene] = GameScene.Build,
-        ["showcase"] = ShowcaseScene.Build,
-        ["showcase-3d"] = ShowcaseScene.BuildScene,
-        ["test"] = TestScene.Build,
-    };
-
-    static SceneCatalog() => GalleryScene.Register();
-
-    public static IEnumerable<string> Names => Scenes.Keys.Order(StringComparer.Ordinal);
+        var catalog = new SceneCatalog();
+        catalog.Register(DefaultScene, GameScene.Build);
+        catalog.Register("showcase", ShowcaseScene.Build);
+        catalog.Register("showcase-3d", ShowcaseScene.BuildScene);
+        catalog.Register("test", TestScene.Build);
+        GalleryScene.Register(catalog);
+        return catalog;
+    }
 
     /// <summary>Adds or replaces a scene.</summary>
-    public static void Register(string name, SceneSetup setup)
+    public void Register(string name, SceneSetup setup)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(setup);
-        Scenes[name] = setup;
+        scenes[name] = setup;
     }
 
-    public static bool TryGet(string name, out SceneSetup setup) => Scenes.TryGetValue(name, out setup!);
+    public bool TryGet(string name, out SceneSetup setup) => scenes.TryGetValue(name, out setup!);
 }

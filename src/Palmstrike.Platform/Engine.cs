@@ -8,7 +8,6 @@ using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 using Palmstrike.Platform.UI;
@@ -25,6 +24,7 @@ public sealed class Engine : IDisposable
     [ThreadStatic]
     private static Engine? current;
 
+    private readonly List<object> services = [];
     private double fixedAccumulator;
     private bool disposed;
 
@@ -43,11 +43,14 @@ public sealed class Engine : IDisposable
         Assets = new AssetRegistry(this);
         Rendering = new RenderingService(this);
         Ui = new UiSystem(this);
-        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
-        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log, [.. options.StoreTables]) : new StoredSettings());
         Haptics = new HapticsService(Time, Log);
         Build = new BuildFlags(options.DevelopmentBuild);
         current = this;
+        foreach (var make in options.Services)
+        {
+            AddService(make(this));
+        }
     }
 
     /// <summary>
@@ -70,6 +73,9 @@ public sealed class Engine : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>How many physics steps ran and how long they took.</summary>
+    public StepTimer PhysicsTimer { get; } = new();
+
     public CameraSet Cameras { get; } = new();
 
     public TweenManager Tweens { get; }
@@ -85,9 +91,6 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
 
     public StoredSettings Settings { get; }
-
-    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
-    public PublisherServices? Services { get; private set; }
 
     public HapticsService Haptics { get; }
 
@@ -105,6 +108,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Called each frame after the late updates, before destroyed objects are removed: the host draws here.</summary>
     public Action? Draw { get; set; }
+
+    /// <summary>Set to have each frame's time split by phase; null (the default) measures nothing.</summary>
+    public FrameProfile? Profile { get; set; }
 
     /// <summary>Called when a component is destroyed, so services can drop what they hold for it.</summary>
     public event Action<Component>? ComponentDestroyed;
@@ -129,6 +135,8 @@ public sealed class Engine : IDisposable
         var scaled = Math.Min(realDeltaTime, time.MaximumDeltaTime) * time.TimeScale;
         time.FrameDeltaTime = scaled;
         time.TimeAsDouble += scaled;
+        var profile = Profile;
+        profile?.BeginFrame();
 
         Input.BeginFrame();
         DebugDrawing.BeginFrame();
@@ -139,6 +147,7 @@ public sealed class Engine : IDisposable
         // Physics catches up with game time in whole steps.
         fixedAccumulator += scaled;
         var step = time.FixedDeltaTime;
+        profile?.BeginPhysics();
         while (fixedAccumulator >= step - 1e-7)
         {
             fixedAccumulator -= step;
@@ -147,7 +156,9 @@ public sealed class Engine : IDisposable
             {
                 Scene.RunFixedUpdates();
                 time.FixedTimeAsDouble += step;
+                var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                PhysicsTimer.Add(System.Diagnostics.Stopwatch.GetTimestamp() - stepStart);
             }
             finally
             {
@@ -155,6 +166,7 @@ public sealed class Engine : IDisposable
             }
         }
 
+        profile?.EndPhysics();
         Scene.RunStarts();
         Ui.Update();
         Scene.RunUpdates();
@@ -163,10 +175,36 @@ public sealed class Engine : IDisposable
         Audio.Update();
         Scene.RunLateUpdates();
         Rendering.Update();
+        profile?.BeginDraw();
         Draw?.Invoke();
+        profile?.EndDraw();
         Scene.QueueDelayedDestroys();
         Scene.FlushDestroyed();
         Settings.Commit();
+        profile?.EndFrame(realDeltaTime);
+    }
+
+    /// <summary>The service of type <typeparamref name="T"/>; null when absent (not configured, or after shutdown).</summary>
+    public T? GetService<T>()
+        where T : class
+    {
+        foreach (var service in services)
+        {
+            if (service is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds a service that components find with <see cref="GetService{T}"/>; it is dropped at shutdown.</summary>
+    public void AddService(object service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        services.Add(service);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaTime"/> seconds each.</summary>
@@ -206,7 +244,7 @@ public sealed class Engine : IDisposable
         Scheduler.Clear();
         Physics.Dispose();
         Audio.Dispose();
-        Services = null;
+        services.Clear();
         Settings.Dispose();
     }
 

@@ -16,14 +16,15 @@ public static class GalleryScene
     public static readonly string[] Kinds = ["tv", "watermelon", "tower", "fly", "person"];
 
     /// <summary>Adds the gallery's scenes to the catalog.</summary>
-    public static void Register()
+    public static void Register(SceneCatalog catalog)
     {
-        SceneCatalog.Register("gallery", Build);
-        SceneCatalog.Register("gallery-hand", (engine, _) => Single(engine, "hand", after: false));
+        ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Register("gallery", Build);
+        catalog.Register("gallery-hand", (engine, _) => Single(engine, "hand", after: false));
         foreach (var kind in Kinds)
         {
-            SceneCatalog.Register($"gallery-{kind}-before", (engine, _) => Single(engine, kind, after: false));
-            SceneCatalog.Register($"gallery-{kind}-after", (engine, _) => Single(engine, kind, after: true));
+            catalog.Register($"gallery-{kind}-before", (engine, _) => Single(engine, kind, after: false));
+            catalog.Register($"gallery-{kind}-after", (engine, _) => Single(engine, kind, after: true));
         }
     }
 

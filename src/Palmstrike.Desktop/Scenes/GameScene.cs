@@ -60,6 +60,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ContentCommand.RegisterGeneratedResources(engine);
-        return new SceneLoader(engine, ContentCommand.GameTypes()).Load(Path.Combine(contentFolder ?? ContentFolder, MainSceneFile));
+        var folder = contentFolder ?? ContentFolder;
+        return new SceneLoader(engine, ContentCommand.GameTypes()) { ContentRoot = folder }.Load(Path.Combine(folder, MainSceneFile));
     }
 }

@@ -9,7 +9,7 @@ namespace Palmstrike.Platform.SceneData;
 /// One load: reads the files, checks every type, field, value and reference into plans, and only
 /// then builds. A fault anywhere throws before the first object or asset exists.
 /// </summary>
-internal sealed class LoadSession
+internal sealed partial class LoadSession
 {
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template", "sameAsset", "distinctAsset" };
@@ -27,11 +27,12 @@ internal sealed class LoadSession
     private readonly LoadScope sceneScope = new("the scene");
     private readonly ValueReader reader;
 
-    public LoadSession(Engine engine, ComponentTypeRegistry types)
+    public LoadSession(Engine engine, ComponentTypeRegistry types, string? contentRoot = null)
     {
         this.engine = engine;
         Types = types;
         reader = new ValueReader(this);
+        this.contentRoot = contentRoot;
     }
 
     public ComponentTypeRegistry Types { get; }
@@ -48,7 +49,9 @@ internal sealed class LoadSession
     {
         try
         {
-            var entry = ReadFile(Path.GetFullPath(path), null, null);
+            var fullPath = Path.GetFullPath(path);
+            contentRoot = Path.GetFullPath(contentRoot ?? Path.GetDirectoryName(fullPath) ?? ".");
+            var entry = ReadFile(fullPath, null, null);
             if (expectTemplate && entry.Root.ValueKind == JsonValueKind.Object && !entry.Root.TryGetProperty("template", out _))
             {
                 throw entry.Fail("$", "expected a template file: an object with a \"template\" (one root object)");
@@ -145,6 +148,8 @@ internal sealed class LoadSession
             }
         }
 
+        ReadObjectIncludes(file);
+
         // Move this file after its includes so that later passes see them first.
         fileOrder.Remove(file);
         fileOrder.Add(file);
@@ -231,7 +236,7 @@ internal sealed class LoadSession
                 }
             }
 
-            if (file.Root.TryGetProperty("template", out var template))
+            if (file.Root.TryGetProperty("template", out var template) && !IsPiece(file))
             {
                 var root = PlanObject(template, "$.template", file, file.Scope, null, isTemplate: true);
                 var id = root.Id ?? Path.GetFileNameWithoutExtension(file.FullPath);
@@ -255,24 +260,28 @@ internal sealed class LoadSession
         }
     }
 
-    private ObjectPlan PlanObject(JsonElement e, string path, DataFile file, LoadScope scope, ObjectPlan? parent, bool isTemplate)
+    private ObjectPlan PlanObject(JsonElement e, string path, DataFile file, LoadScope scope, ObjectPlan? parent, bool isTemplate, IncludeSite? site = null)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
             throw file.Fail(path, $"expected a scene object like {{\"name\": \"Hand\", \"components\": []}}, found {JsonText.Describe(e)}");
         }
 
-        var plan = new ObjectPlan(file, path, scope, parent, isTemplate);
-        foreach (var (key, value) in JsonText.Properties(e, path, file))
+        if (site is null && e.TryGetProperty(IncludeKey, out _))
         {
-            var keyPath = JsonText.Child(path, key);
+            return PlanIncludedObject(e, path, file, scope, parent, isTemplate);
+        }
+
+        var plan = new ObjectPlan(file, path, scope, parent, isTemplate);
+        foreach (var (key, value, keyFile, keyPath) in ObjectSettings(e, path, file, site))
+        {
             switch (key)
             {
                 case "id":
-                    plan.Id = Id(value, keyPath, file);
+                    plan.Id = Id(value, keyPath, keyFile);
                     if (scope.TryAdd(plan.Id, plan, keyPath) is { } taken)
                     {
-                        throw file.Fail(keyPath, $"expected a unique id in {scope.Description}, but '{plan.Id}' is already used at {taken}");
+                        throw keyFile.Fail(keyPath, $"expected a unique id in {scope.Description}, but '{plan.Id}' is already used at {taken}");
                     }
 
                     break;
@@ -280,44 +289,44 @@ internal sealed class LoadSession
                     // A slash would make the object unreachable by "#id/Child" paths and Transform.Find.
                     plan.Name = value.ValueKind == JsonValueKind.String && !value.GetString()!.Contains('/', StringComparison.Ordinal)
                         ? value.GetString()!
-                        : throw file.Fail(keyPath, $"expected a name without '/', found {JsonText.Describe(value)}");
+                        : throw keyFile.Fail(keyPath, $"expected a name without '/', found {JsonText.Describe(value)}");
                     break;
                 case "tag":
-                    plan.Tag = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw file.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
+                    plan.Tag = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw keyFile.Fail(keyPath, $"expected a string, found {JsonText.Describe(value)}");
                     break;
                 case "layer":
                     plan.Layer = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var layer) && layer is >= 0 and <= 31
                         ? layer
-                        : throw file.Fail(keyPath, $"expected a layer number from 0 to 31, found {JsonText.Describe(value)}");
+                        : throw keyFile.Fail(keyPath, $"expected a layer number from 0 to 31, found {JsonText.Describe(value)}");
                     break;
                 case "active":
-                    plan.Active = value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw file.Fail(keyPath, $"expected true or false, found {JsonText.Describe(value)}");
+                    plan.Active = value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw keyFile.Fail(keyPath, $"expected true or false, found {JsonText.Describe(value)}");
                     break;
                 case "position":
-                    plan.Position = (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, file, scope)).Value!;
+                    plan.Position = (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, keyFile, scope)).Value!;
                     break;
                 case "rotation":
-                    plan.Rotation = ValueReader.ReadRotation(value, keyPath, file);
+                    plan.Rotation = ValueReader.ReadRotation(value, keyPath, keyFile);
                     break;
                 case "scale":
                     plan.Scale = value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), keyPath, file, scope)).Value!)
-                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, file, scope)).Value!;
+                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), keyPath, keyFile, scope)).Value!)
+                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, keyFile, scope)).Value!;
                     break;
                 case "components":
                 case "children":
-                    Array(value, keyPath, file);
+                    Array(value, keyPath, keyFile);
                     break;
                 case "listen":
-                    Array(value, keyPath, file);
+                    Array(value, keyPath, keyFile);
                     plan.Listen = value;
                     break;
                 default:
-                    throw file.Fail(keyPath, JsonText.UnknownKey(key, "a scene object", ObjectKeys));
+                    throw keyFile.Fail(keyPath, JsonText.UnknownKey(key, "a scene object", ObjectKeys));
             }
         }
 
-        plan.Name = e.TryGetProperty("name", out _) ? plan.Name : plan.Id ?? plan.Name;
+        plan.Name = e.TryGetProperty("name", out _) || site?.Element.TryGetProperty("name", out _) == true ? plan.Name : plan.Id ?? plan.Name;
         if (e.TryGetProperty("components", out var components))
         {
             var i = 0;

@@ -78,7 +78,9 @@ public class LevelSaveManager : Component
     public void UpdatePlayerTotalLevel()
     {
         var played = this.Require(levelsPlayed, nameof(levelsPlayed));
-        played.Value++;
+
+        // A count at its limit stays there: wrapping would show (and store) a negative level number.
+        played.Value = played.Value == int.MaxValue ? int.MaxValue : played.Value + 1;
         Engine.Settings.SetInt(PlayedKey, played.Value);
     }
 

@@ -1,3 +1,5 @@
+using Palmstrike.Desktop;
+
 namespace Palmstrike.Tests.Desktop;
 
 public sealed class CommandLineTests
@@ -8,6 +10,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "10x10" }, "64 to 16384")]
     [InlineData(new[] { "--scene", "moon" }, "no scene 'moon'")]
     [InlineData(new[] { "--frames", "0" }, "positive number")]
+    [InlineData(new[] { "--frames", "abc" }, "'abc' is not one")]
+    [InlineData(new[] { "--frames", "9223372036854775808" }, "at most 9223372036854775807")]
+    [InlineData(new[] { "--level", "2147483647" }, "to 1000000")]
+    [InlineData(new[] { "--level", "0" }, "counts from 1")]
     [InlineData(new[] { "--antialias", "blur" }, "blur")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "needs a window")]
     public void BadCommandLine_FailsWithExitCodeTwo_AndSaysWhatIsWrong(string[] arguments, string message)
@@ -16,6 +22,33 @@ public sealed class CommandLineTests
 
         Assert.Equal(2, exitCode);
         Assert.Contains(message, errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--scene", "moon")]
+    [InlineData("--data-dir", " ")]
+    public void ASecondBuild_ReportsEachErrorOnce(string option, string value)
+    {
+        var scenes = SceneCatalog.CreateDefault();
+        _ = GameCommandLine.Build(scenes, TextWriter.Null);
+
+        var result = GameCommandLine.Build(scenes, TextWriter.Null).Parse([option, value]);
+
+        Assert.Single(result.Errors);
+    }
+
+    [Fact]
+    public void SceneOption_OffersTheScenesOfItsOwnCatalog()
+    {
+        var scenes = new SceneCatalog();
+        scenes.Register("moon", (_, _) => { });
+
+        var ofItsOwn = GameCommandLine.Build(scenes, TextWriter.Null).Parse(["--scene", "moon"]);
+        var ofTheDefault = GameCommandLine.Build(SceneCatalog.CreateDefault(), TextWriter.Null).Parse(["--scene", "moon"]);
+
+        Assert.Empty(ofItsOwn.Errors);
+        Assert.Contains("no scene 'moon'", Assert.Single(ofTheDefault.Errors).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class GameContentTests
         using var engine = GameTestKit.QuietEngine();
         ContentCommand.RegisterGeneratedResources(engine);
 
-        var template = new SceneLoader(engine, ContentCommand.GameTypes()).LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
+        var template = new SceneLoader(engine, ContentCommand.GameTypes()) { ContentRoot = GameScene.ContentFolder }.LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
 
         var objects = Descendants(template).ToList();
         var target = Assert.Single(objects, o => o.Tag == "SceneObject");

@@ -3,15 +3,18 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Storage;
 
-namespace Palmstrike.Platform.Services;
+namespace Corvane;
 
 /// <summary>
 /// The publisher's services as the game sees them: progression tracking into a local analytics queue.
 /// Nothing is ever sent anywhere; the queue can be read back and exported as JSON lines. Over stored
 /// settings backed by a database, the events go into its <c>analytics_events</c> table with the frame's
-/// commit; otherwise they stay in memory for the run.
+/// commit; otherwise they stay in memory for the run. The queue is bounded by count and age
+/// (<see cref="AnalyticsQueueLimits"/>), and what is read back is checked row by row: a row the game
+/// did not write is reported once and skipped.
 /// </summary>
 public sealed class PublisherServices : IPendingWrites
 {
@@ -19,6 +22,10 @@ public sealed class PublisherServices : IPendingWrites
 
     private readonly GameDatabase? database;
     private readonly TimeProvider clock;
+    private readonly Log? log;
+    private readonly AnalyticsQueueLimits limits;
+    private readonly int trimEvery;
+    private int writtenSinceTrim;
     private readonly Dictionary<string, int> starts = new(StringComparer.Ordinal);
 
     // With a database: the events not yet committed. In memory: every event of the run.
@@ -35,25 +42,32 @@ public sealed class PublisherServices : IPendingWrites
 
     /// <summary>
     /// Services that queue into the database of <paramref name="storage"/> when it has one, else in
-    /// memory. <paramref name="clock"/> stamps the events (the system clock by default).
+    /// memory; the database must have been opened with <see cref="Tables"/>. <paramref name="clock"/>
+    /// stamps the events (the system clock by default); <paramref name="log"/> hears of stored rows
+    /// that cannot be used (the database's log by default).
     /// </summary>
-    public PublisherServices(StoredSettings? storage, TimeProvider? clock = null)
+    public PublisherServices(StoredSettings? storage, TimeProvider? clock = null, Log? log = null, AnalyticsQueueLimits? limits = null)
     {
         this.clock = clock ?? TimeProvider.System;
+        this.limits = limits ?? AnalyticsQueueLimits.Default;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(this.limits.MaxEvents, nameof(limits));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(this.limits.MaxAge, TimeSpan.Zero, nameof(limits));
+
+        // Trimming walks the table; a hundredth of the limit between trims keeps it within 1 % of it.
+        trimEvery = Math.Max(1, this.limits.MaxEvents / 100);
         database = storage?.Database;
+        this.log = log ?? database?.Log;
         if (database is null)
         {
             return;
         }
 
-        using (var load = database.Prepare("SELECT name, starts FROM analytics_attempts;"))
-        using (var reader = load.ExecuteReader())
+        if (!Tables.All(t => database.HasTable(t.Name)))
         {
-            while (reader.Read())
-            {
-                starts[reader.GetString(0)] = reader.GetInt32(1);
-            }
+            throw new InvalidOperationException($"The stored data at '{database.FilePath}' was opened without the analytics tables; open it with {nameof(PublisherServices)}.{nameof(Tables)}.");
         }
+
+        LoadStarts();
 
         insertEvent = database.Prepare(
             "INSERT INTO analytics_events (status, name, score, timestamp, session, attempt) VALUES ($status, $name, $score, $timestamp, $session, $attempt);");
@@ -68,7 +82,21 @@ public sealed class PublisherServices : IPendingWrites
         upsertStarts.Parameters.Add(new SqliteParameter { ParameterName = "$name" });
         upsertStarts.Parameters.Add(new SqliteParameter { ParameterName = "$starts" });
         database.AddWriter(this);
+
+        // A queue left over a limit by an earlier version, or a lowered limit, shrinks with the next commit.
+        writtenSinceTrim = trimEvery;
     }
+
+    /// <summary>The analytics tables, to open the stored data with.</summary>
+    public static IReadOnlyList<StoreTable> Tables { get; } =
+    [
+        new(
+            "analytics_events",
+            "id, status, name, score, timestamp, session, attempt",
+            "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, status INTEGER NOT NULL, " +
+            "name TEXT NOT NULL, score INTEGER NOT NULL, timestamp TEXT NOT NULL, session TEXT NOT NULL, attempt INTEGER NOT NULL);"),
+        new("analytics_attempts", "name, starts", "CREATE TABLE IF NOT EXISTS analytics_attempts (name TEXT PRIMARY KEY NOT NULL, starts INTEGER NOT NULL);"),
+    ];
 
     /// <summary>A new id for every run, stamped on each event.</summary>
     public Guid SessionId { get; } = Guid.NewGuid();
@@ -91,7 +119,9 @@ public sealed class PublisherServices : IPendingWrites
         var attempt = starts.GetValueOrDefault(name);
         if (status == ProgressionStatus.Start)
         {
-            starts[name] = ++attempt;
+            // A count at its limit stays there instead of turning negative.
+            attempt = attempt == int.MaxValue ? attempt : attempt + 1;
+            starts[name] = attempt;
             if (database is not null)
             {
                 changedStarts.Add(name);
@@ -102,6 +132,10 @@ public sealed class PublisherServices : IPendingWrites
         var now = clock.GetUtcNow().UtcTicks;
         var timestamp = new DateTimeOffset(now - (now % TimeSpan.TicksPerMillisecond), TimeSpan.Zero);
         events.Add(new AnalyticsEvent(status, name, score, timestamp, SessionId, attempt));
+        if (database is null)
+        {
+            TrimInMemory();
+        }
     }
 
     /// <summary>How many times the named progression has been started, over every run that shares the queue.</summary>
@@ -170,16 +204,66 @@ public sealed class PublisherServices : IPendingWrites
             upsertStarts.Parameters[1].Value = starts[name];
             upsertStarts.ExecuteNonQuery();
         }
+
+        if (writtenSinceTrim + events.Count >= trimEvery)
+        {
+            TrimStored();
+        }
     }
 
     void IPendingWrites.PendingCommitted()
     {
+        writtenSinceTrim = writtenSinceTrim + events.Count >= trimEvery ? 0 : writtenSinceTrim + events.Count;
         events.Clear();
         changedStarts.Clear();
     }
 
     private static string FormatTimestamp(DateTimeOffset timestamp) =>
         timestamp.UtcDateTime.ToString(TimestampFormat, CultureInfo.InvariantCulture);
+
+    private static AnalyticsEvent? ReadEvent(SqliteDataReader reader)
+    {
+        var status = StoredValue.Int32(reader, 1);
+        var name = StoredValue.Text(reader, 2);
+        var score = StoredValue.Int32(reader, 3);
+        var stamp = StoredValue.Text(reader, 4);
+        var session = StoredValue.Text(reader, 5);
+        var attempt = StoredValue.Int32(reader, 6);
+        if (status is not ((int)ProgressionStatus.Start or (int)ProgressionStatus.Complete or (int)ProgressionStatus.Fail)
+            || name is null || score is null || attempt is not >= 0
+            || !DateTimeOffset.TryParseExact(stamp, TimestampFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var timestamp)
+            || !Guid.TryParseExact(session, "D", out var id))
+        {
+            return null;
+        }
+
+        return new AnalyticsEvent((ProgressionStatus)status, name, score.Value, timestamp, id, attempt.Value);
+    }
+
+    private void LoadStarts()
+    {
+        using var load = database!.Prepare("SELECT name, starts FROM analytics_attempts;");
+        using var reader = load.ExecuteReader();
+        var bad = 0;
+        while (reader.Read())
+        {
+            // A count out of range is clamped into it; a row without a name or a count is skipped.
+            if (StoredValue.Text(reader, 0) is { } name && StoredValue.Int64(reader, 1) is { } count)
+            {
+                bad += count is < 0 or > int.MaxValue ? 1 : 0;
+                starts[name] = (int)Math.Clamp(count, 0, int.MaxValue);
+            }
+            else
+            {
+                bad++;
+            }
+        }
+
+        if (bad > 0)
+        {
+            log?.Warning($"{bad} row(s) of the attempt counts in '{database.FilePath}' were not the game's; they were skipped or brought into range.");
+        }
+    }
 
     private void ReadStored(Action<AnalyticsEvent> sink)
     {
@@ -188,18 +272,59 @@ public sealed class PublisherServices : IPendingWrites
             return;
         }
 
-        using var command = database.Prepare("SELECT status, name, score, timestamp, session, attempt FROM analytics_events ORDER BY id;");
+        using var command = database.Prepare("SELECT id, status, name, score, timestamp, session, attempt FROM analytics_events ORDER BY id;");
         using var reader = command.ExecuteReader();
+        var skipped = 0;
+        long firstSkipped = 0;
         while (reader.Read())
         {
-            var timestamp = DateTimeOffset.ParseExact(reader.GetString(3), TimestampFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
-            sink(new AnalyticsEvent(
-                (ProgressionStatus)reader.GetInt32(0),
-                reader.GetString(1),
-                reader.GetInt32(2),
-                timestamp,
-                Guid.Parse(reader.GetString(4)),
-                reader.GetInt32(5)));
+            if (ReadEvent(reader) is { } item)
+            {
+                sink(item);
+            }
+            else if (skipped++ == 0)
+            {
+                firstSkipped = StoredValue.Int64(reader, 0) ?? 0;
+            }
         }
+
+        if (skipped > 0)
+        {
+            log?.Warning($"{skipped} analytics event(s) in '{database.FilePath}' were not the game's and were skipped (the first: row {firstSkipped.ToString(CultureInfo.InvariantCulture)}).");
+        }
+    }
+
+    /// <summary>Drops the oldest stored events beyond the limits; runs inside the frame's transaction.</summary>
+    private void TrimStored()
+    {
+        using var byCount = database!.Prepare("DELETE FROM analytics_events WHERE id <= (SELECT id FROM analytics_events ORDER BY id DESC LIMIT 1 OFFSET $keep);");
+        byCount.Parameters.AddWithValue("$keep", limits.MaxEvents);
+        byCount.ExecuteNonQuery();
+
+        // The stamps are written in one sortable form, so text order is time order.
+        using var byAge = database.Prepare("DELETE FROM analytics_events WHERE timestamp < $cutoff;");
+        byAge.Parameters.AddWithValue("$cutoff", FormatTimestamp(Cutoff()));
+        byAge.ExecuteNonQuery();
+    }
+
+    private void TrimInMemory()
+    {
+        var cutoff = Cutoff();
+        var drop = Math.Max(0, events.Count - limits.MaxEvents);
+        while (drop < events.Count && events[drop].Timestamp < cutoff)
+        {
+            drop++;
+        }
+
+        if (drop > 0)
+        {
+            events.RemoveRange(0, drop);
+        }
+    }
+
+    private DateTimeOffset Cutoff()
+    {
+        var now = clock.GetUtcNow();
+        return now - DateTimeOffset.MinValue < limits.MaxAge ? DateTimeOffset.MinValue : now - limits.MaxAge;
     }
 }

@@ -1,4 +1,4 @@
-namespace Palmstrike.Platform.Services;
+namespace Corvane;
 
 /// <summary>One progression event in the analytics queue.</summary>
 /// <param name="Status">Start, complete or fail.</param>

@@ -1,4 +1,4 @@
-namespace Palmstrike.Platform.Services;
+namespace Corvane;
 
 /// <summary>What happened to a progression; the numbers are the ones the analytics queue stores.</summary>
 public enum ProgressionStatus
