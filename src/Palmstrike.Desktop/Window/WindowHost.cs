@@ -1,6 +1,7 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
+using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
@@ -172,6 +173,7 @@ internal sealed class WindowHost : IDisposable
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
+        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
         UpdateScreen(engine);
         setup(engine, startOptions);
         Present(engine);
@@ -223,6 +225,7 @@ internal sealed class WindowHost : IDisposable
 
         // One sound device at a time: the old engine has just closed its own.
         next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log));
+        next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")
