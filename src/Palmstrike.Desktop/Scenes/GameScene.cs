@@ -47,9 +47,10 @@ public static class GameScene
             bootstrap.forceLevelIndex = level - 1;
         }
 
-        if (options.Autoplay)
+        if (options.Autoplay || options.AutoplayPlan is not null)
         {
-            AutoPlayer.Attach(engine, scene);
+            var player = AutoPlayer.Attach(engine, scene);
+            player.Plan = options.AutoplayPlan is { } plan ? AutoPlayer.ParsePlan(plan) : null;
         }
 
         return scene;
