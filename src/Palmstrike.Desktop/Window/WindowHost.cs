@@ -108,6 +108,11 @@ internal sealed class WindowHost : IDisposable
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                engine.Input.PressBack();
+            }
+
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 overlay.Toggle(engine);
