@@ -246,6 +246,20 @@ public sealed class GameContentTests
         }
     }
 
+    [Fact]
+    public void RestartAfterALoss_KeepsTheTelevisionsLoseScreen()
+    {
+        using var game = new MainSceneFixture();
+        game.Tick(5);
+        var screen = game.Engine.Scene.FindWithTag("SceneObject")!.GetComponent<Palmstrike.Platform.Rendering.MeshRenderer>()!;
+
+        game.Asset<GameEvent>("levelLose").Raise();
+        game.Asset<GameEvent>("levelLoaded").Raise();
+        game.Tick(5);
+
+        Assert.Equal("mat.tv.screen.lose", screen.SharedMaterials[1].Name);
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject root)
     {
         yield return root;
