@@ -57,7 +57,8 @@ public sealed class ChargeStepFeedback : Component
 
     protected override void OnCreate() => mark.SceneObject.SetActive(false);
 
-    protected override void OnUpdate()
+    // After every frame step: the charge has written this frame's multiplier and the hand has moved.
+    protected override void OnLateUpdate()
     {
         var multiplier = rechargeSpeedMultiplier.Value;
         if (multiplier <= 1f)
@@ -107,7 +108,12 @@ public sealed class ChargeStepFeedback : Component
         OnChargeStep?.Raise();
     }
 
-    private void HideMark() => mark.SceneObject.SetActive(false);
+    /// <summary>Handler (of the slap): takes the mark away at once, so it never covers the slap's figure.</summary>
+    public void HideMark()
+    {
+        markTween.Kill();
+        mark.SceneObject.SetActive(false);
+    }
 
     private void Place()
     {
