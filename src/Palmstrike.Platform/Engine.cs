@@ -89,6 +89,9 @@ public sealed class Engine : IDisposable
     /// <summary>Called each frame after the late updates, before destroyed objects are removed: the host draws here.</summary>
     public Action? Draw { get; set; }
 
+    /// <summary>Set to have each frame's time split by phase; null (the default) measures nothing.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Called when a component is destroyed, so services can drop what they hold for it.</summary>
     public event Action<Component>? ComponentDestroyed;
 
@@ -111,6 +114,8 @@ public sealed class Engine : IDisposable
         var scaled = Math.Min(realDeltaTime, time.MaximumDeltaTime) * time.TimeScale;
         time.FrameDeltaTime = scaled;
         time.TimeAsDouble += scaled;
+        var profile = Profile;
+        profile?.BeginFrame();
 
         Input.BeginFrame();
 
@@ -120,6 +125,7 @@ public sealed class Engine : IDisposable
         // Physics catches up with game time in whole steps.
         fixedAccumulator += scaled;
         var step = time.FixedDeltaTime;
+        profile?.BeginPhysics();
         while (fixedAccumulator >= step - 1e-7)
         {
             fixedAccumulator -= step;
@@ -138,6 +144,7 @@ public sealed class Engine : IDisposable
             }
         }
 
+        profile?.EndPhysics();
         Scene.RunStarts();
         Ui.Update();
         Scene.RunUpdates();
@@ -146,9 +153,12 @@ public sealed class Engine : IDisposable
         Audio.Update();
         Scene.RunLateUpdates();
         Rendering.Update();
+        profile?.BeginDraw();
         Draw?.Invoke();
+        profile?.EndDraw();
         Scene.FlushDestroyed();
         Settings.Commit();
+        profile?.EndFrame(realDeltaTime);
     }
 
     /// <summary>The service of type <typeparamref name="T"/>; null when absent (not configured, or after shutdown).</summary>

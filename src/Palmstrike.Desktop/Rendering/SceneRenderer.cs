@@ -220,6 +220,11 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
                 continue;
             }
 
+            if (renderer is SkinnedMeshRenderer { DeformedMesh: { } bendable } && !ReferenceEquals(bendable, mesh))
+            {
+                meshes.Prepare(bendable);
+            }
+
             var parts = meshes.Get(mesh);
             var model = RenderSpace.Model(renderer.Transform.LocalToWorldMatrix);
             var materials = renderer.SharedMaterials;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
+using Palmstrike.Desktop.Haptics;
+using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
@@ -20,6 +22,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
     private readonly RaylibPointerSource pointer = new();
+    private readonly DebugOverlay overlay = new();
     private FramePresenter? presenter;
     private bool captureRequested;
     private bool captured;
@@ -33,6 +36,7 @@ internal sealed class WindowHost : IDisposable
         this.options = options;
         this.output = output;
         this.uiDrawers = uiDrawers ?? UiDrawers.Create();
+        this.uiDrawers.Add(new DebugOverlayDrawer(overlay));
     }
 
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
@@ -90,6 +94,7 @@ internal sealed class WindowHost : IDisposable
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
+        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
         UpdateScreen(engine);
         setup(engine, options);
         presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
@@ -101,6 +106,11 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                overlay.Toggle(engine);
             }
 
             pointer.Poll();
@@ -179,6 +189,7 @@ internal sealed class WindowHost : IDisposable
 
         presenter?.Dispose();
         presenter = null;
+        overlay.Dispose();
         if (windowOpen)
         {
             windowOpen = false;
@@ -228,6 +239,7 @@ internal sealed class WindowHost : IDisposable
 
     private void DrawFrame()
     {
+        overlay.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var written = presenter!.Draw(path);

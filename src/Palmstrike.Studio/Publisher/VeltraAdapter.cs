@@ -16,6 +16,9 @@ public class VeltraAdapter : Component
     private IntVariable? CurrentLevel;
 #pragma warning restore CS0649
 
+    private int namedLevel = int.MinValue;
+    private string levelName = string.Empty;
+
     /// <summary>The services' root object; absent when not configured or after shutdown.</summary>
     private PublisherServices? VeltraInstance => Engine.GetService<PublisherServices>();
 
@@ -25,7 +28,18 @@ public class VeltraAdapter : Component
 
     public void Veltra_LevelFail() => Report(ProgressionStatus.Fail);
 
-    private string GetLevelProgressionString() => prefix + this.Require(CurrentLevel, nameof(CurrentLevel)).Value.ToString("D3");
+    /// <summary>The level's name, made once per level: a win or a loss then reports it without building a string.</summary>
+    private string GetLevelProgressionString()
+    {
+        var level = this.Require(CurrentLevel, nameof(CurrentLevel)).Value;
+        if (level != namedLevel)
+        {
+            namedLevel = level;
+            levelName = prefix + level.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return levelName;
+    }
 
     private void Report(ProgressionStatus status)
     {
