@@ -469,6 +469,9 @@ internal sealed partial class LoadSession
         // A kept asset's values were read (against that load's objects) when it was first loaded.
         foreach (var asset in assets.Values.Where(static a => a.Existing is null))
         {
+            currentFile = asset.File;
+            currentPath = asset.Path;
+            RequiredMembers.Check(asset.Element, asset.Type, asset.Path, asset.File, checkMissing: false);
             asset.Values.AddRange(reader.ReadMembers(asset.Element, asset.Type, asset.Path, asset.File, asset.File.Scope, AssetKeys));
         }
 
@@ -476,6 +479,9 @@ internal sealed partial class LoadSession
         {
             foreach (var component in plan.Components)
             {
+                currentFile = plan.File;
+                currentPath = component.Path;
+                RequiredMembers.Check(component.Element!.Value, component.Type, component.Path, plan.File, checkMissing: true);
                 component.Values.AddRange(reader.ReadMembers(component.Element!.Value, component.Type, component.Path, plan.File, plan.Scope, ComponentKeys));
             }
 
