@@ -97,6 +97,7 @@ internal sealed partial class LoadSession
             ReadValues();
             WiringCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
             var loaded = Build();
+            loaded.Files = [.. fileOrder.Select(static f => f.FullPath)];
             entryTemplate = expectTemplate ? loaded.TemplateFrom(entry.FullPath) : null;
             return loaded;
         }
