@@ -21,6 +21,9 @@ namespace Palmstrike.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    [ThreadStatic]
+    private static Engine? current;
+
     private readonly List<object> services = [];
     private double fixedAccumulator;
     private bool disposed;
@@ -42,11 +45,19 @@ public sealed class Engine : IDisposable
         Ui = new UiSystem(this);
         Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log, [.. options.StoreTables]) : new StoredSettings());
         Haptics = new HapticsService(Time, Log);
+        Build = new BuildFlags(options.DevelopmentBuild);
+        current = this;
         foreach (var make in options.Services)
         {
             AddService(make(this));
         }
     }
+
+    /// <summary>
+    /// The engine most recently made or ticked on this thread, or null once it is disposed. Only
+    /// code that has no component to ask (the static singleton look-ups) reaches the engine this way.
+    /// </summary>
+    public static Engine? Current => current;
 
     public Log Log { get; }
 
@@ -83,6 +94,15 @@ public sealed class Engine : IDisposable
 
     public HapticsService Haptics { get; }
 
+    /// <summary>Development-build and editor flags.</summary>
+    public BuildFlags Build { get; }
+
+    /// <summary>Shapes for a debug overlay; collects nothing unless switched on.</summary>
+    public DebugDrawing DebugDrawing { get; } = new();
+
+    /// <summary>The game's say over the garbage collector.</summary>
+    public GarbageCollectorControl GarbageCollector { get; } = new();
+
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
 
@@ -102,6 +122,7 @@ public sealed class Engine : IDisposable
     public void Tick(float realDeltaTime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
         if (realDeltaTime < 0 || float.IsNaN(realDeltaTime))
         {
             throw new ArgumentOutOfRangeException(nameof(realDeltaTime), realDeltaTime, "A frame cannot last a negative time.");
@@ -118,6 +139,7 @@ public sealed class Engine : IDisposable
         profile?.BeginFrame();
 
         Input.BeginFrame();
+        DebugDrawing.BeginFrame();
 
         // New components start before their first physics step; those made during the steps start below.
         Scene.RunStarts();
@@ -156,6 +178,7 @@ public sealed class Engine : IDisposable
         profile?.BeginDraw();
         Draw?.Invoke();
         profile?.EndDraw();
+        Scene.QueueDelayedDestroys();
         Scene.FlushDestroyed();
         Settings.Commit();
         profile?.EndFrame(realDeltaTime);
@@ -212,6 +235,12 @@ public sealed class Engine : IDisposable
 
         disposed = true;
         Scene.Clear();
+        GarbageCollector.Release();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+
         Scheduler.Clear();
         Physics.Dispose();
         Audio.Dispose();

@@ -28,4 +28,7 @@ public sealed class EngineOptions
     /// <see cref="Engine.GetService{T}"/>; none by default.
     /// </summary>
     public IList<Func<Engine, object>> Services { get; } = new List<Func<Engine, object>>();
+
+    /// <summary>True for a development build; a release build of the host leaves it false.</summary>
+    public bool DevelopmentBuild { get; set; }
 }
