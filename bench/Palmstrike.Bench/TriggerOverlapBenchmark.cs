@@ -9,17 +9,20 @@ namespace Palmstrike.Bench;
 /// <summary>
 /// One physics step of a crowded scene: 50 static trigger areas on a grid and 200 kinematic balls
 /// circling through them, so that areas are entered and left every step. Kinematic balls make no solver
-/// contacts with each other or the areas, so what grows with the crowd is the search for trigger overlaps.
+/// contacts with each other or the areas, so what grows with the crowd is the search for trigger overlaps;
+/// the run with no areas is the same crowd without it.
 /// </summary>
 [MemoryDiagnoser]
 public class TriggerOverlapBenchmark
 {
-    private const int Triggers = 50;
     private const int Balls = 200;
 
     private readonly List<(Rigidbody Body, Vector3 Centre, float Phase)> balls = [];
     private Engine engine = null!;
     private int step;
+
+    [Params(0, 50)]
+    public int Triggers { get; set; }
 
     [GlobalSetup]
     public void Setup()
