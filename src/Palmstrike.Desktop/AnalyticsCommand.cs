@@ -1,6 +1,6 @@
 using System.CommandLine;
+using Corvane;
 using Palmstrike.Platform.Diagnostics;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 
 namespace Palmstrike.Desktop;
@@ -42,8 +42,8 @@ public static class AnalyticsCommand
 
         var log = new Log { WriteToConsole = false };
         log.LineWritten += line => errors.WriteLine($"palmstrike: {line.Message}");
-        using var settings = StoredSettings.Open(folder, log);
-        new PublisherServices(settings).ExportJsonLines(output);
+        using var settings = StoredSettings.Open(folder, log, PublisherServices.Tables);
+        new PublisherServices(settings, log: log).ExportJsonLines(output);
         output.Flush();
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Corvane;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
@@ -18,6 +19,9 @@ public static class GameCommandLine
     public const int UsageError = 2;
 
     public const int HeadlessDefaultFrames = 600;
+
+    /// <summary>The highest level <c>--level</c> starts at; the level count then still has room to grow for a lifetime of play.</summary>
+    public const int MaxStartLevel = 1_000_000;
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, SceneCatalog scenes, TextWriter? output = null)
@@ -53,6 +57,7 @@ public static class GameCommandLine
         root.Subcommands.Add(AnalyticsCommand.Create(output));
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
+        root.Subcommands.Add(BenchGameCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -94,9 +99,7 @@ public static class GameCommandLine
             return 1;
         }
 
-        // Disposed before the window closes, so stored data is committed and GPU data freed in order.
-        using var engine = CreateEngine(options);
-        return host.Run(engine, setup);
+        return host.Run(() => CreateEngine(options), setup);
     }
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
@@ -120,22 +123,34 @@ public static class GameCommandLine
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    private static Engine CreateEngine(GameOptions options) => new(new EngineOptions
+    internal static Engine CreateEngine(GameOptions options) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-        EnableServices = true,
-    });
+    }.WithPublisherServices());
 
     private static int? ParseLevel(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1)
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level is >= 1 and <= MaxStartLevel)
         {
             return level;
         }
 
-        result.AddError($"--level counts from 1 (the first level); '{text}' is not a number of 1 or more.");
+        result.AddError($"--level counts from 1 (the first level) to {MaxStartLevel.ToString(CultureInfo.InvariantCulture)}; '{text}' is not such a number.");
+        return null;
+    }
+
+    // Parsed by hand: the parser's own conversion throws on text it cannot read instead of reporting it.
+    private static long? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames needs a positive number of frames, at most {long.MaxValue.ToString(CultureInfo.InvariantCulture)}; '{text}' is not one.");
         return null;
     }
 
@@ -171,16 +186,7 @@ public static class GameCommandLine
         {
             Description = "Quit after this many frames.",
             HelpName = "N",
-            Validators =
-            {
-                result =>
-                {
-                    if (result.GetValueOrDefault<long?>() is <= 0)
-                    {
-                        result.AddError("--frames needs a positive number of frames.");
-                    }
-                },
-            },
+            CustomParser = ParseFrames,
         };
 
         private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
@@ -223,6 +229,22 @@ public static class GameCommandLine
             CustomParser = ParseLevel,
         };
 
+        private readonly Option<string?> content = new("--content")
+        {
+            Description = "Load the game's content from DIR instead of the folder shipped with the program (edits there reload while the game runs).",
+            HelpName = "DIR",
+            Validators =
+            {
+                result =>
+                {
+                    if (result.GetValueOrDefault<string?>() is { } folder && !File.Exists(Path.Combine(folder, GameScene.MainSceneFile)))
+                    {
+                        result.AddError($"--content needs a content folder with a {GameScene.MainSceneFile}; '{folder}' has none.");
+                    }
+                },
+            },
+        };
+
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
@@ -257,6 +279,7 @@ public static class GameCommandLine
             [
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
+                content,
             ];
             foreach (var option in all)
             {
@@ -293,6 +316,7 @@ public static class GameCommandLine
             ResetProgress = parse.GetValue(resetProgress),
             Autoplay = parse.GetValue(autoplay),
             ScreenshotAfterSlapPath = parse.GetValue(screenshotAfterSlap),
+            ContentFolder = parse.GetValue(content),
         };
     }
 }

@@ -8,7 +8,6 @@ using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.Tweening;
 using Palmstrike.Platform.UI;
@@ -22,6 +21,10 @@ namespace Palmstrike.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly List<object> services = [];
     private double fixedAccumulator;
     private bool disposed;
 
@@ -40,10 +43,21 @@ public sealed class Engine : IDisposable
         Assets = new AssetRegistry(this);
         Rendering = new RenderingService(this);
         Ui = new UiSystem(this);
-        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log) : new StoredSettings());
-        Services = options.Services ?? (options.EnableServices ? new PublisherServices(Settings) : null);
+        Settings = options.Settings ?? (options.DataFolder is { } folder ? StoredSettings.Open(folder, Log, [.. options.StoreTables]) : new StoredSettings());
         Haptics = new HapticsService(Time, Log);
+        Build = new BuildFlags(options.DevelopmentBuild);
+        current = this;
+        foreach (var make in options.Services)
+        {
+            AddService(make(this));
+        }
     }
+
+    /// <summary>
+    /// The engine most recently made or ticked on this thread, or null once it is disposed. Only
+    /// code that has no component to ask (the static singleton look-ups) reaches the engine this way.
+    /// </summary>
+    public static Engine? Current => current;
 
     public Log Log { get; }
 
@@ -58,6 +72,9 @@ public sealed class Engine : IDisposable
     public Screen Screen { get; } = new();
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>How many physics steps ran and how long they took.</summary>
+    public StepTimer PhysicsTimer { get; } = new();
 
     public CameraSet Cameras { get; } = new();
 
@@ -75,16 +92,25 @@ public sealed class Engine : IDisposable
 
     public StoredSettings Settings { get; }
 
-    /// <summary>The publisher's services; null when absent (not configured, or after shutdown).</summary>
-    public PublisherServices? Services { get; private set; }
-
     public HapticsService Haptics { get; }
+
+    /// <summary>Development-build and editor flags.</summary>
+    public BuildFlags Build { get; }
+
+    /// <summary>Shapes for a debug overlay; collects nothing unless switched on.</summary>
+    public DebugDrawing DebugDrawing { get; } = new();
+
+    /// <summary>The game's say over the garbage collector.</summary>
+    public GarbageCollectorControl GarbageCollector { get; } = new();
 
     /// <summary>The engine's random numbers; seeded, so a run repeats for the same inputs.</summary>
     public Random Random { get; }
 
     /// <summary>Called each frame after the late updates, before destroyed objects are removed: the host draws here.</summary>
     public Action? Draw { get; set; }
+
+    /// <summary>Set to have each frame's time split by phase; null (the default) measures nothing.</summary>
+    public FrameProfile? Profile { get; set; }
 
     /// <summary>Called when a component is destroyed, so services can drop what they hold for it.</summary>
     public event Action<Component>? ComponentDestroyed;
@@ -96,6 +122,7 @@ public sealed class Engine : IDisposable
     public void Tick(float realDeltaTime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
         if (realDeltaTime < 0 || float.IsNaN(realDeltaTime))
         {
             throw new ArgumentOutOfRangeException(nameof(realDeltaTime), realDeltaTime, "A frame cannot last a negative time.");
@@ -108,8 +135,11 @@ public sealed class Engine : IDisposable
         var scaled = Math.Min(realDeltaTime, time.MaximumDeltaTime) * time.TimeScale;
         time.FrameDeltaTime = scaled;
         time.TimeAsDouble += scaled;
+        var profile = Profile;
+        profile?.BeginFrame();
 
         Input.BeginFrame();
+        DebugDrawing.BeginFrame();
 
         // New components start before their first physics step; those made during the steps start below.
         Scene.RunStarts();
@@ -117,6 +147,7 @@ public sealed class Engine : IDisposable
         // Physics catches up with game time in whole steps.
         fixedAccumulator += scaled;
         var step = time.FixedDeltaTime;
+        profile?.BeginPhysics();
         while (fixedAccumulator >= step - 1e-7)
         {
             fixedAccumulator -= step;
@@ -125,7 +156,9 @@ public sealed class Engine : IDisposable
             {
                 Scene.RunFixedUpdates();
                 time.FixedTimeAsDouble += step;
+                var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                PhysicsTimer.Add(System.Diagnostics.Stopwatch.GetTimestamp() - stepStart);
             }
             finally
             {
@@ -133,6 +166,7 @@ public sealed class Engine : IDisposable
             }
         }
 
+        profile?.EndPhysics();
         Scene.RunStarts();
         Ui.Update();
         Scene.RunUpdates();
@@ -141,9 +175,36 @@ public sealed class Engine : IDisposable
         Audio.Update();
         Scene.RunLateUpdates();
         Rendering.Update();
+        profile?.BeginDraw();
         Draw?.Invoke();
+        profile?.EndDraw();
+        Scene.QueueDelayedDestroys();
         Scene.FlushDestroyed();
         Settings.Commit();
+        profile?.EndFrame(realDeltaTime);
+    }
+
+    /// <summary>The service of type <typeparamref name="T"/>; null when absent (not configured, or after shutdown).</summary>
+    public T? GetService<T>()
+        where T : class
+    {
+        foreach (var service in services)
+        {
+            if (service is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds a service that components find with <see cref="GetService{T}"/>; it is dropped at shutdown.</summary>
+    public void AddService(object service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        services.Add(service);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaTime"/> seconds each.</summary>
@@ -174,10 +235,16 @@ public sealed class Engine : IDisposable
 
         disposed = true;
         Scene.Clear();
+        GarbageCollector.Release();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+
         Scheduler.Clear();
         Physics.Dispose();
         Audio.Dispose();
-        Services = null;
+        services.Clear();
         Settings.Dispose();
     }
 

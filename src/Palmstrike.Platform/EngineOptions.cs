@@ -1,5 +1,4 @@
 using Palmstrike.Platform.Diagnostics;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 
 namespace Palmstrike.Platform;
@@ -21,9 +20,15 @@ public sealed class EngineOptions
     /// <summary>When <see cref="Settings"/> is not given, the data folder to open them from.</summary>
     public string? DataFolder { get; set; }
 
-    /// <summary>The publisher's services; absent by default.</summary>
-    public PublisherServices? Services { get; set; }
+    /// <summary>When the settings are opened from <see cref="DataFolder"/>: the tables other stores keep beside them.</summary>
+    public IList<StoreTable> StoreTables { get; } = new List<StoreTable>();
 
-    /// <summary>When <see cref="Services"/> is not given, makes services that queue into the engine's settings.</summary>
-    public bool EnableServices { get; set; }
+    /// <summary>
+    /// Services made once the engine's own are ready (they may use its settings and log), found by
+    /// <see cref="Engine.GetService{T}"/>; none by default.
+    /// </summary>
+    public IList<Func<Engine, object>> Services { get; } = new List<Func<Engine, object>>();
+
+    /// <summary>True for a development build; a release build of the host leaves it false.</summary>
+    public bool DevelopmentBuild { get; set; }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Palmstrike.Platform;
 using Raylib_cs;
@@ -82,7 +83,17 @@ internal sealed class FramePresenter : IDisposable
         }
 
         var written = capturePath is null || Capture(capturePath);
-        Raylib.EndDrawing();
+        if (engine.Profile is { } profile)
+        {
+            var swapStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            profile.AddPresenting(Stopwatch.GetTimestamp() - swapStart);
+        }
+        else
+        {
+            Raylib.EndDrawing();
+        }
+
         return written;
     }
 

@@ -43,6 +43,21 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>
+    /// Uploads a mesh that is about to be bent, with buffers that can be rewritten in place, so its first
+    /// bend sends only the moved vertices; keeps it from being freed while it waits.
+    /// </summary>
+    public void Prepare(Mesh mesh)
+    {
+        if (entries.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = frame;
+            return;
+        }
+
+        entries.Add(mesh, new Entry { Parts = Upload(mesh, dynamic: true), Version = mesh.Version, LastUsed = frame, Dynamic = true, VertexCount = mesh.VertexCount });
+    }
+
     /// <summary>Called once a frame; frees meshes that have not been drawn recently.</summary>
     public void EndFrame()
     {

@@ -9,7 +9,8 @@ internal readonly record struct TransparentItem(float DistanceSquared, int Sorti
 /// <summary>See-through draws of a frame in a reused buffer, sorted by order and then far to near.</summary>
 internal sealed class TransparentQueue
 {
-    private static readonly Comparer ByDepth = new();
+    // A cached delegate: sorting with an IComparer wraps its Compare in a new delegate on every call.
+    private static readonly Comparison<TransparentItem> ByDepth = Compare;
     private TransparentItem[] items = new TransparentItem[64];
 
     public int Count { get; private set; }
@@ -33,14 +34,11 @@ internal sealed class TransparentQueue
         items[Count++] = item;
     }
 
-    public void Sort() => Array.Sort(items, 0, Count, ByDepth);
+    public void Sort() => items.AsSpan(0, Count).Sort(ByDepth);
 
-    private sealed class Comparer : IComparer<TransparentItem>
+    private static int Compare(TransparentItem x, TransparentItem y)
     {
-        public int Compare(TransparentItem x, TransparentItem y)
-        {
-            var order = x.SortingOrder.CompareTo(y.SortingOrder);
-            return order != 0 ? order : y.DistanceSquared.CompareTo(x.DistanceSquared);
-        }
+        var order = x.SortingOrder.CompareTo(y.SortingOrder);
+        return order != 0 ? order : y.DistanceSquared.CompareTo(x.DistanceSquared);
     }
 }

@@ -80,7 +80,7 @@ public sealed class AutoPlayer : Component
         player.percentage = scene.Asset<FloatVariable>("rechargePercentage");
         player.currentLevel = scene.Asset<IntVariable>("currentLevel");
         player.levelsPlayed = scene.Asset<IntVariable>("levelsPlayed");
-        player.winPanel = scene.Object("winPanel");
+        player.winPanel = scene.Object("nextButton");
         scene.Asset<GameEvent>("levelLoaded").Subscribe(player.OnLevelLoaded, nameof(AutoPlayer));
         scene.Asset<IntGameEvent>("dataLoaded").Subscribe(() => player.LevelsLoaded++, nameof(AutoPlayer));
         scene.Asset<GameEvent>("levelWin").Subscribe(player.OnWin, nameof(AutoPlayer));

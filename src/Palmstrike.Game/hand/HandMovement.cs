@@ -191,7 +191,11 @@ public sealed class HandMovement : Component
             return;
         }
 
+        // In the hand's plane only: both ends are taken at one depth from the camera, and the camera
+        // moves between them while a charge lets go, so their depths differ; that difference once
+        // flung the hand behind the scenery, out of reach for the rest of the level.
         dir = swipeEndPosition - swipeStartPosition;
+        dir.Z = 0f;
         dirLength = dir.Length();
         if (dirLength < SWIPE_THRESHOLD.Value)
         {

@@ -18,6 +18,9 @@ public sealed class UiManager : Component
     private const string TargetTag = "SceneObject";
     private const float BubbleGrowSeconds = 1f;
 
+    // Speeds a slap can plausibly reach; their labels are made at start so a slap builds no string.
+    private const int LabelledSpeeds = 200;
+
     /// <summary>The speed of the last slap.</summary>
     public TextLabel currentSpeed = null!;
 
@@ -40,6 +43,7 @@ public sealed class UiManager : Component
     public LevelSettings currentLevelSetting = null!;
 
     private Quaternion originalRotation;
+    private string[] speedLabels = [];
 
     /// <summary>Handler of the level-loaded event, for a new level and for a restart alike.</summary>
     public void OnLevelLoad()
@@ -61,7 +65,9 @@ public sealed class UiManager : Component
     public void OnSlap()
     {
         var rounded = Math.Ceiling((double)currentSpeedValue.Value);
-        currentSpeed.Text = rounded.ToString("0", CultureInfo.InvariantCulture) + Unit;
+        currentSpeed.Text = rounded >= 0 && rounded < speedLabels.Length
+            ? speedLabels[(int)rounded]
+            : rounded.ToString("0", CultureInfo.InvariantCulture) + Unit;
     }
 
     /// <summary>Handler of the win.</summary>
@@ -82,7 +88,15 @@ public sealed class UiManager : Component
         ArrowImage().Color = Color.Red;
     }
 
-    protected override void OnCreate() => originalRotation = directionArrow.Rotation;
+    protected override void OnCreate()
+    {
+        originalRotation = directionArrow.Rotation;
+        speedLabels = new string[LabelledSpeeds];
+        for (var speed = 0; speed < speedLabels.Length; speed++)
+        {
+            speedLabels[speed] = speed.ToString(CultureInfo.InvariantCulture) + Unit;
+        }
+    }
 
     private void RotateArrow()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Palmstrike.Platform.Audio;
 
 /// <summary>
@@ -6,10 +8,11 @@ namespace Palmstrike.Platform.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    // A long headless run plays sounds for hours: keep only the recent ones.
-    private const int MaximumKept = 4096;
+    // A long headless run plays sounds for hours: keep only the recent ones, in a list made at its
+    // full size so that a play never grows it.
+    private const int MaximumKept = 1024;
 
-    private readonly List<AudioPlayback> played = [];
+    private readonly List<AudioPlayback> played = new(MaximumKept);
     private readonly Func<double> clock;
     private int forgotten;
 
@@ -40,17 +43,17 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (Find(voice) is { } playback)
+        if (Find(voice) is { } index)
         {
-            playback.Stopped = true;
+            CollectionsMarshal.AsSpan(played)[index].Stopped = true;
         }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (Find(voice) is { } playback)
+        if (Find(voice) is { } index)
         {
-            playback.CurrentVolume = volume;
+            CollectionsMarshal.AsSpan(played)[index].CurrentVolume = volume;
         }
     }
 
@@ -60,7 +63,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice)
     {
-        if (Find(voice) is not { Stopped: false } playback)
+        if (Find(voice) is not { } index || played[index] is not { Stopped: false } playback)
         {
             return false;
         }
@@ -77,9 +80,9 @@ public sealed class NullAudioBackend : IAudioBackend
     {
     }
 
-    private AudioPlayback? Find(int voice)
+    private int? Find(int voice)
     {
         var index = voice - forgotten - 1;
-        return index >= 0 && index < played.Count ? played[index] : null;
+        return index >= 0 && index < played.Count ? index : null;
     }
 }

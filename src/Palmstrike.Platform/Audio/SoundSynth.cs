@@ -63,14 +63,16 @@ public static class SoundSynth
         return slaps;
     }
 
-    /// <summary>Every clip the game uses: the slaps, then whoosh, charge, ding, win, lose, click and pop.</summary>
+    public const int ChargeSteps = 3;
+
+    /// <summary>Every clip the game uses: the slaps, then whoosh, charge, ding, win, lose, click, pop, the charge hum and the charge steps.</summary>
     public static AudioClip[] All() =>
-        [.. Slaps(), Whoosh(), ChargeRiser(), FullChargeDing(), WinJingle(), LoseWahWah(), UiClick(), Pop()];
+        [.. Slaps(), Whoosh(), ChargeRiser(), FullChargeDing(), WinJingle(), LoseWahWah(), UiClick(), Pop(), ChargeHum(), ChargeStep(0), ChargeStep(1), ChargeStep(2)];
 
     /// <summary>
     /// Makes every clip and registers it for scene data as "sound." and its name
     /// ("sound.slap1" … "sound.slap4", "sound.whoosh", "sound.charge", "sound.ding", "sound.win",
-    /// "sound.lose", "sound.click", "sound.pop").
+    /// "sound.lose", "sound.click", "sound.pop", "sound.charge.hum", "sound.step1" … "sound.step3").
     /// </summary>
     public static void Register(SceneData.AssetRegistry assets)
     {
@@ -119,6 +121,52 @@ public static class SoundSynth
         }
 
         return Finish("charge", samples);
+    }
+
+    /// <summary>
+    /// The hum held while the hand charges: a warm tone with a slow shimmer. Every partial and the
+    /// shimmer fit a whole number of cycles into the clip, so it loops without a seam; the charge
+    /// steps raise it by playing it at a higher pitch.
+    /// </summary>
+    public static AudioClip ChargeHum()
+    {
+        const float duration = 1.6f;
+        const float hz = 220f;
+        var samples = Buffer(duration);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var shimmer = 1f + (0.25f * MathF.Sin(Phase(7.5f, t)));
+            var tone = MathF.Sin(Phase(hz, t)) + (0.45f * MathF.Sin(Phase(2f * hz, t))) + (0.2f * MathF.Sin(Phase(3f * hz, t))) + (0.1f * MathF.Sin(Phase(5f * hz, t)));
+            samples[i] = tone * shimmer * Attack(t, 0.01f) * Release(t, duration, 0.01f);
+        }
+
+        return Finish("charge.hum", samples);
+    }
+
+    /// <summary>A bright blip marking a charge step; later steps are higher notes of one chord (0 is the first step).</summary>
+    public static AudioClip ChargeStep(int step)
+    {
+        if (step is < 0 or >= ChargeSteps)
+        {
+            throw new ArgumentOutOfRangeException(nameof(step), step, $"Charge steps are 0 to {ChargeSteps - 1}.");
+        }
+
+        float[] notes = [659.25f, 783.99f, 987.77f];
+        const float duration = 0.16f;
+        var samples = Buffer(duration);
+        var hz = notes[step];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+
+            // A quick upward flick into the note makes it read as "up a level".
+            var bend = hz * (0.94f + (0.06f * MathF.Min(1f, t / 0.02f)));
+            var tone = MathF.Sin(Phase(bend, t)) + (0.3f * MathF.Sin(Phase(2f * bend, t)));
+            samples[i] = tone * MathF.Exp(-t / 0.05f) * Attack(t, 0.002f) * Release(t, duration, 0.02f);
+        }
+
+        return Finish($"step{step + 1}", samples);
     }
 
     /// <summary>The full-charge ding: a bell tone with an inharmonic overtone, ringing out.</summary>

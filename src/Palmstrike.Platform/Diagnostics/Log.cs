@@ -1,7 +1,7 @@
 namespace Palmstrike.Platform.Diagnostics;
 
 /// <summary>
-/// The engine's log: info, warning and error lines. Lines go to the console (unless switched off)
+/// The engine's log: debug, info, warning and error lines. Lines go to the console (unless switched off)
 /// and to any attached sinks; tests switch <see cref="Capture"/> on to read them back.
 /// </summary>
 public sealed class Log
@@ -39,6 +39,8 @@ public sealed class Log
         }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -71,6 +73,7 @@ public sealed class Log
             {
                 LogLevel.Error => "[error] " + message,
                 LogLevel.Warning => "[warning] " + message,
+                LogLevel.Debug => "[debug] " + message,
                 _ => "[info] " + message,
             });
         }

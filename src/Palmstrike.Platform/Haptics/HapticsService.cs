@@ -5,9 +5,9 @@ using Palmstrike.Platform.Loop;
 namespace Palmstrike.Platform.Haptics;
 
 /// <summary>
-/// The engine's haptics. A desktop has no motor, so requests are only recorded (and written to the
-/// log as "Haptic &lt;kind&gt;" when <see cref="Verbose"/> is on); a host with a device can follow
-/// <see cref="Requested"/>.
+/// The engine's haptics. Every request played is recorded (and written to the log as
+/// "Haptic &lt;kind&gt;" when <see cref="Verbose"/> is on), then handed to the host's backend, if it
+/// set one: a desktop has no motor, but a game controller may rumble.
 /// </summary>
 public sealed class HapticsService
 {
@@ -18,6 +18,7 @@ public sealed class HapticsService
     private readonly GameTime time;
     private readonly Log log;
     private double continuousEndsAt = double.NegativeInfinity;
+    private IHapticsBackend? backend;
 
     internal HapticsService(GameTime time, Log log)
     {
@@ -27,6 +28,9 @@ public sealed class HapticsService
 
     /// <summary>Called for every request that is played.</summary>
     public event Action<HapticRequest>? Requested;
+
+    /// <summary>The device requests go to after they are recorded; none by default.</summary>
+    public IHapticsBackend? Backend => backend;
 
     /// <summary>Haptics globally on. While off, requests are dropped.</summary>
     public bool IsActive { get; set; } = true;
@@ -94,6 +98,9 @@ public sealed class HapticsService
         Record(new HapticRequest(HapticRequestType.Stop, HapticKind.None, 0f, 0f, 0f, time.RealTimeAsDouble));
     }
 
+    /// <summary>Sends every later request to <paramref name="device"/> as well (null: to nothing).</summary>
+    public void UseBackend(IHapticsBackend? device) => backend = device;
+
     /// <summary>Forgets the recorded requests.</summary>
     public void ClearRequests() => requests.Clear();
 
@@ -115,6 +122,19 @@ public sealed class HapticsService
                     $"Haptic Continuous (intensity {request.Intensity:0.##}, sharpness {request.Sharpness:0.##}, {request.Duration:0.##} s)"),
                 _ => "Haptic Stop",
             });
+        }
+
+        if (backend is not null)
+        {
+            try
+            {
+                backend.Play(request);
+            }
+            catch (Exception exception)
+            {
+                // A controller that fails must not take the game with it; the request stays recorded.
+                log.Error($"Haptics: {exception.GetType().Name}: {exception.Message}");
+            }
         }
 
         Requested?.Invoke(request);

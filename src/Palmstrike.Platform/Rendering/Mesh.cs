@@ -217,6 +217,18 @@ public sealed class Mesh : ICopyRemapped
         return copy;
     }
 
+    /// <summary>
+    /// A copy whose positions and normals can be moved, sharing the triangles, texture coordinates and colours
+    /// (a bend never changes them) and without blend shapes of its own.
+    /// </summary>
+    internal Mesh CloneForDeforming()
+    {
+        var copy = new Mesh([.. vertices], indices, [.. normals], uvs, colors) { Name = Name };
+        copy.subMeshes.Clear();
+        copy.subMeshes.AddRange(subMeshes);
+        return copy;
+    }
+
     /// <summary>Copied objects share their meshes, as they share materials.</summary>
     object ICopyRemapped.CopyRemapped(ObjectRemapper remapper) => this;
 

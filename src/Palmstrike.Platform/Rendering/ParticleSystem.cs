@@ -6,8 +6,9 @@ namespace Palmstrike.Platform.Rendering;
 /// <summary>
 /// Emits camera-facing particles: a steady rate and a burst at the start of every cycle, each particle with
 /// a lifetime, a start speed, size and colour that blend towards their end values as it ages. Particles live
-/// in a fixed pool of <see cref="MaxParticles"/>, so simulating allocates nothing. Play, Stop and Clear act
-/// on the child systems too.
+/// in a fixed pool of <see cref="MaxParticles"/>, made with the system (when scene data has set it up, or
+/// when it wakes), so neither simulating nor the first play allocates. Play, Stop and Clear act on the
+/// child systems too.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -141,8 +142,12 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>A level copies its effects while it loads: their pools are made then, not at their first play.</summary>
+    protected internal override void OnSettingsApplied() => EnsurePool();
+
     protected internal override void OnCreate()
     {
+        EnsurePool();
         if (PlayOnAwake)
         {
             Play(withChildren: false);

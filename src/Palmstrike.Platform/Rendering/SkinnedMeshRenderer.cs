@@ -133,8 +133,23 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The copy the blend shapes bend, made ahead of the first bend (a large mesh's copy is a noticeable
+    /// pause mid-play); null while the mesh has no blend shapes.
+    /// </summary>
+    public Mesh? DeformedMesh => deformed;
+
     /// <summary>Resolves the name while the scene loads, so a misspelt name is reported then.</summary>
     protected internal override void OnSettingsApplied() => _ = Source;
+
+    /// <summary>A live renderer makes its bendable copy as it wakes, while its level loads.</summary>
+    protected internal override void OnCreate()
+    {
+        if (Source is { BlendShapeCount: > 0 } source)
+        {
+            var deformed = EnsureDeformedCopy(source);
+        }
+    }
 
     private Mesh RequireShape(int index)
     {
@@ -169,13 +184,22 @@ public sealed class SkinnedMeshRenderer : Renderer
         return false;
     }
 
-    private void Deform(Mesh source)
+    private Mesh EnsureDeformedCopy(Mesh source)
     {
         if (deformed is null || !ReferenceEquals(deformedFrom, source) || deformed.VertexCount != source.VertexCount)
         {
-            deformed = source.Clone();
+            deformed = source.CloneForDeforming();
             deformed.Name = source.Name + " (Deformed)";
+            deformedFrom = source;
+            deformedFromVersion = -1;
         }
+
+        return deformed;
+    }
+
+    private void Deform(Mesh source)
+    {
+        var deformed = EnsureDeformedCopy(source);
 
         var positions = deformed.Vertices;
         var normals = deformed.Normals;

@@ -22,11 +22,20 @@ public sealed class SceneLoader
         this.types = types;
     }
 
+    /// <summary>
+    /// The folder that files placed by object includes must lie in; by default the folder of the file
+    /// being loaded. A level loaded on its own names the content folder above it.
+    /// </summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>How much one load may hold; the game's budgets by default.</summary>
+    public SceneDataBudgets Budgets { get; init; } = SceneDataBudgets.Default;
+
     /// <summary>Loads a scene file with everything it includes.</summary>
     public LoadedScene Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return new LoadSession(engine, types).Load(path, expectTemplate: false, out _);
+        return new LoadSession(engine, types, ContentRoot, Budgets).Load(path, expectTemplate: false, out _);
     }
 
     /// <summary>
@@ -36,7 +45,7 @@ public sealed class SceneLoader
     public SceneObject LoadTemplate(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        new LoadSession(engine, types).Load(path, expectTemplate: true, out var template);
+        new LoadSession(engine, types, ContentRoot, Budgets).Load(path, expectTemplate: true, out var template);
         return template!;
     }
 }

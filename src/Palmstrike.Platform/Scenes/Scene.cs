@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly Stack<List<SceneObject>> settleLists = new();
+    private readonly List<(SceneObject? Object, Component? Component, double DueTime)> delayedDestroys = [];
     private bool listsDirty;
     private int buildDepth;
 
@@ -144,6 +145,52 @@ public sealed class Scene
 
         component.IsDestroyPending = true;
         componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>
+    /// Destroys an object and its descendants at the end of the first frame in which
+    /// <paramref name="delaySeconds"/> of scaled game time have passed; 0 or less is the end of this frame.
+    /// </summary>
+    public void Destroy(SceneObject? sceneObject, float delaySeconds)
+    {
+        if (delaySeconds <= 0f)
+        {
+            Destroy(sceneObject);
+        }
+        else if (sceneObject is { IsDestroyed: false })
+        {
+            delayedDestroys.Add((sceneObject, null, Engine.Time.TimeAsDouble + delaySeconds));
+        }
+    }
+
+    /// <summary>Destroys one component once <paramref name="delaySeconds"/> of scaled game time have passed.</summary>
+    public void Destroy(Component? component, float delaySeconds)
+    {
+        if (delaySeconds <= 0f)
+        {
+            Destroy(component);
+        }
+        else if (component is { IsDestroyed: false })
+        {
+            delayedDestroys.Add((null, component, Engine.Time.TimeAsDouble + delaySeconds));
+        }
+    }
+
+    /// <summary>
+    /// Ends one scene and makes room for the next: destroys every top-level live object except those
+    /// marked <see cref="SceneObject.SurvivesSceneChange"/> (templates stay, they belong to the loaded data).
+    /// </summary>
+    public void ClearForNextScene()
+    {
+        foreach (var sceneObject in objects.ToArray())
+        {
+            if (!sceneObject.IsTemplate && !sceneObject.IsDestroyed && sceneObject.Transform.Parent is null && !sceneObject.SurvivesSceneChange)
+            {
+                DestroyTree(sceneObject);
+            }
+        }
+
+        CompactIfDirty();
     }
 
     /// <summary>Destroys an object now. Meant for tools and tests; the game uses <see cref="Destroy(SceneObject)"/>.</summary>
@@ -438,6 +485,36 @@ public sealed class Scene
 
     internal void RunFixedUpdates() => RunList(fixedUpdateList, ComponentHooks.FixedUpdate);
 
+    /// <summary>Moves the delayed destructions that are due into this frame's destruction.</summary>
+    internal void QueueDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0)
+        {
+            return;
+        }
+
+        // Scaled time is a sum of float steps: a destruction due at 2 s lands on the frame reading 1.9999999.
+        var now = Engine.Time.TimeAsDouble + 1e-6;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (sceneObject, component, due) = delayedDestroys[i];
+            if (due > now)
+            {
+                continue;
+            }
+
+            delayedDestroys.RemoveAt(i);
+            if (sceneObject is not null)
+            {
+                Destroy(sceneObject);
+            }
+            else
+            {
+                Destroy(component);
+            }
+        }
+    }
+
     /// <summary>Carries out the destruction asked for during the frame.</summary>
     internal void FlushDestroyed()
     {
@@ -464,6 +541,7 @@ public sealed class Scene
 
     internal void Clear()
     {
+        delayedDestroys.Clear();
         foreach (var sceneObject in objects.ToArray())
         {
             if (sceneObject.Transform.Parent is null && !sceneObject.IsDestroyed)

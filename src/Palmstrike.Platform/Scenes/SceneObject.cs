@@ -60,6 +60,9 @@ public sealed class SceneObject
     /// <summary>Set while the object is being built by a loader or a copy; hooks wait for the build to finish.</summary>
     internal bool Building { get; set; }
 
+    /// <summary>Kept when the scene is cleared for the next one (<see cref="Scene.ClearForNextScene"/>); top-level objects only.</summary>
+    public bool SurvivesSceneChange { get; set; }
+
     /// <summary>Id given by scene data, if any.</summary>
     public string? DataId { get; set; }
 

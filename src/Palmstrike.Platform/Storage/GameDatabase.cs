@@ -5,11 +5,11 @@ using Palmstrike.Platform.Diagnostics;
 namespace Palmstrike.Platform.Storage;
 
 /// <summary>
-/// The one SQLite file in the data folder that holds the stored settings and the analytics queue.
-/// Everything written during a frame goes to disk in one transaction at the end of that frame, so a
-/// crash loses at most that frame and never leaves half of it behind.
+/// The one SQLite file in the data folder that holds the stored settings and the tables other stores
+/// bring (<see cref="StoreTable"/>). Everything written during a frame goes to disk in one transaction
+/// at the end of that frame, so a crash loses at most that frame and never leaves half of it behind.
 /// </summary>
-internal sealed class GameDatabase : IDisposable
+public sealed class GameDatabase : IDisposable
 {
     public const string FileName = "palmstrike.db";
 
@@ -26,16 +26,12 @@ internal sealed class GameDatabase : IDisposable
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
-    private static readonly (string Name, string Columns, string Create)[] Tables =
-    [
-        ("settings", "key, value", "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);"),
-        (
-            "analytics_events",
-            "id, status, name, score, timestamp, session, attempt",
-            "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, status INTEGER NOT NULL, " +
-            "name TEXT NOT NULL, score INTEGER NOT NULL, timestamp TEXT NOT NULL, session TEXT NOT NULL, attempt INTEGER NOT NULL);"),
-        ("analytics_attempts", "name, starts", "CREATE TABLE IF NOT EXISTS analytics_attempts (name TEXT PRIMARY KEY NOT NULL, starts INTEGER NOT NULL);"),
-    ];
+    private static readonly StoreTable SettingsTable =
+        new("settings", "key, value", "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);");
+
+    // Only the player may read the stored data: the folder is made 0700 and the files are 0600.
+    private const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly SqliteConnection connection;
     private readonly Log log;
@@ -43,15 +39,18 @@ internal sealed class GameDatabase : IDisposable
     private readonly SqliteCommand beginCommand;
     private readonly SqliteCommand commitCommand;
     private readonly SqliteCommand rollbackCommand;
+    private readonly HashSet<string> tableNames;
     private bool failing;
     private int retryCountdown;
     private bool disposed;
 
-    private GameDatabase(SqliteConnection connection, string path, Log log)
+    private GameDatabase(SqliteConnection connection, string path, Log log, IEnumerable<StoreTable> tables, bool readOnly)
     {
         this.connection = connection;
         this.log = log;
         FilePath = path;
+        IsReadOnly = readOnly;
+        tableNames = new HashSet<string>(tables.Select(static t => t.Name), StringComparer.Ordinal);
 
         // Taking the write lock at BEGIN makes a second copy of the game wait there, not fail halfway.
         beginCommand = Prepare("BEGIN IMMEDIATE;");
@@ -72,23 +71,43 @@ internal sealed class GameDatabase : IDisposable
 
     public string FilePath { get; }
 
-    public SqliteConnection Connection => connection;
+    /// <summary>
+    /// True when the file could only be read (read-only file or folder, or another program holding its
+    /// lock): what was saved can be read, but nothing is written this run.
+    /// </summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>Where a store reports a stored value it cannot use.</summary>
+    public Log Log => log;
+
+    internal SqliteConnection Connection => connection;
+
+    /// <summary>Transactions written so far; a frame that saved nothing leaves it unchanged.</summary>
+    public long CommitCount { get; private set; }
 
     /// <summary>
-    /// Opens the database in <paramref name="folder"/>, creating folder and file when missing. An
-    /// unreadable file is moved aside (reported once) and a fresh one started; when no database can be
-    /// used at all the warning says so and null is returned, and the game runs from memory.
+    /// Opens the database in <paramref name="folder"/>, creating folder and file when missing, with the
+    /// stored settings' table and the <paramref name="tables"/> other stores bring. An unreadable file
+    /// is moved aside (reported once) and a fresh one started. A file that can be read but not written
+    /// is opened read-only (<see cref="IsReadOnly"/>), with one warning. When no database can be used at
+    /// all the warning says so and null is returned, and the game runs from memory.
     /// </summary>
-    public static GameDatabase? Open(string folder, Log log)
+    public static GameDatabase? Open(string folder, Log log, IReadOnlyList<StoreTable>? tables = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentNullException.ThrowIfNull(log);
+        StoreTable[] all = [SettingsTable, .. tables ?? []];
 
         string path;
         try
         {
             var fullFolder = Path.GetFullPath(folder);
-            Directory.CreateDirectory(fullFolder);
+            if (!Directory.Exists(fullFolder))
+            {
+                Directory.CreateDirectory(fullFolder);
+                MakePrivate(fullFolder, PrivateFolder);
+            }
+
             path = Path.Combine(fullFolder, FileName);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -97,7 +116,7 @@ internal sealed class GameDatabase : IDisposable
             return null;
         }
 
-        var database = TryOpen(path, log, out var failure, out var reason);
+        var database = TryOpen(path, log, all, out var failure, out var reason);
         if (database is not null)
         {
             return database;
@@ -112,23 +131,38 @@ internal sealed class GameDatabase : IDisposable
             }
 
             log.Warning($"Stored data at '{path}' was unreadable ({reason}); it was moved to '{asidePath}' and the game starts from defaults.");
-            database = TryOpen(path, log, out _, out reason);
+            database = TryOpen(path, log, all, out _, out reason);
             if (database is not null)
             {
                 return database;
             }
+        }
+        else if (failure == OpenFailure.Unavailable && TryOpenReadOnly(path, log, all) is { } readable)
+        {
+            log.Warning($"Stored data at '{path}' cannot be written ({reason}); the game goes on from the saved progress, but nothing will be saved this run.");
+            return readable;
         }
 
         log.Warning($"Stored data at '{path}' cannot be opened ({reason}); progress and settings will not be saved this run.");
         return null;
     }
 
+    /// <summary>True when the database was opened with a table of this name.</summary>
+    public bool HasTable(string name) => tableNames.Contains(name);
+
+    /// <summary>Has <paramref name="writer"/> write its pending changes inside every frame's transaction.</summary>
     public void AddWriter(IPendingWrites writer)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (IsReadOnly)
+        {
+            throw new InvalidOperationException($"The stored data at '{FilePath}' is open read-only; nothing can be written to it.");
+        }
+
         writers.Add(writer);
     }
 
+    /// <summary>A command on the database's connection, for a store's own statements.</summary>
     public SqliteCommand Prepare(string sql)
     {
         var command = connection.CreateCommand();
@@ -185,6 +219,7 @@ internal sealed class GameDatabase : IDisposable
             return false;
         }
 
+        CommitCount++;
         for (var i = 0; i < writers.Count; i++)
         {
             writers[i].PendingCommitted();
@@ -218,8 +253,32 @@ internal sealed class GameDatabase : IDisposable
     /// <summary>Closes the file without committing, as a killed process would.</summary>
     internal void Abandon() => Close();
 
-    private static GameDatabase? TryOpen(string path, Log log, out OpenFailure failure, out string reason)
+    private static GameDatabase? TryOpen(string path, Log log, StoreTable[] tables, out OpenFailure failure, out string reason)
     {
+        try
+        {
+            // SQLite makes its log files with the database's own permissions, so a private file keeps them private.
+            if (!File.Exists(path))
+            {
+                using (File.Create(path))
+                {
+                }
+            }
+
+            MakePrivate(path, PrivateFile);
+            foreach (var suffix in CompanionSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    MakePrivate(path + suffix, PrivateFile);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A folder or file the game may not change: SQLite's own open says what can still be done.
+        }
+
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -256,40 +315,28 @@ internal sealed class GameDatabase : IDisposable
 
             // Tables of the same names but other columns make a file this game cannot use; look before
             // changing anything in it, so that what is moved aside is the file as it was.
-            foreach (var (table, columns, _) in Tables)
+            if (ForeignTable(connection, tables) is { } foreign)
             {
-                if (Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{table}';"), CultureInfo.InvariantCulture) == 0)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    Execute(connection, $"SELECT {columns} FROM {table} LIMIT 0;");
-                }
-                catch (SqliteException exception)
-                {
-                    connection.Dispose();
-                    failure = OpenFailure.Unreadable;
-                    reason = $"its table '{table}' is not the game's: {exception.Message}";
-                    return null;
-                }
+                connection.Dispose();
+                failure = OpenFailure.Unreadable;
+                reason = foreign;
+                return null;
             }
 
             Execute(connection, "PRAGMA journal_mode = WAL;");
 
             // With the write-ahead log, NORMAL never corrupts the file; a power cut may drop the last frames.
             Execute(connection, "PRAGMA synchronous = NORMAL;");
-            foreach (var (_, _, create) in Tables)
+            foreach (var table in tables)
             {
-                Execute(connection, create);
+                Execute(connection, table.Create);
             }
 
             Execute(connection, $"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)};");
 
             failure = OpenFailure.None;
             reason = string.Empty;
-            return new GameDatabase(connection, path, log);
+            return new GameDatabase(connection, path, log, tables, readOnly: false);
         }
         catch (SqliteException exception)
         {
@@ -297,6 +344,68 @@ internal sealed class GameDatabase : IDisposable
             failure = exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase ? OpenFailure.Unreadable : OpenFailure.Unavailable;
             reason = exception.Message;
             return null;
+        }
+    }
+
+    /// <summary>Reads what can be read of a file that cannot be written; null when even that fails.</summary>
+    private static GameDatabase? TryOpenReadOnly(string path, Log log, StoreTable[] tables)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+            if (ForeignTable(connection, tables) is not null)
+            {
+                connection.Dispose();
+                return null;
+            }
+
+            // Only the tables that are there can be read; a store finds the others missing.
+            var present = tables.Where(t => Convert.ToInt64(
+                Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0);
+            return new GameDatabase(connection, path, log, [.. present], readOnly: true);
+        }
+        catch (SqliteException)
+        {
+            connection.Dispose();
+            return null;
+        }
+    }
+
+    private static string? ForeignTable(SqliteConnection connection, StoreTable[] tables)
+    {
+        foreach (var table in tables)
+        {
+            if (Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{table.Name}';"), CultureInfo.InvariantCulture) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                Execute(connection, $"SELECT {table.Columns} FROM {table.Name} LIMIT 0;");
+            }
+            catch (SqliteException exception)
+            {
+                return $"its table '{table.Name}' is not the game's: {exception.Message}";
+            }
+        }
+
+        return null;
+    }
+
+    private static void MakePrivate(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, mode);
         }
     }
 

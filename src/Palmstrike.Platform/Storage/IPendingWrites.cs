@@ -4,7 +4,7 @@ namespace Palmstrike.Platform.Storage;
 /// Something that keeps writes in memory until the end of the frame, when the database writes all of
 /// them inside one transaction.
 /// </summary>
-internal interface IPendingWrites
+public interface IPendingWrites
 {
     bool HasPendingWrites { get; }
 

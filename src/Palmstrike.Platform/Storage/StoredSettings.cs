@@ -29,7 +29,7 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
     private StoredSettings(GameDatabase database)
     {
         this.database = database;
-        Load(database.Connection);
+        Load(database);
 
         // Last writer wins per key when two copies of the game share the folder.
         upsertCommand = database.Prepare("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;");
@@ -48,7 +48,8 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
 
     bool IPendingWrites.HasPendingWrites => pending.Count > 0;
 
-    internal GameDatabase? Database => database;
+    /// <summary>The database the settings are saved in, for stores that keep their tables beside them; null in memory.</summary>
+    public GameDatabase? Database => database;
 
     /// <summary>
     /// The data folder a player expects: <c>$XDG_DATA_HOME/palmstrike</c> when that variable holds an
@@ -59,16 +60,37 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
     /// <summary>
-    /// Opens the stored settings in <paramref name="folder"/>. A damaged database is moved aside and the
-    /// game starts from defaults; when no database can be used, the settings live in memory for this
-    /// run. Either way the log says what happened, once.
+    /// Opens the stored settings in <paramref name="folder"/>, with the <paramref name="tables"/> other
+    /// stores keep in the same database. A damaged database is moved aside and the game starts from
+    /// defaults; one that can only be read gives its saved values, and nothing is saved this run; when
+    /// no database can be used, the settings live in memory for this run. Either way the log says what
+    /// happened, once.
     /// </summary>
-    public static StoredSettings Open(string folder, Log log)
+    public static StoredSettings Open(string folder, Log log, IReadOnlyList<StoreTable>? tables = null)
     {
-        var database = GameDatabase.Open(folder, log);
+        var database = GameDatabase.Open(folder, log, tables);
         if (database is null)
         {
             return new StoredSettings();
+        }
+
+        if (database.IsReadOnly)
+        {
+            var snapshot = new StoredSettings();
+            try
+            {
+                snapshot.Load(database);
+            }
+            catch (SqliteException exception)
+            {
+                log.Warning($"The saved progress in '{database.FilePath}' could not be read ({exception.Message}); the game starts from defaults.");
+            }
+            finally
+            {
+                database.Abandon();
+            }
+
+            return snapshot;
         }
 
         try
@@ -131,6 +153,9 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
     /// </summary>
     public void Commit() => database?.Commit();
 
+    /// <summary>Transactions written to the database so far (0 in memory).</summary>
+    public long CommitCount => database?.CommitCount ?? 0;
+
     /// <summary>
     /// Commits what is pending and closes the database. Settings in memory stay usable, so a later engine
     /// can be handed the same ones, as it would reopen the same folder.
@@ -188,22 +213,36 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
 
     void IPendingWrites.PendingCommitted() => pending.Clear();
 
-    private void Load(SqliteConnection connection)
+    private void Load(GameDatabase source)
     {
-        using var command = connection.CreateCommand();
+        if (!source.HasTable("settings"))
+        {
+            return;
+        }
+
+        using var command = source.Connection.CreateCommand();
         command.CommandText = "SELECT key, value FROM settings;";
         using var reader = command.ExecuteReader();
+        var skipped = 0;
+        string? firstSkipped = null;
         while (reader.Read())
         {
-            // A value edited by hand out of the 32-bit range is not one of ours: the key reads as absent.
-            if (reader.GetFieldType(1) == typeof(long))
+            // A key or value that is not one of ours (edited by hand, a NULL, out of the 32-bit range)
+            // reads as absent; the next write of that key replaces it.
+            if (StoredValue.Text(reader, 0) is { } key && StoredValue.Int32(reader, 1) is { } value)
             {
-                var value = reader.GetInt64(1);
-                if (value is >= int.MinValue and <= int.MaxValue)
-                {
-                    values[reader.GetString(0)] = (int)value;
-                }
+                values[key] = value;
             }
+            else
+            {
+                skipped++;
+                firstSkipped ??= StoredValue.Describe(reader, 0);
+            }
+        }
+
+        if (skipped > 0)
+        {
+            source.Log.Warning($"{skipped} stored setting(s) in '{source.FilePath}' hold no 32-bit whole number (the first: {firstSkipped}); they read as not set.");
         }
     }
 

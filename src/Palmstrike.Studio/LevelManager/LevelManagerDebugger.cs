@@ -28,7 +28,7 @@ public class LevelManagerDebugger : Component
     /// <summary>Handler for moving on after a win: counts the level, then asks for the next one.</summary>
     public void NextLevelRaise()
     {
-        currentLevel.Value++;
+        currentLevel.Value = currentLevel.Value == int.MaxValue ? int.MaxValue : currentLevel.Value + 1;
 
         // The count must be stored before the save component normalises the new index.
         this.Require(unlockedNewLevel, nameof(unlockedNewLevel)).Raise();

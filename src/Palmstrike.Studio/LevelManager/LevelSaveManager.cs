@@ -17,11 +17,11 @@ public class LevelSaveManager : Component
     /// <summary>Indexes passed over once every level has been played; order and duplicates do not matter.</summary>
     public IntValueList? SkippableLevelIndexes { get; set; }
 
-    public IntGameEvent? dataLoaded;
+    public IntGameEvent dataLoaded = null!;
 
-    public IntVariable? currentLevel;
+    public IntVariable currentLevel = null!;
 
-    public IntVariable? levelsPlayed;
+    public IntVariable levelsPlayed = null!;
 
     public string saveKey = "LevelIndex";
 
@@ -78,7 +78,9 @@ public class LevelSaveManager : Component
     public void UpdatePlayerTotalLevel()
     {
         var played = this.Require(levelsPlayed, nameof(levelsPlayed));
-        played.Value++;
+
+        // A count at its limit stays there: wrapping would show (and store) a negative level number.
+        played.Value = played.Value == int.MaxValue ? int.MaxValue : played.Value + 1;
         Engine.Settings.SetInt(PlayedKey, played.Value);
     }
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Corvane;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Services;
 using Palmstrike.Tests.Platform.Storage;
 
 namespace Palmstrike.Tests.Desktop;
@@ -11,11 +11,12 @@ public sealed class AnalyticsExportTests
     public void Export_PrintsTheRecordedEventsOfTheDataFolder_AsJsonLinesOldestFirst()
     {
         using var folder = new TempDataFolder();
-        using (var engine = new Engine(new EngineOptions { DataFolder = folder.Path, EnableServices = true }))
+        using (var engine = new Engine(new EngineOptions { DataFolder = folder.Path }.WithPublisherServices()))
         {
-            engine.Services!.TrackProgression(ProgressionStatus.Start, "Level 007", 0);
+            var services = engine.GetService<PublisherServices>()!;
+            services.TrackProgression(ProgressionStatus.Start, "Level 007", 0);
             engine.Tick(0.02f);
-            engine.Services.TrackProgression(ProgressionStatus.Fail, "Level 007", 0);
+            services.TrackProgression(ProgressionStatus.Fail, "Level 007", 0);
             engine.Tick(0.02f);
         }
 

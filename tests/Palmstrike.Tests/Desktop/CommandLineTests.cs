@@ -10,6 +10,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "10x10" }, "64 to 16384")]
     [InlineData(new[] { "--scene", "moon" }, "no scene 'moon'")]
     [InlineData(new[] { "--frames", "0" }, "positive number")]
+    [InlineData(new[] { "--frames", "abc" }, "'abc' is not one")]
+    [InlineData(new[] { "--frames", "9223372036854775808" }, "at most 9223372036854775807")]
+    [InlineData(new[] { "--level", "2147483647" }, "to 1000000")]
+    [InlineData(new[] { "--level", "0" }, "counts from 1")]
     [InlineData(new[] { "--antialias", "blur" }, "blur")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "needs a window")]
     public void BadCommandLine_FailsWithExitCodeTwo_AndSaysWhatIsWrong(string[] arguments, string message)

@@ -27,10 +27,30 @@ public sealed class GameRunTests : IDisposable
         Assert.True(root.GetProperty("levelNumber").GetInt32() > 12, line);
     }
 
+    [Fact]
+    public void BenchGame_PrintsOneLine_WhoseFramesAddUp_AndWhoseStepsFollowTheFixedStep()
+    {
+        var (exitCode, output, errors) = DesktopProgram.Run(window: false, "bench-game", "--frames", "1500", "--warmup", "60");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        using var report = JsonDocument.Parse(line);
+        var root = report.RootElement;
+        int Read(string name) => root.GetProperty(name).GetInt32();
+        var loadFrames = (int)Math.Round(Read("levelLoads") * root.GetProperty("levelLoadFrames").GetDouble());
+        Assert.Equal(1500, Read("steadyFrames") + Read("savingFrames") + loadFrames);
+        Assert.True(Read("levelLoads") > 0 && Read("wins") > 0, line);
+        Assert.Equal(0, Read("errors"));
+
+        // 1500 frames of 1/60 s are 25 s of play: 1250 steps of 0.02 s, give or take the one in progress.
+        Assert.InRange(Read("physicsSteps"), 1249, 1251);
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "first")]
     [InlineData("--screenshot-after-slap", "slap.png")]
+    [InlineData("--content", "no-such-folder")]
     public void BadStartUpChoice_IsRefusedWithAMessageNamingTheOption(string option, string value)
     {
         var (exitCode, _, errors) = DesktopProgram.Run(window: false, "--headless", option, value, "--data-dir", folder);

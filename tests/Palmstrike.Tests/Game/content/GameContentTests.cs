@@ -32,7 +32,7 @@ public sealed class GameContentTests
         using var engine = GameTestKit.QuietEngine();
         ContentCommand.RegisterGeneratedResources(engine);
 
-        var template = new SceneLoader(engine, ContentCommand.GameTypes()).LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
+        var template = new SceneLoader(engine, ContentCommand.GameTypes()) { ContentRoot = GameScene.ContentFolder }.LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
 
         var objects = Descendants(template).ToList();
         var target = Assert.Single(objects, o => o.Tag == "SceneObject");
@@ -174,8 +174,11 @@ public sealed class GameContentTests
         Assert.EndsWith("MPH", speedText.Text, StringComparison.Ordinal);
         Assert.Equal(Palmstrike.Platform.Rendering.Color.Green, speedText.Color);
 
-        var next = game.Scene.Object("winPanel");
+        var next = game.Scene.Object("nextButton");
         game.TickUntil(() => next.ActiveInHierarchy, 200);
+
+        // The panel pops in; press once it has come to rest.
+        game.Tick(30);
         var button = next.GetComponent<RectTransform>()!.ScreenRect;
         game.Engine.Input.Simulated.Press(new Vector2(button.X + (button.Width / 2f), button.Y + (button.Height / 2f)));
         game.Tick();
@@ -241,6 +244,20 @@ public sealed class GameContentTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void RestartAfterALoss_KeepsTheTelevisionsLoseScreen()
+    {
+        using var game = new MainSceneFixture();
+        game.Tick(5);
+        var screen = game.Engine.Scene.FindWithTag("SceneObject")!.GetComponent<Palmstrike.Platform.Rendering.MeshRenderer>()!;
+
+        game.Asset<GameEvent>("levelLose").Raise();
+        game.Asset<GameEvent>("levelLoaded").Raise();
+        game.Tick(5);
+
+        Assert.Equal("mat.tv.screen.lose", screen.SharedMaterials[1].Name);
     }
 
     private static IEnumerable<SceneObject> Descendants(SceneObject root)

@@ -99,7 +99,9 @@ public sealed class HandMovementTests : IDisposable
     {
         level.Speed.Value = 20000f;
         var at = level.PressOnHand();
-        at.X += level.Engine.Screen.Width * 0.01f;
+
+        // The input is per reference frame of 1/60 s: a hundredth of the width in one of these shorter frames counts for more.
+        at.X += level.Engine.Screen.Width * 0.01f * (Frame / InputManager.ReferenceFrame);
         level.Engine.Input.Simulated.MoveTo(at);
         level.Tick();
         Assert.Equal(0.01f, level.InputDirection.Value.X, 1e-6f);

@@ -95,4 +95,38 @@ public sealed class InputManagerTests : IDisposable
         // The pointer rested this frame: the smoothing decays from its own 0.05, not from the reset.
         Assert.Equal(0.025f, direction.Value.X, 1e-6f);
     }
+
+    /// <summary>
+    /// A finger crossing a tenth of the screen width every 1/60 s, watched at other frame rates: the
+    /// published value is per reference frame, and the smoothing has closed the same share of the gap
+    /// after the same time, whatever the frame length.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 0.5f)]
+    [InlineData(120, 0.5f)]
+    [InlineData(240, 0.5f)]
+    [InlineData(144, 1f)]
+    [InlineData(240, 0f)]
+    public void SameFingerSpeed_PublishesWhatSixtyFramesASecondWould_AfterTheSameTime(int rate, float factor)
+    {
+        snappiness.Value = factor;
+        var frame = 1f / rate;
+        var perSecond = engine.Screen.Width * 0.1f * 60f;
+        engine.Press(100f, 500f);
+        engine.Tick(frame);
+
+        // After 1/30 s and 2/30 s of drag, 60 frames a second has published 0.075 and 0.09375 (k 0.5).
+        var expected60 = factor switch { 0f => new[] { 0f, 0f }, 1f => new[] { 0.1f, 0.1f }, _ => new[] { 0.075f, 0.09375f } };
+        var framesPerCheck = rate / 30;
+        for (var check = 0; check < 2; check++)
+        {
+            for (var i = 1; i <= framesPerCheck; i++)
+            {
+                engine.MoveTo(100f + (perSecond * ((check * framesPerCheck) + i) * frame), 500f);
+                engine.Tick(frame);
+            }
+
+            Assert.Equal(expected60[check], direction.Value.X, 1e-4f);
+        }
+    }
 }

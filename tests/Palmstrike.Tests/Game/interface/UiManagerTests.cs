@@ -33,6 +33,9 @@ public sealed class UiManagerTests
     [InlineData(17f, "17MPH")]
     [InlineData(12.1f, "13MPH")]
     [InlineData(1f, "1MPH")]
+    [InlineData(0f, "0MPH")]
+    [InlineData(199.5f, "200MPH")]
+    [InlineData(612.3f, "613MPH")]
     public void Slap_ShowsTheSpeedRoundedUp(float measured, string shown)
     {
         using var hud = new HudFixture();

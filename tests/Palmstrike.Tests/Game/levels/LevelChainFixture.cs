@@ -1,3 +1,4 @@
+using Corvane;
 using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Scenes;
@@ -19,7 +20,8 @@ internal sealed class LevelChainFixture : IDisposable
 
     public LevelChainFixture(int templates = 3, int[]? skip = null, StoredSettings? settings = null, Action<LevelChainFixture>? configure = null, string? dataFolder = null, bool services = false)
     {
-        Engine = new Engine(new EngineOptions { Settings = settings, DataFolder = dataFolder, EnableServices = services });
+        var options = new EngineOptions { Settings = settings, DataFolder = dataFolder };
+        Engine = new Engine(services ? options.WithPublisherServices() : options);
         ownsEngine = true;
         Engine.Log.Capture = true;
         Engine.Log.WriteToConsole = false;

@@ -109,6 +109,30 @@ public sealed class LevelSaveTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 1, 0)]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(5, int.MaxValue)]
+    public void CountsAtTheirLimit_StayThere_InsteadOfTurningNegative(int storedCount, int storedIndex)
+    {
+        var settings = new StoredSettings();
+        settings.SetInt("LevelIndex", storedIndex);
+        settings.SetInt("LevelIndexPlayed", storedCount);
+        using var chain = new LevelChainFixture(templates: 3, settings: settings);
+        chain.Tick(2);
+
+        for (var win = 0; win < 3; win++)
+        {
+            chain.InNextFrame(chain.Bootstrap.NextLevelRaise);
+            chain.Tick(2);
+        }
+
+        Assert.Equal(Math.Min((long)storedCount + 3, int.MaxValue), chain.LevelsPlayed.Value);
+        Assert.Equal(chain.LevelsPlayed.Value, settings.GetInt("LevelIndexPlayed"));
+        Assert.InRange(chain.CurrentLevel.Value, 0, 2);
+        Assert.Equal(4, chain.Loads.Count);
+    }
+
+    [Theory]
     [InlineData("levelsPlayed", 7, 1)]
     [InlineData("dataLoaded", 2, 1)]
     [InlineData("skippableLevelsIndex", 1, 0)]
@@ -122,8 +146,8 @@ public sealed class LevelSaveTests
         {
             switch (unbound)
             {
-                case "levelsPlayed": c.Save.levelsPlayed = null; break;
-                case "dataLoaded": c.Save.dataLoaded = null; break;
+                case "levelsPlayed": c.Save.levelsPlayed = null!; break;
+                case "dataLoaded": c.Save.dataLoaded = null!; break;
                 default: c.Bootstrap.skippableLevelsIndex = null; break;
             }
         });

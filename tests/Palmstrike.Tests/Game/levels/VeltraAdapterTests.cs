@@ -1,6 +1,5 @@
 using Corvane;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Tests.Game;
 
@@ -15,7 +14,7 @@ public sealed class VeltraAdapterTests
     [InlineData(1234, nameof(VeltraAdapter.Veltra_LevelFail), ProgressionStatus.Fail, "Level 1234")]
     public void LevelEvent_IsTrackedOnce_WithThreeDigitNameAndScoreZero(int levelNumber, string handler, ProgressionStatus status, string name)
     {
-        using var engine = new Engine(new EngineOptions { EnableServices = true });
+        using var engine = new Engine(new EngineOptions().WithPublisherServices());
         var levelEvent = engine.Event("levelEvent");
         var number = engine.Assets.Create<IntVariable>("levelsPlayed");
         number.InitialValue = levelNumber;
@@ -24,7 +23,7 @@ public sealed class VeltraAdapterTests
 
         levelEvent.Raise();
 
-        var tracked = Assert.Single(engine.Services!.ReadEvents());
+        var tracked = Assert.Single(engine.GetService<PublisherServices>()!.ReadEvents());
         Assert.Equal((status, name, 0), (tracked.Status, tracked.Name, tracked.Score));
     }
 
@@ -47,7 +46,7 @@ public sealed class VeltraAdapterTests
 
         Assert.Equal(
             [(ProgressionStatus.Start, "Level 001"), (ProgressionStatus.Complete, "Level 001"), (ProgressionStatus.Start, "Level 002")],
-            chain.Engine.Services!.ReadEvents().Select(e => (e.Status, e.Name)));
+            chain.Engine.GetService<PublisherServices>()!.ReadEvents().Select(e => (e.Status, e.Name)));
     }
 
     [Fact]
@@ -67,7 +66,7 @@ public sealed class VeltraAdapterTests
         levelEvent.Raise();
         engine.Tick(0.02f);
 
-        Assert.Null(engine.Services);
+        Assert.Null(engine.GetService<PublisherServices>());
         Assert.Empty(engine.Log.Entries);
     }
 }

@@ -71,7 +71,9 @@ public sealed class SlapScenarioTests
         Assert.Equal(0f, level.Body.Velocity.Length());
 
         // The stroke starts when the body first goes faster than the sensor's threshold again.
-        level.Drag(at, new Vector2(0f, 0.005f), 200, () =>
+        // (0.006 of the screen a 0.02 s frame: the finger speed of 0.005 a 1/60 s frame, quick enough to
+        // strike before the charge reaches its next step.)
+        level.Drag(at, new Vector2(0f, 0.006f), 200, () =>
         {
             if (start.Time == 0f && level.Body.Velocity.Length() > level.Sensor.movingBody_THRESHOLD)
             {

@@ -17,6 +17,10 @@ public sealed class SoundSynthTests
         { "lose", 1.2f, 2.5f },
         { "click", 0.02f, 0.06f },
         { "pop", 0.05f, 0.15f },
+        { "charge.hum", 1.2f, 2f },
+        { "step1", 0.1f, 0.25f },
+        { "step2", 0.1f, 0.25f },
+        { "step3", 0.1f, 0.25f },
     };
 
     [Theory]
@@ -75,6 +79,8 @@ public sealed class SoundSynthTests
         "lose" => SoundSynth.LoseWahWah(),
         "click" => SoundSynth.UiClick(),
         "pop" => SoundSynth.Pop(),
+        "charge.hum" => SoundSynth.ChargeHum(),
+        _ when name.StartsWith("step", StringComparison.Ordinal) => SoundSynth.ChargeStep(name[^1] - '1'),
         _ => SoundSynth.Slap(name[^1] - '1'),
     };
 }

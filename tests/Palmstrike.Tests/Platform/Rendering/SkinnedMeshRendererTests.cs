@@ -92,6 +92,26 @@ public sealed class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void ACopyMakesItsBendableMeshAsItWakes_AndTheFirstBendUsesIt_WhileTheTemplateMakesNone()
+    {
+        using var engine = new Engine();
+        var template = engine.Scene.CreateTemplate("Tower");
+        var original = template.AddComponent<SkinnedMeshRenderer>();
+        original.Primitive = MeshPrimitive.Cylinder;
+
+        var copy = engine.Scene.Instantiate(template).GetComponent<SkinnedMeshRenderer>()!;
+        var prepared = copy.DeformedMesh;
+
+        Assert.Null(original.DeformedMesh);
+        Assert.NotNull(prepared);
+        Assert.Same(copy.SharedMesh, copy.Mesh);
+        copy.SetBlendShapeWeight(0, 100);
+        Assert.Same(prepared, copy.Mesh);
+        Assert.Equal(copy.SharedMesh!.TriangleCount, prepared.TriangleCount);
+        Assert.NotEqual(copy.SharedMesh.GetBounds(), prepared.GetBounds());
+    }
+
+    [Fact]
     public void UnknownBlendShape_IsReportedWithTheCount()
     {
         var (engine, renderer, _) = Tower();

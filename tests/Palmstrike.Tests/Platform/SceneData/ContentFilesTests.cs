@@ -1,5 +1,4 @@
 using Palmstrike.Desktop;
-using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Tests.Platform.SceneData;
 
@@ -7,12 +6,12 @@ namespace Palmstrike.Tests.Platform.SceneData;
 public sealed class ContentFilesTests
 {
     [Fact]
-    public void EveryContentFileThatNothingIncludes_LoadsWithoutErrors()
+    public void EveryContentFile_LoadsOnItsOwnWithoutErrors()
     {
         using var output = new StringWriter();
         using var errors = new StringWriter();
 
-        var exitCode = ContentCommand.Check(SceneDataFiles.TopLevel(Path.Combine(RepositoryRoot(), "content")), output, errors);
+        var exitCode = ContentCommand.Check(ContentCommand.EveryFile(Path.Combine(RepositoryRoot(), "content")), output, errors);
 
         Assert.True(exitCode == 0, errors.ToString());
     }

@@ -1,6 +1,6 @@
+using Corvane;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
-using Palmstrike.Platform.Services;
 using Palmstrike.Platform.Storage;
 
 namespace Palmstrike.Tests.Platform.Storage;
@@ -42,13 +42,13 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void FrameWrites_BecomeVisibleTogether_AtTheEndOfTheFrame_AndACrashLosesOnlyThatFrame()
     {
-        var settings = StoredSettings.Open(folder.Path, log);
+        var settings = StoredSettings.Open(folder.Path, log, PublisherServices.Tables);
         var services = new PublisherServices(settings);
-        using (var engine = new Engine(new EngineOptions { Settings = settings, Services = services, Log = log }))
+        using (var engine = new Engine(new EngineOptions { Settings = settings, Log = log }))
         {
             engine.Settings.SetInt("LevelIndex", 1);
             engine.Settings.SetInt("LevelIndexPlayed", 1);
-            engine.Services!.TrackProgression(ProgressionStatus.Start, "Level 001", 0);
+            services.TrackProgression(ProgressionStatus.Start, "Level 001", 0);
 
             // Until the frame ends, another reader sees none of it; then it sees all of it.
             Assert.Equal(0, folder.Count("SELECT count(*) FROM settings"));
@@ -59,11 +59,11 @@ public sealed class StoredSettingsTests : IDisposable
 
             engine.Settings.SetInt("LevelIndex", 2);
             engine.Settings.SetInt("IsEveryLevelPlayed", 1);
-            engine.Services.TrackProgression(ProgressionStatus.Complete, "Level 001", 0);
+            services.TrackProgression(ProgressionStatus.Complete, "Level 001", 0);
             settings.DisposeWithoutCommit();
         }
 
-        using var reopened = StoredSettings.Open(folder.Path, log);
+        using var reopened = StoredSettings.Open(folder.Path, log, PublisherServices.Tables);
         Assert.Equal(1, reopened.GetInt("LevelIndex"));
         Assert.False(reopened.HasKey("IsEveryLevelPlayed"));
         Assert.Single(new PublisherServices(reopened).ReadEvents());
@@ -249,6 +249,68 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal("keep me", File.ReadAllText(blocked));
         Assert.Equal(newer, File.ReadAllBytes(folder.DatabasePath));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void ALockHeldFromBeforeStart_ReadsTheSavedProgress_AndGoesOnWithoutSaving()
+    {
+        using (var settings = StoredSettings.Open(folder.Path, log))
+        {
+            settings.SetInt("LevelIndex", 7);
+        }
+
+        using (var other = folder.OpenSecondConnection())
+        {
+            using var lockIt = other.CreateCommand();
+            lockIt.CommandText = "BEGIN IMMEDIATE;";
+            lockIt.ExecuteNonQuery();
+
+            using var engine = new Engine(new EngineOptions { DataFolder = folder.Path, Log = log });
+            Assert.Equal(7, engine.Settings.GetInt("LevelIndex"));
+            Assert.False(engine.Settings.IsPersistent);
+            engine.Settings.SetInt("LevelIndex", 8);
+            engine.Tick(0.02f);
+            Assert.Equal(8, engine.Settings.GetInt("LevelIndex"));
+        }
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("nothing will be saved", warning.Message, StringComparison.Ordinal);
+        using var reopened = StoredSettings.Open(folder.Path, log);
+        Assert.Equal(7, reopened.GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void DataFolderAndDatabaseFiles_AreThePlayersAlone_WhateverTheUmask()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // A file made by the test process under the widest umask would be world-readable.
+        var data = System.IO.Path.Combine(folder.Path, "fresh", "palmstrike");
+        using (var settings = StoredSettings.Open(data, log))
+        {
+            settings.SetInt("LevelIndex", 1);
+            settings.Commit();
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            foreach (var file in Directory.GetFiles(data))
+            {
+                Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file} is {File.GetUnixFileMode(file)}");
+            }
+
+            Assert.True(File.Exists(System.IO.Path.Combine(data, "palmstrike.db-wal")), "the log file is among those checked");
+        }
+
+        // A database made by an earlier version, readable by all, is closed up at the next start.
+        File.SetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db"), (UnixFileMode)0b110_100_100);
+        using (StoredSettings.Open(data, log))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db")));
+        }
+
+        Assert.Empty(log.Entries);
     }
 
     [Theory]

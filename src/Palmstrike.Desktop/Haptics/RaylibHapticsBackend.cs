@@ -1,0 +1,67 @@
+using System.Globalization;
+using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Haptics;
+using Raylib_cs;
+
+namespace Palmstrike.Desktop.Haptics;
+
+/// <summary>
+/// A desktop has no vibration motor: each haptic request is written to the log at debug level and,
+/// when a game controller is plugged in, played on it as a short rumble.
+/// </summary>
+internal sealed class RaylibHapticsBackend : IHapticsBackend
+{
+    // Controllers past the fourth are not looked for; nobody slaps with five pads.
+    private const int GamepadSlots = 4;
+
+    private static readonly string[] PatternLines = BuildPatternLines();
+
+    private readonly Log log;
+    private readonly Action<int, Rumble> rumble;
+    private readonly Func<int, bool> isGamepadAvailable;
+
+    internal RaylibHapticsBackend(Log log, Func<int, bool>? isGamepadAvailable = null, Action<int, Rumble>? rumble = null)
+    {
+        this.log = log;
+        this.isGamepadAvailable = isGamepadAvailable ?? (static pad => Raylib.IsGamepadAvailable(pad));
+        this.rumble = rumble ?? RumbleGamepad;
+    }
+
+    public void Play(in HapticRequest request)
+    {
+        log.Debug(Describe(request));
+        var answer = Rumble.For(request);
+        for (var pad = 0; pad < GamepadSlots; pad++)
+        {
+            if (isGamepadAvailable(pad))
+            {
+                rumble(pad, answer);
+            }
+        }
+    }
+
+    private static void RumbleGamepad(int pad, Rumble answer) =>
+        Raylib.SetGamepadVibration(pad, answer.LowMotor, answer.HighMotor, answer.Seconds);
+
+    internal static string Describe(in HapticRequest request) => request.Type switch
+    {
+        HapticRequestType.Pattern => PatternLines[(int)request.Kind],
+        HapticRequestType.Continuous => string.Create(
+            CultureInfo.InvariantCulture,
+            $"Haptic Continuous (intensity {request.Intensity:0.##}, sharpness {request.Sharpness:0.##}, {request.Duration:0.##} s)"),
+        _ => "Haptic Stop",
+    };
+
+    // Made once, so a pattern request writes its line without building a string.
+    private static string[] BuildPatternLines()
+    {
+        var kinds = Enum.GetValues<HapticKind>();
+        var lines = new string[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            lines[(int)kind] = "Haptic " + kind;
+        }
+
+        return lines;
+    }
+}

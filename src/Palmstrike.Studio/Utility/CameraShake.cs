@@ -1,0 +1,34 @@
+using System.Numerics;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Tweening;
+
+namespace Corvane.Utility;
+
+/// <summary>
+/// Shakes this object's local position and settles it exactly where it was. A shake asked for while
+/// one runs first snaps the running one to its end, so shakes never pile up or drift the camera.
+/// Every value comes from scene data.
+/// </summary>
+public sealed class CameraShake : Component
+{
+    /// <summary>Seconds.</summary>
+    public float shakeDuration;
+
+    public Ease shakeEase;
+
+    /// <summary>Largest offset per axis, in world units.</summary>
+    public Vector3 shakeStrenght;
+
+    /// <summary>Swings a second.</summary>
+    public int vibrato;
+
+    /// <summary>Degrees each swing may turn away from straight back.</summary>
+    public float randomness;
+
+    /// <summary>Handler: completes whatever moves this transform (without its callbacks), then shakes, fading out.</summary>
+    public void Shake()
+    {
+        Engine.Tweens.Complete(Transform, withCallbacks: false);
+        Transform.ShakePosition(shakeDuration, shakeStrenght, vibrato, randomness, fadeOut: true).SetEase(shakeEase);
+    }
+}
