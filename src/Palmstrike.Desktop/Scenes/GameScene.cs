@@ -39,7 +39,7 @@ public static class GameScene
             engine.Settings.SetInt(ProgressKeys[1], Math.Max(asked, engine.Settings.GetInt(ProgressKeys[1], 0)));
         }
 
-        var scene = Load(engine);
+        var scene = Load(engine, options.ContentFolder);
         if (options.Level is { } level)
         {
             var bootstrap = scene.Object("levelManagement").GetComponent<LevelManagerDebugger>()!;
