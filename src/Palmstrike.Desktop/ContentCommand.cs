@@ -49,6 +49,7 @@ public static class ContentCommand
         ArgumentNullException.ThrowIfNull(engine);
         GameArt.Register(engine);
         engine.Ui.RegisterIcons();
+        InterfaceArt.Register(engine);
         SoundSynth.Register(engine.Assets);
     }
 
