@@ -44,7 +44,11 @@ public static class ContentCommand
         ArgumentNullException.ThrowIfNull(engine);
         GameArt.Register(engine);
         engine.Ui.RegisterIcons();
-        SoundSynth.Register(engine.Assets);
+        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
+        {
+            SoundSynth.Register(engine.Assets);
+        }
+
     }
 
     public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
