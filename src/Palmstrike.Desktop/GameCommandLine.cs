@@ -58,6 +58,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
+        root.Subcommands.Add(LevelCheckCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
