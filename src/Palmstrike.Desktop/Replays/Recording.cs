@@ -69,7 +69,7 @@ internal sealed class Recording
         ArgumentNullException.ThrowIfNull(writer);
         writer.NewLine = "\n";
         writer.WriteLine($"{Magic} {Version}");
-        writer.WriteLine("# Pointer input per frame: seconds, buttons (1 down, 2 went down, 4 went up), x, y in pixels from the bottom-left.");
+        writer.WriteLine("# Pointer input per frame: seconds, buttons (1 down, 2 went down, 4 went up, 8 back), x, y in pixels from the bottom-left.");
         writer.WriteLine("seed " + Seed.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine("content " + ContentHash);
         writer.WriteLine("scene " + SceneName);
@@ -240,12 +240,15 @@ internal sealed class Recording
     }
 }
 
-/// <summary>One frame's input: its length in seconds, the pointer's buttons and place, the screen, and its touches.</summary>
+/// <summary>One frame's input: its length in seconds, the pointer's buttons (and the back control), its place, the screen, and its touches.</summary>
 internal readonly record struct RecordedFrame(float Delta, byte Buttons, float X, float Y, int Width, int Height, int TouchStart, int TouchCount)
 {
     public const byte Down = 1;
     public const byte WentDown = 2;
     public const byte WentUp = 4;
+
+    /// <summary>The back control (Escape, a phone's back button) was pressed for this frame.</summary>
+    public const byte Back = 8;
 
     public PointerState Pointer => new()
     {

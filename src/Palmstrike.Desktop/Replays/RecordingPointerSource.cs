@@ -27,7 +27,8 @@ internal sealed class RecordingPointerSource : IPointerSource
         var state = Inner.Sample();
         recording.Frames.Add(new RecordedFrame(
             engine.Time.RealDeltaTime,
-            RecordedFrame.ButtonsOf(state),
+            // The frame has taken the back control before it samples the pointer.
+            (byte)(RecordedFrame.ButtonsOf(state) | (engine.Input.BackPressed ? RecordedFrame.Back : 0)),
             state.Position.X,
             state.Position.Y,
             engine.Screen.Width,

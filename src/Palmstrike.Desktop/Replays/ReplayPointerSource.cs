@@ -9,7 +9,7 @@ namespace Palmstrike.Desktop.Replays;
 /// sets the screen size and says how long the frame is; the engine's sample then reads that frame's
 /// pointer and touches. Given other frame lengths, it plays the recording by time instead: each frame
 /// sees the pointer where the recording had it at that moment (between two recorded frames, part way),
-/// with every press and release that fell inside it.
+/// with every press and release (and back press) that fell inside it.
 /// </summary>
 internal sealed class ReplayPointerSource : IPointerSource
 {
@@ -58,6 +58,11 @@ internal sealed class ReplayPointerSource : IPointerSource
     {
         var frame = recording.Frames[consumed++];
         Use(engine, frame, frame.Pointer);
+        if ((frame.Buttons & RecordedFrame.Back) != 0)
+        {
+            engine.Input.PressBack();
+        }
+
         return frame.Delta;
     }
 
@@ -69,6 +74,7 @@ internal sealed class ReplayPointerSource : IPointerSource
         // Every recorded frame that ended by now has been sampled: its presses and releases count.
         var wentDown = false;
         var wentUp = false;
+        var back = false;
         var any = false;
         while (consumed < recording.Frames.Count && recordedEnd + recording.Frames[consumed].Delta <= clock + 1e-9)
         {
@@ -76,7 +82,13 @@ internal sealed class ReplayPointerSource : IPointerSource
             recordedEnd += frame.Delta;
             wentDown |= (frame.Buttons & RecordedFrame.WentDown) != 0;
             wentUp |= (frame.Buttons & RecordedFrame.WentUp) != 0;
+            back |= (frame.Buttons & RecordedFrame.Back) != 0;
             any = true;
+        }
+
+        if (back)
+        {
+            engine.Input.PressBack();
         }
 
         if (consumed == 0)

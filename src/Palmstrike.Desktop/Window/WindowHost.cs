@@ -123,13 +123,18 @@ internal sealed class WindowHost : IDisposable
 
                 // Keys are read once a frame: they change only when a drawn frame polls the window.
                 var replayKey = Raylib.IsKeyPressed(KeyboardKey.R);
-                if (replay is not null && (replayKey || replay.Finished))
+                var backKey = Raylib.IsKeyPressed(KeyboardKey.Escape);
+                if (replay is not null && (replayKey || backKey || replay.Finished))
                 {
                     EndAttemptReplay(engine);
                 }
                 else if (replay is null && replayKey && lastLoss is not null && session is not null)
                 {
                     StartAttemptReplay(setup);
+                }
+                else if (replay is null && backKey)
+                {
+                    engine.Input.PressBack();
                 }
 
                 if (replay is not null)

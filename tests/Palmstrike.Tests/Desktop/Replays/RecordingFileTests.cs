@@ -32,6 +32,33 @@ public sealed class RecordingFileTests
             (back.Seed, back.ContentHash, back.Level, back.ResetProgress, back.Autoplay, back.AutoplayPlan, back.FinalState));
     }
 
+    [Fact]
+    public void TheBackControl_IsRecordedWithItsFrame_AndPressedAgainOnThatFrameOfTheReplay()
+    {
+        var recording = new Recording();
+        using (var recorded = new Engine())
+        {
+            recorded.Input.Source = new RecordingPointerSource(recorded, recorded.Input.Simulated, recording);
+            recorded.Tick(0.02f);
+            recorded.Input.PressBack();
+            recorded.Tick(0.02f);
+            recorded.Tick(0.02f);
+        }
+
+        Assert.Equal([0, RecordedFrame.Back, 0], recording.Frames.Select(f => f.Buttons));
+        using var replayed = new Engine();
+        var source = new ReplayPointerSource(recording);
+        replayed.Input.Source = source;
+        var seen = new List<bool>();
+        while (!source.Finished)
+        {
+            replayed.Tick(source.BeginFrame(replayed));
+            seen.Add(replayed.Input.BackPressed);
+        }
+
+        Assert.Equal([false, true, false], seen);
+    }
+
     [Theory]
     [InlineData("", "the file is empty")]
     [InlineData("{\"frames\": []}\n", "line 1: this is not a recording")]
