@@ -85,7 +85,7 @@ public sealed class ReplayTests : IDisposable
         }
 
         var level = Path.Combine(content, "levels", "level01.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"speedToWin\": 12,", "\"speedToWin\": 13,", StringComparison.Ordinal));
+        File.AppendAllText(level, "\n// Retuned by hand.\n");
 
         var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--replay", Golden, "--content", content);
 
