@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
 
@@ -24,7 +26,8 @@ public class DebugOverlayBenchmark
     private Engine withOverlayOn = null!;
     private DebugOverlay hidden = null!;
     private DebugOverlay shown = null!;
-    private DebugOverlayDrawer hiddenDrawer = null!;
+    private ContentBanner banner = null!;
+    private HostPanelsDrawer hiddenDrawer = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -35,7 +38,8 @@ public class DebugOverlayBenchmark
         hidden = new DebugOverlay();
         hidden.Show(withOverlayOff);
         hidden.Hide();
-        hiddenDrawer = new DebugOverlayDrawer(hidden);
+        banner = new ContentBanner();
+        hiddenDrawer = new HostPanelsDrawer(hidden, banner);
         shown = new DebugOverlay();
         shown.Show(withOverlayOn);
     }
@@ -44,6 +48,7 @@ public class DebugOverlayBenchmark
     public void Cleanup()
     {
         hidden.Dispose();
+        banner.Dispose();
         shown.Dispose();
         withoutOverlay.Dispose();
         withOverlayOff.Dispose();

@@ -13,6 +13,11 @@ namespace Palmstrike.Desktop;
 /// </summary>
 public static class ContentCommand
 {
+    // Enough frames for every start, first update and first physics steps of what was built.
+    private const int WakeFrames = 5;
+
+    private const float WakeFrame = 1f / 60f;
+
     /// <summary>Exit code when a file has a fault (or there is nothing to check).</summary>
     public const int ContentFaults = 1;
 
@@ -44,6 +49,7 @@ public static class ContentCommand
         ArgumentNullException.ThrowIfNull(engine);
         GameArt.Register(engine);
         engine.Ui.RegisterIcons();
+        InterfaceArt.Register(engine);
         SoundSynth.Register(engine.Assets);
     }
 
@@ -65,38 +71,95 @@ public static class ContentCommand
         }
 
         var faults = 0;
+        var wakings = new Dictionary<string, TemplateWaking?>(StringComparer.Ordinal);
         foreach (var file in files)
         {
-            var log = new Log { WriteToConsole = false, Capture = true };
-            using var engine = new Engine(new EngineOptions { Log = log });
-            RegisterGeneratedResources(engine);
+            // One file's fault, whatever it is, never keeps the others from being checked.
             try
             {
-                new SceneLoader(engine, GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
+                faults += CheckFile(file, output, errors, wakings) ? 0 : 1;
             }
-            catch (SceneDataException exception)
+            catch (Exception exception) when (exception is not OutOfMemoryException)
             {
-                errors.WriteLine($"palmstrike: {exception.Message}");
+                errors.WriteLine($"palmstrike: {SafeFullPath(file)}: could not be checked: {exception.GetType().Name}: {exception.Message}");
                 faults++;
-                continue;
-            }
-
-            // The file is sound, but a component may still have refused it when it woke.
-            var hookErrors = log.Entries.Where(static e => e.Level == LogLevel.Error).ToList();
-            foreach (var entry in hookErrors)
-            {
-                errors.WriteLine($"palmstrike: {Path.GetFullPath(file)}: {entry.Message}");
-            }
-
-            faults += hookErrors.Count > 0 ? 1 : 0;
-            if (hookErrors.Count == 0)
-            {
-                output.WriteLine($"ok {Path.GetFullPath(file)}");
             }
         }
 
         output.Flush();
         return faults == 0 ? 0 : ContentFaults;
+    }
+
+    /// <summary>
+    /// Loads one file into a headless engine and runs its objects for a few frames, then builds each
+    /// level template it holds and runs that too: a fault that only shows when a level wakes (a
+    /// component refusing its settings) fails the check as surely as a typo. A level wakes inside
+    /// the main scene of its content folder, as it does in the game.
+    /// </summary>
+    private static bool CheckFile(string file, TextWriter output, TextWriter errors, Dictionary<string, TemplateWaking?> wakings)
+    {
+        if (Directory.Exists(file))
+        {
+            errors.WriteLine($"palmstrike: {SafeFullPath(file)} is a folder; name the files in it, or give no file to check the whole content folder.");
+            return false;
+        }
+
+        using var run = new CheckRun(file);
+        if (run.Loaded is null)
+        {
+            errors.WriteLine($"palmstrike: {run.LoadFault!.Message}");
+            return false;
+        }
+
+        var faults = new List<string>(run.Errors());
+        faults.AddRange(run.Wake(string.Empty, WakeFrames));
+        var root = ContentRootOf(file);
+        var main = Path.Combine(root, Scenes.GameScene.MainSceneFile);
+        if (!wakings.TryGetValue(root, out var waking))
+        {
+            waking = File.Exists(main) ? TemplateWaking.Of(main) : null;
+            wakings[root] = waking;
+        }
+
+        foreach (var (id, _) in run.Loaded.Templates.OrderBy(static t => t.Key, StringComparer.Ordinal))
+        {
+            var source = run.Loaded.FileOf(id);
+            if (waking is not null && waking.Faults.TryGetValue(source, out var found))
+            {
+                faults.AddRange(found);
+            }
+            else if (waking is null || !waking.Files.Contains(source))
+            {
+                faults.AddRange(run.BuildTemplate(id));
+            }
+
+            // Otherwise the main scene places it inside its levels, and it woke there with them.
+        }
+
+        var fullPath = Path.GetFullPath(file);
+        foreach (var fault in faults)
+        {
+            errors.WriteLine($"palmstrike: {fullPath}: {fault}");
+        }
+
+        if (faults.Count == 0)
+        {
+            output.WriteLine($"ok {fullPath}");
+        }
+
+        return faults.Count == 0;
+    }
+
+    private static string SafeFullPath(string file)
+    {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return file;
+        }
     }
 
     /// <summary>
@@ -123,5 +186,89 @@ public static class ContentCommand
         }
 
         return own;
+    }
+
+    /// <summary>One file loaded into a throw-away headless engine, with what its components logged.</summary>
+    private sealed class CheckRun : IDisposable
+    {
+        private readonly Log log = new() { WriteToConsole = false, Capture = true };
+        private readonly Engine engine;
+
+        public CheckRun(string file)
+        {
+            engine = new Engine(new EngineOptions { Log = log });
+            engine.Screen.Width = GameOptions.DefaultWidth;
+            engine.Screen.Height = GameOptions.DefaultHeight;
+            RegisterGeneratedResources(engine);
+            try
+            {
+                Loaded = new SceneLoader(engine, GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
+            }
+            catch (SceneDataException exception)
+            {
+                LoadFault = exception;
+            }
+        }
+
+        public LoadedScene? Loaded { get; }
+
+        public SceneDataException? LoadFault { get; }
+
+        public IEnumerable<string> Errors(int from = 0) => log.Entries.Skip(from).Where(static e => e.Level == LogLevel.Error).Select(static e => e.Message);
+
+        public List<string> Wake(string what, int frames)
+        {
+            var before = log.Entries.Count;
+            engine.TickFrames(frames, WakeFrame);
+            return [.. Errors(before).Select(e => what + e)];
+        }
+
+        /// <summary>Builds one template beside what is loaded, runs it and removes it again.</summary>
+        public List<string> BuildTemplate(string id)
+        {
+            var before = log.Entries.Count;
+            var instance = Loaded!.Instantiate(id);
+            var faults = Errors(before).Select(e => $"template '{id}': {e}").ToList();
+            faults.AddRange(Wake($"template '{id}': ", WakeFrames));
+            engine.Scene.Destroy(instance);
+            faults.AddRange(Wake($"template '{id}': ", 1));
+            return faults;
+        }
+
+        public void Dispose() => engine.Dispose();
+    }
+
+    /// <summary>Every level template of a main scene built and run in that scene, its faults by the file that holds it.</summary>
+    private sealed class TemplateWaking
+    {
+        private TemplateWaking(Dictionary<string, List<string>> faults, HashSet<string> files)
+        {
+            Faults = faults;
+            Files = files;
+        }
+
+        public Dictionary<string, List<string>> Faults { get; }
+
+        /// <summary>Every file the main scene reads.</summary>
+        public HashSet<string> Files { get; }
+
+        public static TemplateWaking? Of(string mainScene)
+        {
+            using var run = new CheckRun(mainScene);
+            if (run.Loaded is null)
+            {
+                // The main scene's own check reports why; its levels wake on their own meanwhile.
+                return null;
+            }
+
+            run.Wake(string.Empty, WakeFrames);
+            var faults = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+            foreach (var (id, _) in run.Loaded.Templates.OrderBy(static t => t.Key, StringComparer.Ordinal))
+            {
+                faults[run.Loaded.FileOf(id)] = run.BuildTemplate(id);
+            }
+
+            return new TemplateWaking(faults, new HashSet<string>(run.Loaded.Files, StringComparer.Ordinal));
+        }
     }
 }

@@ -58,6 +58,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
+        root.Subcommands.Add(LevelCheckCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -99,9 +100,7 @@ public static class GameCommandLine
             return 1;
         }
 
-        // Disposed before the window closes, so stored data is committed and GPU data freed in order.
-        using var engine = CreateEngine(options);
-        return host.Run(engine, setup);
+        return host.Run(() => CreateEngine(options), setup);
     }
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
@@ -231,6 +230,22 @@ public static class GameCommandLine
             CustomParser = ParseLevel,
         };
 
+        private readonly Option<string?> content = new("--content")
+        {
+            Description = "Load the game's content from DIR instead of the folder shipped with the program (edits there reload while the game runs).",
+            HelpName = "DIR",
+            Validators =
+            {
+                result =>
+                {
+                    if (result.GetValueOrDefault<string?>() is { } folder && !File.Exists(Path.Combine(folder, GameScene.MainSceneFile)))
+                    {
+                        result.AddError($"--content needs a content folder with a {GameScene.MainSceneFile}; '{folder}' has none.");
+                    }
+                },
+            },
+        };
+
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
@@ -265,6 +280,7 @@ public static class GameCommandLine
             [
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
+                content,
             ];
             foreach (var option in all)
             {
@@ -301,6 +317,7 @@ public static class GameCommandLine
             ResetProgress = parse.GetValue(resetProgress),
             Autoplay = parse.GetValue(autoplay),
             ScreenshotAfterSlapPath = parse.GetValue(screenshotAfterSlap),
+            ContentFolder = parse.GetValue(content),
         };
     }
 }

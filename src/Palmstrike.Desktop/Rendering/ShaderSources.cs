@@ -45,6 +45,7 @@ internal static class ShaderSources
         uniform float rimStrength;
         uniform float glossiness;
         uniform float emission;
+        uniform float flash;
         out vec4 finalColor;
         void main()
         {
@@ -68,6 +69,8 @@ internal static class ShaderSources
             // Shade is the base colour in ambient light, the lit side the base colour in sunlight: no clipping to white.
             vec3 lit = base.rgb * mix(ambientColor, lightColor, diffuse);
             vec3 color = lit + rim * mix(vec3(1.0), lightColor, 0.5) + highlight * lightColor + base.rgb * emission;
+            // A hit flash washes the surface toward white and back.
+            color = mix(color, vec3(1.0), 0.7 * flash);
             finalColor = vec4(color, base.a);
         }
         """;

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
+using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Raylib_cs;
 
@@ -23,7 +25,10 @@ internal sealed class WindowHost : IDisposable
     private readonly List<IUiDrawer> uiDrawers;
     private readonly RaylibPointerSource pointer = new();
     private readonly DebugOverlay overlay = new();
+    private readonly ContentBanner banner = new();
     private FramePresenter? presenter;
+    private string? liveContent;
+    private long frame;
     private bool captureRequested;
     private bool captured;
     private string? capturePath;
@@ -36,7 +41,7 @@ internal sealed class WindowHost : IDisposable
         this.options = options;
         this.output = output;
         this.uiDrawers = uiDrawers ?? UiDrawers.Create();
-        this.uiDrawers.Add(new DebugOverlayDrawer(overlay));
+        this.uiDrawers.Add(new HostPanelsDrawer(overlay, banner));
     }
 
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
@@ -87,58 +92,75 @@ internal sealed class WindowHost : IDisposable
         return true;
     }
 
-    /// <summary>Runs the scene until the window closes or the frame count is reached.</summary>
-    public int Run(Engine engine, SceneSetup setup)
+    /// <summary>Runs the scene until the window closes or the frame count is reached; owns the engines it makes.</summary>
+    public int Run(Func<Engine> createEngine, SceneSetup setup)
     {
-        engine.Input.Source = pointer;
-
-        // The sound device opens after the window; disposing the engine closes it again.
-        engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
-        UpdateScreen(engine);
-        setup(engine, options);
-        presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
-        engine.Draw = DrawFrame;
-        long frame = 0;
-        WatchForSlap(engine, () => slapFrame = frame);
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
+        ArgumentNullException.ThrowIfNull(createEngine);
+        ArgumentNullException.ThrowIfNull(setup);
+        var engine = createEngine();
+        try
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Start(engine, setup, options);
+            liveContent = LiveContentFolder();
+            using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, ContentHash.Of(liveContent));
+            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
             {
-                Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    overlay.Toggle(engine);
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    engine.Input.PressBack();
+                }
+
+                var reloadAsked = watcher is not null && Raylib.IsKeyPressed(KeyboardKey.F5);
+                if (watcher is not null && (watcher.TryTakeChange(out var hash) || reloadAsked))
+                {
+                    engine = Reload(engine, createEngine, setup, watcher, reloadAsked ? ContentHash.Of(watcher.Folder) : hash);
+                }
+
+                pointer.Poll();
+                UpdateScreen(engine);
+                captureRequested = options.ScreenshotPath is not null && options.Frames is { } frames && frame == frames - 1;
+                capturePath = options.ScreenshotPath;
+                var slapShot = slapFrame >= 0 && frame == slapFrame + SlapShotDelayFrames;
+                if (slapShot)
+                {
+                    captureRequested = true;
+                    capturePath = options.ScreenshotAfterSlapPath;
+                }
+
+                engine.Tick(Raylib.GetFrameTime());
+                slapCaptured |= slapShot;
+                frame++;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (options.ScreenshotPath is not null && !captured && !slapCaptured)
             {
-                overlay.Toggle(engine);
-            }
-
-            pointer.Poll();
-            UpdateScreen(engine);
-            captureRequested = options.ScreenshotPath is not null && options.Frames is { } frames && frame == frames - 1;
-            capturePath = options.ScreenshotPath;
-            var slapShot = slapFrame >= 0 && frame == slapFrame + SlapShotDelayFrames;
-            if (slapShot)
-            {
+                // The window was closed early: draw the final state once more to capture it.
                 captureRequested = true;
-                capturePath = options.ScreenshotAfterSlapPath;
+                capturePath = options.ScreenshotPath;
+                DrawFrame();
             }
 
-            engine.Tick(Raylib.GetFrameTime());
-            slapCaptured |= slapShot;
-            frame++;
+            engine.Draw = null;
+            ReportProbes(engine, output);
         }
-
-        if (options.ScreenshotPath is not null && !captured && !slapCaptured)
+        finally
         {
-            // The window was closed early: draw the final state once more to capture it.
-            captureRequested = true;
-            capturePath = options.ScreenshotPath;
-            DrawFrame();
+            // Before the window closes, so stored data is committed and GPU data freed in order.
+            presenter?.Dispose();
+            presenter = null;
+            engine.Dispose();
         }
 
-        engine.Draw = null;
-        ReportProbes(engine, output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
         var wanted = options.ScreenshotPath is not null || options.ScreenshotAfterSlapPath is not null;
         if (options.ScreenshotAfterSlapPath is not null && !slapCaptured)
@@ -148,6 +170,83 @@ internal sealed class WindowHost : IDisposable
 
         return wanted && !captured ? 1 : 0;
     }
+
+    /// <summary>Sets up a fresh engine for the window: input, sound, the scene, drawing.</summary>
+    private void Start(Engine engine, SceneSetup setup, GameOptions startOptions)
+    {
+        engine.Input.Source = pointer;
+
+        // The sound device opens after the window; disposing the engine closes it again.
+        engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
+        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        UpdateScreen(engine);
+        setup(engine, startOptions);
+        Present(engine);
+    }
+
+    private void Present(Engine engine)
+    {
+        presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        engine.Draw = DrawFrame;
+        WatchForSlap(engine, () => slapFrame = frame);
+        overlay.Follow(engine);
+    }
+
+    /// <summary>The content folder edits are picked up from while the game runs: the game's own scene only.</summary>
+    private string? LiveContentFolder() =>
+        string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) && Directory.Exists(options.ContentFolder ?? GameScene.ContentFolder)
+            ? Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder)
+            : null;
+
+    /// <summary>
+    /// Loads the content again into a new engine and restarts the current level with it. The running
+    /// game is left alone until the new one has loaded: a file that does not load only puts up the
+    /// banner with the loader's message, and the game goes on with what it had.
+    /// </summary>
+    private Engine Reload(Engine running, Func<Engine> createEngine, SceneSetup setup, ContentWatcher watcher, string hash)
+    {
+        watcher.LoadedHash = hash;
+        var level = running.Assets.TryGet("currentLevel", out var asset) && asset is IntVariable current ? current.Value + 1 : options.Level;
+        var restart = options with { Level = level, ResetProgress = false };
+        var next = createEngine();
+        try
+        {
+            next.Input.Source = pointer;
+            UpdateScreen(next);
+            setup(next, restart);
+        }
+        catch (SceneDataException exception)
+        {
+            next.Dispose();
+            banner.ShowProblem(exception.Message);
+            Console.Error.WriteLine($"palmstrike: content not reloaded: {exception.Message}");
+            return running;
+        }
+
+        running.Draw = null;
+        presenter?.Dispose();
+        presenter = null;
+        running.Dispose();
+
+        // One sound device at a time: the old engine has just closed its own.
+        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log));
+        next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
+        Present(next);
+        var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
+            ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")
+            : string.Empty;
+        var note = string.Create(CultureInfo.InvariantCulture, $"level {level ?? 1} restarts{beat}");
+        banner.ShowReloaded("Loaded from " + watcher.Folder + "; " + note + ".");
+        output.WriteLine("content reloaded: " + note);
+        return next;
+    }
+
+    /// <summary>The speed to beat of a level as the content now says, before the level is made.</summary>
+    private static float? SpeedToBeat(Engine engine, int index) =>
+        engine.Assets.TryGet("levelSet", out var asset) && asset is SceneObjectValueList { Count: > 0 } levels
+            && levels[((index % levels.Count) + levels.Count) % levels.Count].GetComponent<LevelManager>() is { myLevelSettings: { } tuning }
+            ? tuning.speedToWin
+            : null;
 
     // About a fifth of a second: the speed has popped in and taken its verdict colour.
     private const int SlapShotDelayFrames = 12;
@@ -190,6 +289,7 @@ internal sealed class WindowHost : IDisposable
         presenter?.Dispose();
         presenter = null;
         overlay.Dispose();
+        banner.Dispose();
         if (windowOpen)
         {
             windowOpen = false;
@@ -240,6 +340,7 @@ internal sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         overlay.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        banner.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var written = presenter!.Draw(path);

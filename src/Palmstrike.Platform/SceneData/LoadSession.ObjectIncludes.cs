@@ -87,13 +87,7 @@ internal sealed partial class LoadSession
             throw file.Fail(path, $"expected the relative path of one template file, found {JsonText.Describe(include)}");
         }
 
-        var target = Path.GetFullPath(Path.Combine(file.Directory, relative));
-        var root = contentRoot!;
-        var inside = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (Path.IsPathRooted(relative) || !target.StartsWith(inside, StringComparison.Ordinal))
-        {
-            throw file.Fail(path, $"expected a file inside the content folder {root}, but \"{relative}\" leads to {target}");
-        }
+        var target = ContentFiles.Resolve(file.Directory, relative, contentRoot!, out var problem) ?? throw file.Fail(path, problem);
 
         if (Directory.Exists(target))
         {

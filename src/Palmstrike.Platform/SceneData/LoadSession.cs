@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
@@ -11,7 +12,6 @@ namespace Palmstrike.Platform.SceneData;
 /// </summary>
 internal sealed partial class LoadSession
 {
-    private static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly HashSet<string> FileKeys = new(StringComparer.Ordinal) { "include", "assets", "objects", "template", "sameAsset", "distinctAsset" };
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "listen", "children" };
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields" };
@@ -26,13 +26,24 @@ internal sealed partial class LoadSession
     private readonly Dictionary<string, ObjectPlan> templates = new(StringComparer.Ordinal);
     private readonly LoadScope sceneScope = new("the scene");
     private readonly ValueReader reader;
+    private readonly SceneDataBudgets budgets;
+    private readonly JsonDocumentOptions parseOptions;
+    private readonly Dictionary<ObjectPlan, int> colliders = [];
+    private int objectCount;
+    private int componentCount;
 
-    public LoadSession(Engine engine, ComponentTypeRegistry types, string? contentRoot = null)
+    // Where the load is, so that a fault no check foresaw still names the file and the place.
+    private DataFile? currentFile;
+    private string currentPath = "$";
+
+    public LoadSession(Engine engine, ComponentTypeRegistry types, string? contentRoot = null, SceneDataBudgets? budgets = null)
     {
         this.engine = engine;
         Types = types;
         reader = new ValueReader(this);
         this.contentRoot = contentRoot;
+        this.budgets = budgets ?? SceneDataBudgets.Default;
+        parseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = this.budgets.MaxDepth };
     }
 
     public ComponentTypeRegistry Types { get; }
@@ -47,10 +58,34 @@ internal sealed partial class LoadSession
 
     public LoadedScene Load(string path, bool expectTemplate, out SceneObject? entryTemplate)
     {
+        string fullPath;
         try
         {
-            var fullPath = Path.GetFullPath(path);
+            fullPath = Path.GetFullPath(path);
             contentRoot = Path.GetFullPath(contentRoot ?? Path.GetDirectoryName(fullPath) ?? ".");
+        }
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new SceneDataException(path, "$", $"expected the path of a scene-data file: {exception.Message}", exception);
+        }
+
+        try
+        {
+            return LoadChecked(fullPath, expectTemplate, out entryTemplate);
+        }
+        catch (Exception exception) when (exception is not SceneDataException and not OutOfMemoryException)
+        {
+            // Whatever throws underneath (the JSON reader, the path functions, the file system, a
+            // check that missed a case), the maintainer gets the one message, not a stack trace.
+            var where = currentFile?.FullPath ?? fullPath;
+            throw new SceneDataException(where, currentPath, $"could not be loaded: {exception.GetType().Name}: {exception.Message}", exception);
+        }
+    }
+
+    private LoadedScene LoadChecked(string fullPath, bool expectTemplate, out SceneObject? entryTemplate)
+    {
+        try
+        {
             var entry = ReadFile(fullPath, null, null);
             if (expectTemplate && entry.Root.ValueKind == JsonValueKind.Object && !entry.Root.TryGetProperty("template", out _))
             {
@@ -62,6 +97,7 @@ internal sealed partial class LoadSession
             ReadValues();
             WiringCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
             var loaded = Build();
+            loaded.Files = [.. fileOrder.Select(static f => f.FullPath)];
             entryTemplate = expectTemplate ? loaded.TemplateFrom(entry.FullPath) : null;
             return loaded;
         }
@@ -81,21 +117,23 @@ internal sealed partial class LoadSession
             return known;
         }
 
-        string text;
-        try
+        if (files.Count >= budgets.MaxFiles)
         {
-            text = File.ReadAllText(fullPath);
+            var problem = $"expected at most {SceneDataBudgets.Figure(budgets.MaxFiles)} files in one load (the file budget); {fullPath} would be one more";
+            throw includer is null ? new SceneDataException(fullPath, "$", problem) : includer.Fail(includePath!, problem);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        currentPath = includePath ?? "$";
+        var text = ContentFiles.ReadText(fullPath, includer is null ? null : contentRoot, budgets, out var readProblem);
+        if (text is null)
         {
-            var problem = $"expected a readable scene-data file at {fullPath}: {exception.Message}";
-            throw includer is null ? new SceneDataException(fullPath, "$", problem, exception) : includer.Fail(includePath!, problem);
+            throw includer is null ? new SceneDataException(fullPath, "$", readProblem) : includer.Fail(includePath!, readProblem);
         }
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, ParseOptions);
+            document = JsonDocument.Parse(text, parseOptions);
         }
         catch (JsonException exception)
         {
@@ -103,7 +141,10 @@ internal sealed partial class LoadSession
             var message = exception.Message;
             var cut = message.IndexOf(" Path:", StringComparison.Ordinal) is var p and >= 0 ? p : message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             message = cut >= 0 ? message[..cut] : message;
-            throw new SceneDataException(fullPath, exception.Path ?? "$", $"expected well-formed JSON; malformed at {where}: {message}", exception);
+            var problem = message.Contains("maximum configured depth", StringComparison.Ordinal)
+                ? $"expected objects and lists nested at most {budgets.MaxDepth} deep (the nesting budget); deeper at {where}"
+                : $"expected well-formed JSON; malformed at {where}: {message}";
+            throw new SceneDataException(fullPath, exception.Path ?? "$", problem, exception);
         }
 
         // A template's ids are its own: each copy points inside itself, whatever else is loaded.
@@ -111,6 +152,8 @@ internal sealed partial class LoadSession
         var file = new DataFile(fullPath, document, isTemplate ? new LoadScope("the template in " + Path.GetFileName(fullPath)) : sceneScope);
         files.Add(fullPath, file);
         fileOrder.Add(file);
+        currentFile = file;
+        ContentFiles.CheckStrings(file, budgets);
         if (file.Root.ValueKind != JsonValueKind.Object)
         {
             throw file.Fail("$", $"expected an object with \"include\", \"assets\", \"objects\" or \"template\", found {JsonText.Describe(file.Root)}");
@@ -141,7 +184,7 @@ internal sealed partial class LoadSession
                     throw file.Fail(itemPath, $"expected a relative file path, found {JsonText.Describe(item)}");
                 }
 
-                foreach (var target in IncludedFiles(file, item.GetString()!, itemPath))
+                foreach (var target in IncludedFiles(file, item.GetString()!, itemPath, contentRoot!))
                 {
                     ReadFile(target, file, itemPath);
                 }
@@ -157,17 +200,36 @@ internal sealed partial class LoadSession
     }
 
     /// <summary>The files one include names: a relative path, or a file pattern like "levels/*.json" (in name order).</summary>
-    private static IEnumerable<string> IncludedFiles(DataFile file, string relative, string path)
+    /// <summary>
+    /// The files one include names: a relative path, or a file pattern like "levels/*.json" (in name
+    /// order), always inside the content folder; the files themselves are checked as they are read.
+    /// </summary>
+    private static IEnumerable<string> IncludedFiles(DataFile file, string relative, string path, string contentRoot)
     {
         var fileName = Path.GetFileName(relative);
         if (fileName.IndexOfAny(['*', '?']) < 0)
         {
-            var target = Path.GetFullPath(Path.Combine(file.Directory, relative));
-            return File.Exists(target) ? [target] : throw file.Fail(path, $"expected an existing file, but {target} does not exist");
+            return [ContentFiles.Resolve(file.Directory, relative, contentRoot, out var problem) ?? throw file.Fail(path, problem)];
         }
 
-        var directory = Path.GetFullPath(Path.Combine(file.Directory, Path.GetDirectoryName(relative) ?? string.Empty));
-        var matches = Directory.Exists(directory) ? Directory.GetFiles(directory, fileName) : [];
+        var folder = Path.GetDirectoryName(relative) ?? string.Empty;
+        var directory = (folder.Length == 0 ? Path.GetFullPath(file.Directory) : ContentFiles.Resolve(file.Directory, folder, contentRoot, out var folderProblem) ?? throw file.Fail(path, folderProblem))
+            .TrimEnd(Path.DirectorySeparatorChar);
+        if (!directory.StartsWith(contentRoot.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+        {
+            throw file.Fail(path, $"expected a file inside the content folder {contentRoot}, but \"{relative}\" leads to {directory}");
+        }
+
+        string[] matches;
+        try
+        {
+            matches = Directory.Exists(directory) ? Directory.GetFiles(directory, fileName) : [];
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw file.Fail(path, $"expected a file pattern like \"levels/*.json\", but \"{relative}\" cannot be searched: {exception.Message}");
+        }
+
         System.Array.Sort(matches, StringComparer.Ordinal);
         return matches.Length > 0 ? matches : throw file.Fail(path, $"expected at least one file matching {Path.Combine(directory, fileName)}, found none");
     }
@@ -272,6 +334,13 @@ internal sealed partial class LoadSession
             return PlanIncludedObject(e, path, file, scope, parent, isTemplate);
         }
 
+        currentFile = file;
+        currentPath = path;
+        if (++objectCount > budgets.MaxObjects)
+        {
+            throw file.Fail(path, $"expected at most {SceneDataBudgets.Figure(budgets.MaxObjects)} scene objects in one load (the object budget), counting every copy an include places");
+        }
+
         var plan = new ObjectPlan(file, path, scope, parent, isTemplate);
         foreach (var (key, value, keyFile, keyPath) in ObjectSettings(e, path, file, site))
         {
@@ -362,6 +431,20 @@ internal sealed partial class LoadSession
             throw file.Fail(JsonText.Child(path, "type"), problem);
         }
 
+        if (++componentCount > budgets.MaxComponents)
+        {
+            throw file.Fail(path, $"expected at most {SceneDataBudgets.Figure(budgets.MaxComponents)} components in one load (the component budget)");
+        }
+
+        if (typeof(Collider).IsAssignableFrom(type))
+        {
+            var count = colliders[owner] = colliders.GetValueOrDefault(owner) + 1;
+            if (count > budgets.MaxCollidersPerBody)
+            {
+                throw file.Fail(path, $"expected at most {SceneDataBudgets.Figure(budgets.MaxCollidersPerBody)} colliders on one scene object (the colliders-per-body budget)");
+            }
+        }
+
         var plan = new ComponentPlan(type, owner, path, e);
         if (e.TryGetProperty("id", out var id))
         {
@@ -387,6 +470,9 @@ internal sealed partial class LoadSession
         // A kept asset's values were read (against that load's objects) when it was first loaded.
         foreach (var asset in assets.Values.Where(static a => a.Existing is null))
         {
+            currentFile = asset.File;
+            currentPath = asset.Path;
+            RequiredMembers.Check(asset.Element, asset.Type, asset.Path, asset.File, checkMissing: false);
             asset.Values.AddRange(reader.ReadMembers(asset.Element, asset.Type, asset.Path, asset.File, asset.File.Scope, AssetKeys));
         }
 
@@ -394,6 +480,9 @@ internal sealed partial class LoadSession
         {
             foreach (var component in plan.Components)
             {
+                currentFile = plan.File;
+                currentPath = component.Path;
+                RequiredMembers.Check(component.Element!.Value, component.Type, component.Path, plan.File, checkMissing: true);
                 component.Values.AddRange(reader.ReadMembers(component.Element!.Value, component.Type, component.Path, plan.File, plan.Scope, ComponentKeys));
             }
 

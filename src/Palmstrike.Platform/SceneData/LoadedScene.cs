@@ -31,6 +31,9 @@ public sealed class LoadedScene
     /// <summary>The templates, by the id of their root object (or their file name).</summary>
     public IReadOnlyDictionary<string, SceneObject> Templates { get; }
 
+    /// <summary>The full paths of every file the load read, includes and placed templates too.</summary>
+    public IReadOnlyList<string> Files { get; internal set; } = [];
+
     /// <summary>The live objects that carry an id.</summary>
     public IReadOnlyDictionary<string, SceneObject> Objects { get; }
 
@@ -51,6 +54,10 @@ public sealed class LoadedScene
         var template = Template(templateId);
         return template.Scene.Instantiate(template, parent);
     }
+
+    /// <summary>The full path of the file that holds a template of this load.</summary>
+    public string FileOf(string templateId) =>
+        templateIdsByFile.FirstOrDefault(pair => pair.Value == templateId).Key ?? throw new KeyNotFoundException($"This scene has no template with the id '{templateId}'.");
 
     internal SceneObject? TemplateFrom(string fullPath) =>
         templateIdsByFile.TryGetValue(fullPath, out var id) ? Templates[id] : null;

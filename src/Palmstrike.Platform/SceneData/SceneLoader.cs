@@ -28,11 +28,14 @@ public sealed class SceneLoader
     /// </summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>How much one load may hold; the game's budgets by default.</summary>
+    public SceneDataBudgets Budgets { get; init; } = SceneDataBudgets.Default;
+
     /// <summary>Loads a scene file with everything it includes.</summary>
     public LoadedScene Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return new LoadSession(engine, types, ContentRoot).Load(path, expectTemplate: false, out _);
+        return new LoadSession(engine, types, ContentRoot, Budgets).Load(path, expectTemplate: false, out _);
     }
 
     /// <summary>
@@ -42,7 +45,7 @@ public sealed class SceneLoader
     public SceneObject LoadTemplate(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        new LoadSession(engine, types, ContentRoot).Load(path, expectTemplate: true, out var template);
+        new LoadSession(engine, types, ContentRoot, Budgets).Load(path, expectTemplate: true, out var template);
         return template!;
     }
 }

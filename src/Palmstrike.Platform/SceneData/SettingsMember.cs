@@ -29,6 +29,11 @@ internal sealed class SettingsMember
 
     public Type Type { get; }
 
+    /// <summary>The field or property behind the setting.</summary>
+    public MemberInfo Info => (MemberInfo?)this.field ?? property!;
+
+    public object? GetValue(object target) => this.field is not null ? this.field.GetValue(target) : property!.GetValue(target);
+
     public void SetValue(object target, object? value)
     {
         if (field is not null)

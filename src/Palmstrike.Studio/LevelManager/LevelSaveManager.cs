@@ -17,11 +17,11 @@ public class LevelSaveManager : Component
     /// <summary>Indexes passed over once every level has been played; order and duplicates do not matter.</summary>
     public IntValueList? SkippableLevelIndexes { get; set; }
 
-    public IntGameEvent? dataLoaded;
+    public IntGameEvent dataLoaded = null!;
 
-    public IntVariable? currentLevel;
+    public IntVariable currentLevel = null!;
 
-    public IntVariable? levelsPlayed;
+    public IntVariable levelsPlayed = null!;
 
     public string saveKey = "LevelIndex";
 

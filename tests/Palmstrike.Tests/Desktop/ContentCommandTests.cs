@@ -1,3 +1,5 @@
+using Palmstrike.Desktop;
+using Palmstrike.Desktop.Scenes;
 using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Desktop;
@@ -16,5 +18,60 @@ public sealed class ContentCommandTests
         Assert.Equal(1, exitCode);
         Assert.Contains($"ok {good}", output, StringComparison.Ordinal);
         Assert.Contains($"palmstrike: {bad}: $.objects[0].components[0].type: expected a registered component type, found 'HandMovment' (did you mean 'HandMovement'?)", errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>A fault that only shows when a level wakes: the file, the text changed, and what the message names.</summary>
+    public static TheoryData<string, string, string, string> WakeFaults => new()
+    {
+        { "levels/level03.json", "\"MeshName\": \"fly.body\"", "\"MeshName\": \"fly.bodyy\"", "template 'level03': Body/MeshFilter: there is no mesh named 'fly.bodyy'" },
+        { "shared.json", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1}", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 0}", "template 'level03': Level 3/Hand/HandRagdollSettings: weight 0 (must be above 0)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WakeFaults))]
+    public void CheckContent_BuildsEveryLevelTemplate_SoAFaultThatShowsOnlyWhenALevelWakesFailsTheCheck(string file, string from, string to, string message)
+    {
+        using var folder = new ContentFolder();
+        CopyContent(folder.Root);
+        var path = Path.Combine(folder.Root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+        var level = Path.Combine(folder.Root, "levels", "level03.json");
+        var other = Path.Combine(folder.Root, "levels", "level04.json");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exitCode = ContentCommand.Check([level, Path.Combine(folder.Root, "levels"), other], output, errors);
+
+        Assert.Equal(ContentCommand.ContentFaults, exitCode);
+        Assert.Contains($"palmstrike: {level}: ", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains(message, errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"{Path.Combine(folder.Root, "levels")} is a folder; name the files in it", errors.ToString(), StringComparison.Ordinal);
+
+        // The folder and the broken level do not stop the check of the file after them.
+        Assert.Contains(other, output.ToString() + errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CheckContent_OfTheShippedContent_PassesEveryFile()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exitCode = ContentCommand.Check([], output, errors);
+
+        Assert.True(exitCode == 0, errors.ToString());
+        Assert.Equal(ContentCommand.EveryFile(GameScene.ContentFolder).Count, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    private static void CopyContent(string target)
+    {
+        foreach (var file in Directory.GetFiles(GameScene.ContentFolder, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(GameScene.ContentFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
     }
 }

@@ -50,6 +50,7 @@ public sealed class GameRunTests : IDisposable
     [InlineData("--level", "0")]
     [InlineData("--level", "first")]
     [InlineData("--screenshot-after-slap", "slap.png")]
+    [InlineData("--content", "no-such-folder")]
     public void BadStartUpChoice_IsRefusedWithAMessageNamingTheOption(string option, string value)
     {
         var (exitCode, _, errors) = DesktopProgram.Run(window: false, "--headless", option, value, "--data-dir", folder);

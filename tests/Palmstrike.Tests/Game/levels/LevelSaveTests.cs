@@ -146,8 +146,8 @@ public sealed class LevelSaveTests
         {
             switch (unbound)
             {
-                case "levelsPlayed": c.Save.levelsPlayed = null; break;
-                case "dataLoaded": c.Save.dataLoaded = null; break;
+                case "levelsPlayed": c.Save.levelsPlayed = null!; break;
+                case "dataLoaded": c.Save.dataLoaded = null!; break;
                 default: c.Bootstrap.skippableLevelsIndex = null; break;
             }
         });

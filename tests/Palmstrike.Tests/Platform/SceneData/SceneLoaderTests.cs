@@ -249,7 +249,7 @@ public sealed class SceneLoaderTests : IDisposable
              "assets": [{"id": "extraSpeed", "type": "FloatVariable", "value": 1}],
              "template": {"name": "Extra", "components": [{"type": "Probe", "speedVariable": "@extraSpeed", "limit": "@speed"}]}}
             """);
-        var loader = new SceneLoader(engine, SceneDataFixtures.Types());
+        var loader = new SceneLoader(engine, SceneDataFixtures.Types()) { ContentRoot = folder.Root };
         var first = loader.LoadTemplate(path);
         engine.Assets.Get<FloatVariable>("extraSpeed").Value = 3f;
 

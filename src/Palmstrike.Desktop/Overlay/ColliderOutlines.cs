@@ -1,6 +1,5 @@
 using System.Numerics;
 using Palmstrike.Desktop.Rendering;
-using Palmstrike.Desktop.Ui;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
@@ -9,11 +8,10 @@ using Raylib_cs;
 namespace Palmstrike.Desktop.Overlay;
 
 /// <summary>
-/// Draws the overlay after the game's interface: every enabled collider outlined in the 3D view (the
-/// win area green, other triggers yellow, the hand magenta, the target red, the rest cyan), seen
-/// through whatever stands in front, then the panel. Draws nothing while the overlay is hidden.
+/// Every enabled collider outlined in the 3D view, seen through whatever stands in front: the win area
+/// green, other triggers yellow, the hand magenta, the target red, the rest cyan.
 /// </summary>
-internal sealed class DebugOverlayDrawer : IUiDrawer
+internal static class ColliderOutlines
 {
     private const int CircleSegments = 24;
 
@@ -23,39 +21,7 @@ internal sealed class DebugOverlayDrawer : IUiDrawer
     private static readonly Color TargetColor = new(255, 70, 60, 255);
     private static readonly Color Solid = new(70, 220, 255, 255);
 
-    private readonly DebugOverlay overlay;
-    private readonly UiRenderer panelRenderer = new();
-    private bool panelLoaded;
-
-    public DebugOverlayDrawer(DebugOverlay overlay)
-    {
-        this.overlay = overlay;
-    }
-
-    public void Load(Engine engine)
-    {
-    }
-
-    public void Draw(Engine engine, IMaterialPainter painter)
-    {
-        if (!overlay.IsVisible || overlay.PanelEngine is not { } panel)
-        {
-            return;
-        }
-
-        DrawColliders(engine);
-        if (!panelLoaded)
-        {
-            panelRenderer.Load(panel);
-            panelLoaded = true;
-        }
-
-        panelRenderer.Draw(panel, painter);
-    }
-
-    public void Dispose() => panelRenderer.Dispose();
-
-    private static void DrawColliders(Engine engine)
+    public static void Draw(Engine engine)
     {
         var view = RenderView.Of(engine);
         var camera = new Camera3D(

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.UI;
+
+namespace Palmstrike.Desktop.Content;
+
+/// <summary>
+/// The strip across the top of the window that tells whoever edits the content how a reload went:
+/// red with the loader's message while the files on disk cannot be loaded (it stays until they can),
+/// or green for a moment after a reload. Built with the interface toolkit in an engine of its own.
+/// </summary>
+internal sealed class ContentBanner : IDisposable
+{
+    public const string BrokenTitle = "CONTENT NOT LOADED - still playing the last good content";
+
+    private static readonly Color Broken = new(0.78f, 0.12f, 0.14f, 0.94f);
+    private static readonly Color Reloaded = new(0.1f, 0.55f, 0.25f, 0.92f);
+    private static readonly TimeSpan ReloadedShownFor = TimeSpan.FromSeconds(2.5);
+
+    private Engine? engine;
+    private Image background = null!;
+    private TextLabel title = null!;
+    private TextLabel message = null!;
+    private long hideAt = long.MaxValue;
+
+    public bool IsVisible { get; private set; }
+
+    public bool ShowsProblem { get; private set; }
+
+    /// <summary>The engine the banner's widgets live in; made the first time there is something to say.</summary>
+    public Engine? PanelEngine => engine;
+
+    public string Title => engine is null ? string.Empty : title.Text;
+
+    public string Message => engine is null ? string.Empty : message.Text;
+
+    public void ShowProblem(string loaderMessage)
+    {
+        Show(BrokenTitle, loaderMessage + "\nFix the file and save it, or press F5 to try again.", Broken, 330);
+        ShowsProblem = true;
+        hideAt = long.MaxValue;
+    }
+
+    public void ShowReloaded(string text)
+    {
+        Show("CONTENT RELOADED", text, Reloaded, 150);
+        ShowsProblem = false;
+        hideAt = Environment.TickCount64 + (long)ReloadedShownFor.TotalMilliseconds;
+    }
+
+    /// <summary>Keeps the banner sized to the window and lets the green note go after its moment.</summary>
+    public void Update(int screenWidth, int screenHeight)
+    {
+        if (!IsVisible || engine is null)
+        {
+            return;
+        }
+
+        engine.Screen.Width = screenWidth;
+        engine.Screen.Height = screenHeight;
+        if (Environment.TickCount64 >= hideAt)
+        {
+            IsVisible = false;
+            engine.Scene.Objects[0].SetActive(false);
+        }
+    }
+
+    public void Dispose() => engine?.Dispose();
+
+    private void Show(string heading, string text, Color color, float height)
+    {
+        if (engine is null)
+        {
+            Build();
+        }
+
+        background.Color = color;
+        background.RectTransform.SizeDelta = new Vector2(0, height);
+        title.Text = heading;
+        message.Text = text;
+        IsVisible = true;
+        engine!.Scene.Objects[0].SetActive(true);
+    }
+
+    private void Build()
+    {
+        engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+        var root = engine.Scene.CreateObject("Content Banner");
+        root.AddComponent<Canvas>().SortOrder = 2000;
+        background = engine.Scene.CreateObject("Strip", root).AddComponent<Image>();
+        background.RaycastTarget = false;
+        background.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 330));
+        title = Label(background, "Title", 32, true, new Vector2(0, -18), 50);
+        message = Label(background, "Message", 28, false, new Vector2(0, -74), 240);
+    }
+
+    private static TextLabel Label(Image parent, string name, float size, bool bold, Vector2 position, float height)
+    {
+        var label = parent.Scene.CreateObject(name, parent.SceneObject).AddComponent<TextLabel>();
+        label.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), position, new Vector2(-60, height));
+        label.FontSize = size;
+        label.Bold = bold;
+        label.WordWrap = true;
+        label.Alignment = TextAlignment.TopLeft;
+        label.Color = Color.White;
+        return label;
+    }
+}

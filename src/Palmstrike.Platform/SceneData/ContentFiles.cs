@@ -1,0 +1,178 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Palmstrike.Platform.SceneData;
+
+/// <summary>
+/// Reading content files as untrusted input: only regular files inside the content folder, under the
+/// size budget, and every string checked once, so that what a file holds can never throw from deep
+/// inside the loader.
+/// </summary>
+internal static class ContentFiles
+{
+    /// <summary>
+    /// Where an include leads: a relative path inside <paramref name="contentRoot"/>, written as text a
+    /// path can hold. Null with <paramref name="problem"/> set when it is not that.
+    /// </summary>
+    public static string? Resolve(string directory, string relative, string contentRoot, out string problem)
+    {
+        if (relative.Any(char.IsControl))
+        {
+            problem = "expected a relative file path, but the path holds a control character (such as NUL)";
+            return null;
+        }
+
+        string target;
+        try
+        {
+            target = Path.GetFullPath(Path.Combine(directory, relative));
+        }
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"expected a relative file path, but \"{relative}\" is not one: {exception.Message}";
+            return null;
+        }
+
+        var inside = contentRoot.EndsWith(Path.DirectorySeparatorChar) ? contentRoot : contentRoot + Path.DirectorySeparatorChar;
+        if (Path.IsPathRooted(relative) || !target.StartsWith(inside, StringComparison.Ordinal))
+        {
+            problem = $"expected a file inside the content folder {contentRoot}, but \"{relative}\" leads to {target}";
+            return null;
+        }
+
+        problem = string.Empty;
+        return target;
+    }
+
+    /// <summary>
+    /// The text of a content file, or the reason it cannot be one: a missing file, a folder, a link
+    /// out of the content folder, a pipe or a device (which would hang or never end), a file over the
+    /// size budget, or one the system will not let the game read.
+    /// </summary>
+    public static string? ReadText(string fullPath, string? contentRoot, SceneDataBudgets budgets, out string problem)
+    {
+        try
+        {
+            if (Directory.Exists(fullPath))
+            {
+                problem = $"expected a scene-data file, but {fullPath} is a folder";
+                return null;
+            }
+
+            var info = new FileInfo(fullPath);
+            if (!info.Exists)
+            {
+                problem = $"expected an existing file, but {fullPath} does not exist";
+                return null;
+            }
+
+            if (info.LinkTarget is not null && contentRoot is not null)
+            {
+                var final = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.LinkTarget;
+                if (!final.StartsWith(contentRoot.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                {
+                    problem = $"expected a file inside the content folder {contentRoot}, but {fullPath} links to {final}";
+                    return null;
+                }
+            }
+
+            // Pipes, devices and the system's live files report no length; an empty file holds no scene data either.
+            if (info.Length == 0)
+            {
+                problem = $"expected a regular file holding scene data, but {fullPath} is empty or not a regular file (a pipe or a device)";
+                return null;
+            }
+
+            if (info.Length > budgets.MaxFileBytes)
+            {
+                problem = TooLarge(fullPath, budgets);
+                return null;
+            }
+
+            // Read no more than the budget allows, in case the file grows while it is read.
+            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+            using var bytes = new MemoryStream((int)info.Length);
+            var chunk = new byte[64 * 1024];
+            while (stream.Read(chunk, 0, chunk.Length) is var n and > 0)
+            {
+                bytes.Write(chunk, 0, n);
+                if (bytes.Length > budgets.MaxFileBytes)
+                {
+                    problem = TooLarge(fullPath, budgets);
+                    return null;
+                }
+            }
+
+            problem = string.Empty;
+            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length).TrimStart('\uFEFF');
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"expected a readable scene-data file at {fullPath}: {exception.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Walks a parsed file once: every key and string must be text .NET can hold (no lone surrogate
+    /// escapes like "\ud800") and within the string budget.
+    /// </summary>
+    public static void CheckStrings(DataFile file, SceneDataBudgets budgets) => Walk(file.Root, "$", file, budgets);
+
+    private static void Walk(JsonElement e, string path, DataFile file, SceneDataBudgets budgets)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw file.Fail(path, "expected keys of valid text, but a key holds a lone UTF-16 surrogate escape (like \"\\ud800\")");
+                    }
+
+                    if (name.Length > budgets.MaxStringLength)
+                    {
+                        throw file.Fail(path, $"expected keys of at most {SceneDataBudgets.Figure(budgets.MaxStringLength)} characters (the string-length budget), found one of {SceneDataBudgets.Figure(name.Length)}");
+                    }
+
+                    Walk(property.Value, JsonText.Child(path, name), file, budgets);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    Walk(item, JsonText.Index(path, i++), file, budgets);
+                }
+
+                break;
+            case JsonValueKind.String:
+                string text;
+                try
+                {
+                    text = e.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    throw file.Fail(path, "expected valid text, but the string holds a lone UTF-16 surrogate escape (like \"\\ud800\")");
+                }
+
+                if (text.Length > budgets.MaxStringLength)
+                {
+                    throw file.Fail(path, $"expected a string of at most {SceneDataBudgets.Figure(budgets.MaxStringLength)} characters (the string-length budget), found one of {SceneDataBudgets.Figure(text.Length)}");
+                }
+
+                break;
+        }
+    }
+
+    private static string TooLarge(string fullPath, SceneDataBudgets budgets) =>
+        $"expected a scene-data file of at most {SceneDataBudgets.Figure(budgets.MaxFileBytes)} bytes (the file-size budget), but {fullPath} is larger";
+}

@@ -1,0 +1,88 @@
+namespace Palmstrike.Tests.Desktop.Content;
+
+/// <summary>The game in its window while someone edits its content: a copy of it, never the repository's own.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LiveContentWindowTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-live-").FullName;
+    private readonly string content;
+    private readonly string level;
+
+    public LiveContentWindowTests()
+    {
+        content = Path.Combine(folder, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        level = Path.Combine(content, "levels", "level01.json");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [MouseFact]
+    public void LevelFileEditedOnDisk_RestartsTheLevelWithTheNewFigure()
+    {
+        var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
+            $"sleep 2; sed -i 's/\"speedToWin\": 16,/\"speedToWin\": 77,/' {level}",
+            "--content", content, "--level", "1", "--frames", "420", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("content reloaded: level 1 restarts (beat 77 MPH)", output, StringComparison.Ordinal);
+        Assert.Contains("window 540x960, 420 frames", output, StringComparison.Ordinal);
+    }
+
+    [MouseFact]
+    public void BrokenFile_PutsUpTheBanner_TheGameGoesOn_AndTheFixIsLoaded()
+    {
+        var shot = Path.Combine(folder, "banner.png");
+        var original = File.ReadAllText(level);
+        var broken = $"sed -i 's/\"speedToWin\": 16,/\"speedToWin\": \"fast\",/' {level}";
+        var fixedAgain = $"sed -i 's/\"speedToWin\": \"fast\",/\"speedToWin\": 55,/' {level}";
+        var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
+            $"sleep 2; {broken}",
+            "--content", content, "--level", "1", "--frames", "360", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("content not reloaded: " + level + ": $.assets[0].speedToWin: expected a number", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("content reloaded", output, StringComparison.Ordinal);
+        Assert.Contains("window 540x960, 360 frames", output, StringComparison.Ordinal);
+        Assert.True(BannerShare(PngImage.Read(shot)) > 0.5, "no red banner across the top of the last frame");
+
+        // The same run again, mended half-way: the banner goes and the mended level loads.
+        File.WriteAllText(level, original);
+        var (again, mendedOutput, mendedErrors) = DesktopProgram.RunWithMouse(
+            $"sleep 2; {broken}; sleep 2; {fixedAgain}",
+            "--content", content, "--level", "1", "--frames", "420", "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(again == 0, $"exit code {again}: {mendedErrors}");
+        Assert.Contains("content reloaded: level 1 restarts (beat 55 MPH)", mendedOutput, StringComparison.Ordinal);
+    }
+
+    // The banner's red over the top strip of the picture (the top 8 %).
+    private static double BannerShare(PngImage image)
+    {
+        var red = 0;
+        var rows = image.Height * 8 / 100;
+        for (var y = 0; y < rows; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 170 && g < 80 && b < 80)
+                {
+                    red++;
+                }
+            }
+        }
+
+        return (double)red / (rows * image.Width);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
