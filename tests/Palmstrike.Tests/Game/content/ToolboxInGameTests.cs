@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Utility;
 using Palmstrike.Desktop;
 using Palmstrike.Platform.Physics;
 
@@ -32,6 +33,8 @@ public sealed class ToolboxInGameTests
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         var body = game.Hand.GetComponent<Rigidbody>()!;
+        var cap = Assert.Single(game.Hand.GetComponents<RigidbodyVelocityLimiter>());
+        Assert.Same(body, cap.rigidbody);
 
         // Grab the hand and throw the pointer across the screen and back, a screen a frame.
         var pointer = game.OnScreen(game.Hand.Transform.Position);
@@ -45,6 +48,7 @@ public sealed class ToolboxInGameTests
             fastest = MathF.Max(fastest, body.Velocity.Length());
         }
 
-        Assert.InRange(fastest, 60f, 90.01f);
+        // The throw reaches the cap and goes no further.
+        Assert.InRange(fastest, cap.maxVelocity * 0.9f, cap.maxVelocity + 0.01f);
     }
 }
