@@ -203,10 +203,11 @@ public static class GameCommandLine
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    internal static Engine CreateEngine(GameOptions options) => new(new EngineOptions
+    internal static Engine CreateEngine(GameOptions options, bool libraryPairSet = false) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
         Seed = options.Seed ?? DefaultSeed,
+        LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
     }.WithPublisherServices());
 
