@@ -58,6 +58,6 @@ public static class GameArt
         TowerMeshes.Tower(), TowerMeshes.Flagpole(), TowerMeshes.Flag(),
         CreatureMeshes.FlyBody(), CreatureMeshes.FlyHead(), CreatureMeshes.FlyWing(),
         CreatureMeshes.PersonBody(), CreatureMeshes.PersonHead(), CreatureMeshes.PersonEye(), CreatureMeshes.PersonNose(), CreatureMeshes.PersonArm(), CreatureMeshes.PersonBlush(),
-        SceneryMeshes.Floor(), SceneryMeshes.Backdrop(), SceneryMeshes.Table(), SceneryMeshes.Plant(), SceneryMeshes.Crate(), SceneryMeshes.WinMarker(),
+        SceneryMeshes.Floor(), SceneryMeshes.Backdrop(), SceneryMeshes.Table(), SceneryMeshes.Plinth(), SceneryMeshes.Plant(), SceneryMeshes.Crate(), SceneryMeshes.WinMarker(),
     ];
 }
