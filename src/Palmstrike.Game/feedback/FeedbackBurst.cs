@@ -23,6 +23,9 @@ public sealed class FeedbackBurst : Component
 
     public float lift;
 
+    /// <summary>Added in world units, to start a burst from the palm rather than the wrist, say.</summary>
+    public Vector3 offset;
+
     /// <summary>Unset: the burst always plays at its made size.</summary>
     public FloatVariable? currentSpeed;
 
@@ -60,7 +63,7 @@ public sealed class FeedbackBurst : Component
         }
 
         // The world is left-handed with the camera looking along +z: toward the camera is -z.
-        burst.Transform.Position = position - new Vector3(0f, 0f, lift);
+        burst.Transform.Position = position + offset - new Vector3(0f, 0f, lift);
         LastScale = Scale();
         for (var i = 0; i < systems.Length; i++)
         {
