@@ -50,7 +50,12 @@ public static class ContentCommand
         GameArt.Register(engine);
         engine.Ui.RegisterIcons();
         InterfaceArt.Register(engine);
-        SoundSynth.Register(engine.Assets);
+
+        // The window's start-up registers everything early, on another thread; the scene load asks again.
+        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
+        {
+            SoundSynth.Register(engine.Assets);
+        }
     }
 
     public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)

@@ -94,13 +94,41 @@ public static class GameCommandLine
 
     private static int RunWindow(GameOptions options, SceneSetup setup, TextWriter output)
     {
+        // Opening the window takes a good part of the start-up: meanwhile, on other threads, the engine
+        // (with its database), the art, the icons, the sounds and the font glyphs are made. Later engines
+        // (a content reload) are made as usual.
+        Task<Engine>? early = Task.Run(() =>
+        {
+            Ui.UiFonts.PrepareInBackground();
+            var art = Task.Run(() => GameArt.Meshes);
+            var engine = CreateEngine(options);
+            art.Wait();
+            if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
+            {
+                ContentCommand.RegisterGeneratedResources(engine);
+            }
+
+            return engine;
+        });
         using var host = new WindowHost(options, output);
         if (!host.Open())
         {
+            early.Result.Dispose();
             return 1;
         }
 
-        return host.Run(() => CreateEngine(options), setup);
+        return host.Run(
+            () =>
+            {
+                if (early is { } made)
+                {
+                    early = null;
+                    return made.Result;
+                }
+
+                return CreateEngine(options);
+            },
+            setup);
     }
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)

@@ -117,4 +117,26 @@ internal static class SceneryMeshes
         });
         return builder.Build("prop.crate");
     }
+
+    /// <summary>A scallop shell lying on the sand: a ribbed fan, hinge at the origin, opening along +Z, about 0.7 across.</summary>
+    public static Mesh Shell()
+    {
+        const int ribs = 9;
+        var builder = new ArtMeshBuilder();
+        builder.Surface(36, 10, static (u, v) =>
+        {
+            var theta = (u - 0.5f) * 2.3f;
+            var rib = MathF.Pow(MathF.Abs(MathF.Cos(theta * ribs * MathF.PI / 2.3f)), 3f);
+            var radius = 0.06f + (0.34f * v) + (0.012f * rib * v);
+            var dome = 0.13f * MathF.Sin(MathF.PI * MathF.Min(1f, 0.12f + v)) * (0.55f + (0.45f * MathF.Cos(theta)));
+            var position = new Vector3(MathF.Sin(theta) * radius, dome + (0.012f * rib * v), MathF.Cos(theta) * radius);
+            var normal = Vector3.Normalize(position - new Vector3(0, -0.25f, 0.12f));
+            return (position, normal);
+        }, static p =>
+        {
+            var theta = MathF.Atan2(p.X, p.Z);
+            return MathF.Abs(MathF.Sin(theta * ribs)) > 0.8f ? new Color(0.9f, 0.8f, 0.8f) : Color.White;
+        });
+        return builder.Build("prop.shell");
+    }
 }

@@ -143,6 +143,34 @@ public sealed class FeedbackComponentTests : IDisposable
     }
 
     [Fact]
+    public void SwipeWhoosh_SoundsOncePerFastSwing_AndNotForASlowPush()
+    {
+        var whoosh = engine.Event("whoosh");
+        var count = 0;
+        whoosh.Subscribe(() => count++);
+        var hand = engine.Spawn<Rigidbody>("Hand", b =>
+        {
+            b.UseGravity = false;
+            b.SceneObject.Tag = "Hand";
+        });
+        engine.Spawn<SwipeWhoosh>("Whoosh", w =>
+        {
+            w.whooshSpeed = 18f;
+            w.onWhoosh = whoosh;
+        });
+
+        var counts = new List<int>();
+        foreach (var speed in new[] { 10f, 20f, 22f, 12f, 5f, 20f })
+        {
+            hand.Velocity = new Vector3(0, speed, 0);
+            engine.TickFrames(1, Frame);
+            counts.Add(count);
+        }
+
+        Assert.Equal([0, 1, 1, 1, 1, 2], counts);
+    }
+
+    [Fact]
     public void HitStop_FreezesTheTaggedObjects_ForItsGameTime_AndAPauseHoldsIt_WithoutTouchingTheTimeScale()
     {
         Animator animator = null!;

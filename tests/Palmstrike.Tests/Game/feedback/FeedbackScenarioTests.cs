@@ -73,6 +73,7 @@ public sealed class FeedbackScenarioTests
         var sounds = backend.Played.Skip(playedBefore).Select(p => p.Clip.Name).ToList();
         Assert.Contains(sounds, name => name.StartsWith("slap", StringComparison.Ordinal));
         Assert.Contains("win", sounds);
+        Assert.Contains("whoosh", sounds);
         Assert.True(burstSeen, "no slap burst");
         Assert.True(shook, "no shake");
         Assert.Equal(rest, camera.LocalPosition);
@@ -103,6 +104,45 @@ public sealed class FeedbackScenarioTests
         Assert.Empty(backend.Played);
         Assert.Empty(game.Engine.Haptics.Requests);
         Assert.DoesNotContain(game.Engine.Log.Entries, e => e.Message.StartsWith("Vibration", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void InterfaceButtons_ClickAndTick_AndTheMenusSwitchesSilenceTheVeryNextOnes()
+    {
+        using var game = new MainSceneFixture();
+        var backend = (NullAudioBackend)game.Engine.Audio.Backend;
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(90);
+        game.Engine.Haptics.ClearRequests();
+
+        Press(game, "pauseButton");
+        Assert.Equal(["click"], backend.Played.Select(p => p.Clip.Name));
+        Assert.Equal([HapticKind.LightImpact], game.Engine.Haptics.Requests.Select(r => r.Kind));
+
+        // Switching the sound off is itself the first press that makes no click; the haptic still comes.
+        Press(game, "soundToggle");
+        Assert.False(game.Asset<BoolVariable>("audioStatus").Value);
+        Assert.Single(backend.Played);
+        Assert.Equal(2, game.Engine.Haptics.Requests.Count);
+
+        Press(game, "vibrationToggle");
+        Assert.False(game.Asset<BoolVariable>("vibrationStatus").Value);
+        Press(game, "resumeButton");
+        Assert.Single(backend.Played);
+        Assert.Equal(2, game.Engine.Haptics.Requests.Count);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    private static void Press(MainSceneFixture game, string button)
+    {
+        var target = game.Scene.Object(button);
+        game.TickUntil(() => target.ActiveInHierarchy, 120);
+        game.Tick(40);
+        var rect = target.GetComponent<RectTransform>()!.ScreenRect;
+        game.Engine.Input.Simulated.Press(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)));
+        game.Tick();
+        game.Engine.Input.Simulated.Release();
+        game.Tick();
     }
 
     // Down into the bottom band under the win area and held there until fully charged.
