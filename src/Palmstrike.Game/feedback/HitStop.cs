@@ -2,12 +2,10 @@ using System.Numerics;
 using Palmstrike.Platform.Animation;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
-using Palmstrike.Platform.Tweening;
 
 /// <summary>
 /// The winning slap's hit-stop: the hand and the target hold still for a moment (their animations
-/// and bodies frozen) while the camera shakes, then the target gives a squash and everything moves
-/// on. Only these objects stop: the game's time scale is left alone, so pause, fades and panel
+/// and bodies frozen) while the camera shakes, then everything moves on. Only these objects stop: the game's time scale is left alone, so pause, fades and panel
 /// delays run as ever. The moment is measured in game time, so a pause holds it too.
 /// </summary>
 public sealed class HitStop : Component
@@ -18,16 +16,10 @@ public sealed class HitStop : Component
     /// <summary>The objects that freeze, found by tag when the stop begins.</summary>
     public List<string> tags = [FeedbackTargets.HandTag, FeedbackTargets.TargetTag];
 
-    /// <summary>The squash given to the target as it is let go (zero: none).</summary>
-    public Vector3 releasePunch = new(0.12f, -0.1f, 0.12f);
-
-    public float releasePunchSeconds = 0.3f;
-
     private readonly List<Animator> animators = [];
     private readonly List<float> speeds = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<(Vector3 Velocity, Vector3 AngularVelocity, bool Kinematic)> motions = [];
-    private SceneObject? target;
     private float remaining;
     private long frozenInFrame = -1;
 
@@ -68,7 +60,6 @@ public sealed class HitStop : Component
 
     private void Collect()
     {
-        target = null;
         foreach (var tag in tags)
         {
             var found = Scene.FindWithTag(tag);
@@ -77,7 +68,6 @@ public sealed class HitStop : Component
                 continue;
             }
 
-            target = tag == FeedbackTargets.TargetTag ? found : target;
             foreach (var animator in found.GetComponentsInChildren<Animator>(includeInactive: true))
             {
                 animators.Add(animator);
@@ -126,11 +116,5 @@ public sealed class HitStop : Component
         speeds.Clear();
         bodies.Clear();
         motions.Clear();
-        if (target is { IsDestroyed: false } squashed && releasePunch != Vector3.Zero && releasePunchSeconds > 0f)
-        {
-            squashed.Transform.PunchScale(releasePunch, releasePunchSeconds, vibrato: 6, elasticity: 0.6f);
-        }
-
-        target = null;
     }
 }
