@@ -152,9 +152,10 @@ public static class GameCommandLine
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    internal static Engine CreateEngine(GameOptions options) => new(new EngineOptions
+    internal static Engine CreateEngine(GameOptions options, bool libraryPairSet = false) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
+        LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
     }.WithPublisherServices());
 

@@ -37,7 +37,7 @@ public sealed class Engine : IDisposable
         Scene = new Scene(this);
         Scheduler = new Scheduler(this);
         Input = new PointerInput();
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, compactPairSet: !options.LibraryPairSet);
         Tweens = new TweenManager(this);
         Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);

@@ -18,12 +18,12 @@ internal static class GameBenchmark
 
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(int frames, int warmUpFrames, TextWriter output)
+    public static int Run(int frames, int warmUpFrames, TextWriter output, bool libraryPairSet = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentOutOfRangeException.ThrowIfNegative(warmUpFrames);
         Report report;
-        using (var session = new PlaySession(GameOptions.DefaultWidth, GameOptions.DefaultHeight))
+        using (var session = new PlaySession(GameOptions.DefaultWidth, GameOptions.DefaultHeight, libraryPairSet))
         {
             report = Measure(session, frames, warmUpFrames);
         }

@@ -13,9 +13,9 @@ internal sealed class PlaySession : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "palmstrike-bench-" + Guid.NewGuid().ToString("N"));
 
-    public PlaySession(int width, int height)
+    public PlaySession(int width, int height, bool libraryPairSet = false)
     {
-        Engine = GameCommandLine.CreateEngine(new GameOptions { DataFolder = dataFolder });
+        Engine = GameCommandLine.CreateEngine(new GameOptions { DataFolder = dataFolder }, libraryPairSet);
         Engine.Log.WriteToConsole = false;
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;

@@ -28,7 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PhysicsQueries queries;
     private bool disposed;
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine, bool compactPairSet = true)
     {
         Engine = engine;
         world = new World
@@ -41,6 +41,16 @@ public sealed class PhysicsWorld : IDisposable
         };
         registry = new PhysicsRegistry(world, tracker);
         world.BroadPhaseFilter = new PairFilter(registry);
+
+        // After the filter: setting one makes the pair set afresh.
+        if (compactPairSet)
+        {
+            CompactPairSet = PairSetSizing.TryApply(world, out var refusal);
+            if (!CompactPairSet)
+            {
+                engine.Log.Info($"Physics: the pair set keeps the library's size ({refusal}); steps cost more but play the same.");
+            }
+        }
         poses = new PoseSync(world, registry, engine.Log);
         forces = new ForceIntegrator(registry);
         scanner = new TouchScanner(world, registry, tracker);
@@ -49,6 +59,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>True when the broad phase runs with the smaller pair set (see <see cref="PairSetSizing"/>).</summary>
+    public bool CompactPairSet { get; }
 
     public Vector3 Gravity
     {
