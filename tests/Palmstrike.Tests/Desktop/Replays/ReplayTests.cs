@@ -51,7 +51,7 @@ public sealed class ReplayTests : IDisposable
 
         var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--replay", Golden, "--replay-frame-times", frameTimes);
 
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}\nWhen the content changed on purpose, record the golden run again from the repository's root:\n    {ReRecord}");
         Assert.Equal(stored.Verdicts.Select(v => (v.Level, v.Won)), Verdicts(output).Select(v => (v.Level, v.Won)));
     }
 
@@ -101,7 +101,7 @@ public sealed class ReplayTests : IDisposable
 
         var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--replay", Golden, "--data-dir", Path.Combine(folder, "data"));
 
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}\nWhen the content changed on purpose, record the golden run again from the repository's root:\n    {ReRecord}");
         Assert.Equal(stored.Verdicts.Select(v => (v.Frame, v.Level, v.Won, v.Speed, v.Multiplier)), Verdicts(output));
         Assert.Contains($"\"state\":\"{stored.FinalState}\"", output, StringComparison.Ordinal);
     }
