@@ -61,6 +61,9 @@ public sealed class AutoPlayer : Component
     /// <summary>True once every planned attempt has been made and the game has moved on from the last one.</summary>
     public bool PlanDone { get; private set; }
 
+    /// <summary>Raised as the player presses the next-level button: the level change starts there.</summary>
+    public event Action? PressingNext;
+
     public int Attempts { get; private set; }
 
     public int Wins { get; private set; }
@@ -147,6 +150,7 @@ public sealed class AutoPlayer : Component
                     var area = rect.ScreenRect;
                     pointer = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
                     Engine.Input.Simulated.Press(pointer);
+                    PressingNext?.Invoke();
                     Enter(Phase.ReleaseNext);
                 }
 
