@@ -147,13 +147,23 @@ internal sealed partial class LoadSession
             throw new SceneDataException(fullPath, exception.Path ?? "$", problem, exception);
         }
 
+        try
+        {
+            // Before anything reads a key: even looking one up decodes the escapes of the others.
+            ContentFiles.CheckStrings(document.RootElement, fullPath, budgets);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+
         // A template's ids are its own: each copy points inside itself, whatever else is loaded.
         var isTemplate = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("template", out _);
         var file = new DataFile(fullPath, document, isTemplate ? new LoadScope("the template in " + Path.GetFileName(fullPath)) : sceneScope);
         files.Add(fullPath, file);
         fileOrder.Add(file);
         currentFile = file;
-        ContentFiles.CheckStrings(file, budgets);
         if (file.Root.ValueKind != JsonValueKind.Object)
         {
             throw file.Fail("$", $"expected an object with \"include\", \"assets\", \"objects\" or \"template\", found {JsonText.Describe(file.Root)}");

@@ -71,7 +71,14 @@ public sealed class IconSet
     /// <summary>A hand pointing up with its index finger, its fingertip at the top centre; outlined in dark grey so it reads on any background.</summary>
     public Sprite PointingFinger { get; }
 
-    public static IconSet Create() => new(
+    // Rasterising the icons takes a good part of a second; every engine of the process (the checker
+    // and the tests make many) gets its own sprites over the same pixels, which nothing writes to.
+    private static readonly Lazy<Sprite[]> Rasterized = new(Rasterize);
+
+    public static IconSet Create() =>
+        new([.. Rasterized.Value.Select(static s => new Sprite(s.Name, s.Width, s.Height, s.Pixels, s.Border, s.PixelsPerUnit))]);
+
+    private static Sprite[] Rasterize() =>
     [
         SpriteFactory.Rasterize("panel", 96, 96, p => Sdf.RoundedBox(p, Vector2.Zero, new Vector2(47f), 30f), new Vector4(36f)),
         Icon("circle", p => Sdf.Circle(p, Vector2.Zero, 124f)),
@@ -89,7 +96,7 @@ public sealed class IconSet
         Icon("home", HomeShape),
         Icon("star", StarShape),
         SpriteFactory.Rasterize("finger", IconSize, IconSize, FingerShape, outlineWidth: 9f, outlineShade: 0.22f, detail: FingerCreases),
-    ]);
+    ];
 
     private static Sprite Icon(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(name, IconSize, IconSize, shape);
 
