@@ -33,8 +33,10 @@ internal static class ContentFiles
             return null;
         }
 
-        var inside = contentRoot.EndsWith(Path.DirectorySeparatorChar) ? contentRoot : contentRoot + Path.DirectorySeparatorChar;
-        if (Path.IsPathRooted(relative) || !target.StartsWith(inside, StringComparison.Ordinal))
+        // The folder itself counts as inside: "../*.json" from a level names the files beside the main scene.
+        var root = contentRoot.TrimEnd(Path.DirectorySeparatorChar);
+        var isInside = target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || target.TrimEnd(Path.DirectorySeparatorChar) == root;
+        if (Path.IsPathRooted(relative) || !isInside)
         {
             problem = $"expected a file inside the content folder {contentRoot}, but \"{relative}\" leads to {target}";
             return null;

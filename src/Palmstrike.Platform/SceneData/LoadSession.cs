@@ -223,12 +223,7 @@ internal sealed partial class LoadSession
         }
 
         var folder = Path.GetDirectoryName(relative) ?? string.Empty;
-        var directory = (folder.Length == 0 ? Path.GetFullPath(file.Directory) : ContentFiles.Resolve(file.Directory, folder, contentRoot, out var folderProblem) ?? throw file.Fail(path, folderProblem))
-            .TrimEnd(Path.DirectorySeparatorChar);
-        if (!directory.StartsWith(contentRoot.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
-        {
-            throw file.Fail(path, $"expected a file inside the content folder {contentRoot}, but \"{relative}\" leads to {directory}");
-        }
+        var directory = ContentFiles.Resolve(file.Directory, folder.Length == 0 ? "." : folder, contentRoot, out var folderProblem) ?? throw file.Fail(path, folderProblem);
 
         string[] matches;
         try
