@@ -49,7 +49,13 @@ public static class ContentCommand
         ArgumentNullException.ThrowIfNull(engine);
         GameArt.Register(engine);
         engine.Ui.RegisterIcons();
-        SoundSynth.Register(engine.Assets);
+        InterfaceArt.Register(engine);
+
+        // The window's start-up registers everything early, on another thread; the scene load asks again.
+        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
+        {
+            SoundSynth.Register(engine.Assets);
+        }
     }
 
     public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)

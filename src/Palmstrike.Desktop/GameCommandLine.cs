@@ -58,6 +58,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
+        root.Subcommands.Add(LevelCheckCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -93,13 +94,41 @@ public static class GameCommandLine
 
     private static int RunWindow(GameOptions options, SceneSetup setup, TextWriter output)
     {
+        // Opening the window takes a good part of the start-up: meanwhile, on other threads, the engine
+        // (with its database), the art, the icons, the sounds and the font glyphs are made. Later engines
+        // (a content reload) are made as usual.
+        Task<Engine>? early = Task.Run(() =>
+        {
+            Ui.UiFonts.PrepareInBackground();
+            var art = Task.Run(() => GameArt.Meshes);
+            var engine = CreateEngine(options);
+            art.Wait();
+            if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
+            {
+                ContentCommand.RegisterGeneratedResources(engine);
+            }
+
+            return engine;
+        });
         using var host = new WindowHost(options, output);
         if (!host.Open())
         {
+            early.Result.Dispose();
             return 1;
         }
 
-        return host.Run(() => CreateEngine(options), setup);
+        return host.Run(
+            () =>
+            {
+                if (early is { } made)
+                {
+                    early = null;
+                    return made.Result;
+                }
+
+                return CreateEngine(options);
+            },
+            setup);
     }
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
@@ -123,9 +152,10 @@ public static class GameCommandLine
     }
 
     /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    internal static Engine CreateEngine(GameOptions options) => new(new EngineOptions
+    internal static Engine CreateEngine(GameOptions options, bool libraryPairSet = false) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
+        LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
     }.WithPublisherServices());
 

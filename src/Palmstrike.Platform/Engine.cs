@@ -37,7 +37,7 @@ public sealed class Engine : IDisposable
         Scene = new Scene(this);
         Scheduler = new Scheduler(this);
         Input = new PointerInput();
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, compactPairSet: !options.LibraryPairSet);
         Tweens = new TweenManager(this);
         Audio = new AudioSystem(this);
         Assets = new AssetRegistry(this);
@@ -280,8 +280,8 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Delivers a contact notification to one component, catching what it throws.</summary>
-    internal void RunContactHook(Component component, ComponentHooks hook, in Contact contact)
+    /// <summary>Delivers a contact or trigger notification to one component, catching what it throws.</summary>
+    internal void RunPhysicsHook(Component component, ComponentHooks hook, in Contact contact)
     {
         try
         {
@@ -290,26 +290,8 @@ public sealed class Engine : IDisposable
                 case ComponentHooks.ContactBegin: component.OnContactBegin(contact); break;
                 case ComponentHooks.ContactStay: component.OnContactStay(contact); break;
                 case ComponentHooks.ContactEnd: component.OnContactEnd(contact); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            ReportHookFailure(component, HookName(hook), exception);
-        }
-    }
-
-    /// <summary>Delivers a trigger notification to one component, catching what it throws.</summary>
-    internal void RunTriggerHook(Component component, ComponentHooks hook, Collider other)
-    {
-        try
-        {
-            if (hook == ComponentHooks.TriggerEnter)
-            {
-                component.OnTriggerEnter(other);
-            }
-            else
-            {
-                component.OnTriggerExit(other);
+                case ComponentHooks.TriggerEnter: component.OnTriggerEnter(contact.OtherCollider); break;
+                case ComponentHooks.TriggerExit: component.OnTriggerExit(contact.OtherCollider); break;
             }
         }
         catch (Exception exception)

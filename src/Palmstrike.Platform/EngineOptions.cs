@@ -29,6 +29,12 @@ public sealed class EngineOptions
     /// </summary>
     public IList<Func<Engine, object>> Services { get; } = new List<Func<Engine, object>>();
 
+    /// <summary>
+    /// Leaves the physics library's broad phase exactly as it ships, without the smaller pair set the
+    /// engine gives it (see the physics world); for comparing the two.
+    /// </summary>
+    public bool LibraryPairSet { get; set; }
+
     /// <summary>True for a development build; a release build of the host leaves it false.</summary>
     public bool DevelopmentBuild { get; set; }
 }

@@ -13,6 +13,7 @@ public static class BenchGameCommand
         ArgumentNullException.ThrowIfNull(output);
         var frames = new Option<int>("--frames") { Description = "Frames to measure after the warm-up.", HelpName = "N", DefaultValueFactory = _ => GameBenchmark.DefaultFrames };
         var warmUp = new Option<int>("--warmup") { Description = "Frames to run first, not measured.", HelpName = "N", DefaultValueFactory = _ => GameBenchmark.DefaultWarmUpFrames };
+        var libraryPairSet = new Option<bool>("--library-pair-set") { Description = "Run the physics with the library's own, larger pair set, for comparison." };
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int>() <= 0)
@@ -27,8 +28,8 @@ public static class BenchGameCommand
                 result.AddError("--warmup cannot be negative.");
             }
         });
-        var command = new Command("bench-game", "Time the game headless with the built-in player and print one JSON line.") { frames, warmUp };
-        command.SetAction(parse => GameBenchmark.Run(parse.GetValue(frames), parse.GetValue(warmUp), output));
+        var command = new Command("bench-game", "Time the game headless with the built-in player and print one JSON line.") { frames, warmUp, libraryPairSet };
+        command.SetAction(parse => GameBenchmark.Run(parse.GetValue(frames), parse.GetValue(warmUp), output, parse.GetValue(libraryPairSet)));
         return command;
     }
 }

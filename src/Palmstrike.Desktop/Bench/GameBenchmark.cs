@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Desktop;
 
@@ -20,39 +18,24 @@ internal static class GameBenchmark
 
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(int frames, int warmUpFrames, TextWriter output)
+    public static int Run(int frames, int warmUpFrames, TextWriter output, bool libraryPairSet = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentOutOfRangeException.ThrowIfNegative(warmUpFrames);
-        var dataFolder = Path.Combine(Path.GetTempPath(), "palmstrike-bench-game-" + Guid.NewGuid().ToString("N"));
-        try
+        Report report;
+        using (var session = new PlaySession(GameOptions.DefaultWidth, GameOptions.DefaultHeight, libraryPairSet))
         {
-            Report report;
-            using (var engine = GameCommandLine.CreateEngine(new GameOptions { DataFolder = dataFolder, Headless = true }))
-            {
-                engine.Log.WriteToConsole = false;
-                engine.Screen.Width = GameOptions.DefaultWidth;
-                engine.Screen.Height = GameOptions.DefaultHeight;
-                report = Measure(engine, frames, warmUpFrames);
-            }
+            report = Measure(session, frames, warmUpFrames);
+        }
 
-            output.WriteLine(report.ToJson());
-            return 0;
-        }
-        finally
-        {
-            TryDelete(dataFolder);
-        }
+        output.WriteLine(report.ToJson());
+        return 0;
     }
 
-    private static Report Measure(Engine engine, int frames, int warmUpFrames)
+    private static Report Measure(PlaySession session, int frames, int warmUpFrames)
     {
-        var scene = GameScene.Start(engine, new GameOptions { Autoplay = true, Headless = true });
-        var player = engine.Scene.FindObjectOfType<AutoPlayer>()!;
-        var loads = new LoadWatch();
-        scene.Asset<IntGameEvent>("requestLevel").Subscribe(loads.Begin, nameof(GameBenchmark));
-        scene.Asset<GameEvent>("levelLoaded").Subscribe(loads.End, nameof(GameBenchmark));
-
+        var engine = session.Engine;
+        var player = session.Player;
         for (var i = 0; i < warmUpFrames; i++)
         {
             engine.Tick(FrameSeconds);
@@ -73,7 +56,7 @@ internal static class GameBenchmark
 
         for (var i = 0; i < frames; i++)
         {
-            loads.FrameTouched = loads.Loading;
+            session.BeginFrame();
             var commits = settings.CommitCount;
             var steps = timer.Steps;
             var stepsElapsed = timer.ElapsedTicks;
@@ -90,10 +73,10 @@ internal static class GameBenchmark
                 stepTicks[stepCount++] = (timer.ElapsedTicks - stepsElapsed) / stepsTaken;
             }
 
-            if (loads.FrameTouched)
+            if (session.FrameLoads)
             {
                 current = (current.Frames + 1, current.Ticks + ticks, current.Bytes + bytes);
-                if (!loads.Loading)
+                if (!session.Loading)
                 {
                     loadFrames.Add(current);
                     current = default;
@@ -141,40 +124,6 @@ internal static class GameBenchmark
     }
 
     private static double Microseconds(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
-        catch (IOException)
-        {
-            // A leftover folder in the temporary directory harms nothing.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
-    /// <summary>Marks the frames from a level request to the level-loaded event.</summary>
-    private sealed class LoadWatch
-    {
-        public bool Loading { get; private set; }
-
-        public bool FrameTouched { get; set; }
-
-        public void Begin()
-        {
-            Loading = true;
-            FrameTouched = true;
-        }
-
-        public void End() => Loading = false;
-    }
 
     private sealed class Report
     {

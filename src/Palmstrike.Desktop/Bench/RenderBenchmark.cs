@@ -11,7 +11,7 @@ namespace Palmstrike.Desktop;
 /// <summary>
 /// Times whole frames (engine tick, drawing and the buffer swap) in one run with vsync off: first frames
 /// that only clear the screen, the floor the driver sets, then the showcase's 3D scene alone, then the
-/// whole showcase with its interface. Medians resist the odd slow frame.
+/// whole showcase with its interface, then the main scene during play. Medians resist the odd slow frame.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -61,13 +61,53 @@ internal static class RenderBenchmark
         allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / MeasuredFrames;
         engine.Draw = null;
 
+        var (game, gameFrames, gameBytes) = MeasureGame(times, benchOptions.Antialiasing);
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, antialiasing {benchOptions.Antialiasing.ToString().ToLowerInvariant()}, vsync off, best of {Rounds} medians of {MeasuredFrames} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clear-only: {clear:0.000} ms ({1000 / clear:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene only: {sceneOnly:0.000} ms ({1000 / sceneOnly:0} fps)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase:   {showcase:0.000} ms ({1000 / showcase:0} fps)"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio:      {showcase / clear:0.00}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated:  {allocated} bytes a showcase frame"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main scene: {game:0.000} ms ({1000 / game:0} fps), during play by the built-in player"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio:      {showcase / clear:0.00} (showcase), {game / clear:0.00} (main scene)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated:  {allocated} bytes a showcase frame; {gameBytes} bytes in {gameFrames} frames of play outside level changes and saves"));
         return 0;
+    }
+
+    /// <summary>
+    /// The game as it is played: the main scene with the built-in player, drawn with its interface. The
+    /// bytes count frames of steady play only: a level change builds a level, and a save is the
+    /// database driver's.
+    /// </summary>
+    private static (double Median, int Frames, long Bytes) MeasureGame(double[] times, Antialiasing antialiasing)
+    {
+        using var session = new PlaySession(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var engine = session.Engine;
+        using var presenter = new FramePresenter(engine, antialiasing, UiDrawers.Create());
+        engine.Draw = () => presenter.Draw();
+        var median = Measure(times, () =>
+        {
+            session.BeginFrame();
+            engine.Tick(1f / 60f);
+        });
+
+        var frames = 0;
+        long bytes = 0;
+        for (var i = 0; i < MeasuredFrames * Rounds; i++)
+        {
+            session.BeginFrame();
+            var commits = engine.Settings.CommitCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Tick(1f / 60f);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (!session.FrameLoads && engine.Settings.CommitCount == commits)
+            {
+                frames++;
+                bytes += after - before;
+            }
+        }
+
+        engine.Draw = null;
+        return (median, frames, bytes);
     }
 
     /// <summary>

@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     private int rimLocation;
     private int glossLocation;
     private int emissionLocation;
+    private int flashLocation;
     private int progressLocation;
     private int areaLocation;
     private bool loaded;
@@ -69,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
         rimLocation = Raylib.GetShaderLocation(lit, "rimStrength");
         glossLocation = Raylib.GetShaderLocation(lit, "glossiness");
         emissionLocation = Raylib.GetShaderLocation(lit, "emission");
+        flashLocation = Raylib.GetShaderLocation(lit, "flash");
         progressLocation = Raylib.GetShaderLocation(fade, "progress");
         areaLocation = Raylib.GetShaderLocation(fade, "area");
 
@@ -348,6 +350,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
         Raylib.SetShaderValue(lit, rimLocation, Property(material, "_Rim", DefaultRim), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, glossLocation, Property(material, "_Gloss", DefaultGloss), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, emissionLocation, Property(material, "_Emission", 0f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, flashLocation, MaterialPulse.Amount(material), ShaderUniformDataType.Float);
         Raylib.DrawMesh(part, surface, model);
     }
 

@@ -45,6 +45,7 @@ internal static class ShaderSources
         uniform float rimStrength;
         uniform float glossiness;
         uniform float emission;
+        uniform float flash;
         out vec4 finalColor;
         void main()
         {
@@ -68,6 +69,8 @@ internal static class ShaderSources
             // Shade is the base colour in ambient light, the lit side the base colour in sunlight: no clipping to white.
             vec3 lit = base.rgb * mix(ambientColor, lightColor, diffuse);
             vec3 color = lit + rim * mix(vec3(1.0), lightColor, 0.5) + highlight * lightColor + base.rgb * emission;
+            // A hit flash washes the surface toward white and back.
+            color = mix(color, vec3(1.0), 0.7 * flash);
             finalColor = vec4(color, base.a);
         }
         """;
@@ -124,11 +127,16 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 middle = texture(texture0, uv).rgb;
-            float lumaNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lumaNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lumaSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lumaSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+
+            // Unfiltered reads of the pixel and its four diagonal neighbours: the edge test needs no
+            // filtering, and most pixels stop after it.
+            ivec2 last = textureSize(texture0, 0) - ivec2(1);
+            ivec2 at = min(ivec2(uv * vec2(last + ivec2(1))), last);
+            vec3 middle = texelFetch(texture0, at, 0).rgb;
+            float lumaNW = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lumaNE = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lumaSW = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lumaSE = luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lumaM = luma(middle);
             float lowest = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float highest = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));

@@ -43,8 +43,14 @@ public static class GameScene
         if (options.Level is { } level)
         {
             var bootstrap = scene.Object("levelManagement").GetComponent<LevelManagerDebugger>()!;
+            var count = bootstrap.levelSet?.Count ?? 0;
+            var index = LevelIndexReachedAt(level, count, bootstrap.skippableLevelsIndex?.Items);
             bootstrap.forceLevel = true;
-            bootstrap.forceLevelIndex = level - 1;
+            bootstrap.forceLevelIndex = index;
+            engine.Settings.SetInt(ProgressKeys[0], index);
+
+            // Past the first round the skippable levels are passed over, as they are for a player who got there.
+            engine.Settings.SetInt(ProgressKeys[2], level > count ? 1 : 0);
         }
 
         if (options.Autoplay)
@@ -53,6 +59,27 @@ public static class GameScene
         }
 
         return scene;
+    }
+
+    /// <summary>
+    /// The level template a player is on as their <paramref name="levelNumber"/>th level: the list in
+    /// order once, then round again without the skippable ones (the 13th of twelve, with the first two
+    /// skippable, is the third).
+    /// </summary>
+    public static int LevelIndexReachedAt(int levelNumber, int count, IReadOnlyList<int>? skippable)
+    {
+        if (count <= 0 || levelNumber <= count)
+        {
+            return Math.Max(levelNumber - 1, 0);
+        }
+
+        var again = Enumerable.Range(0, count).Where(i => skippable is null || !skippable.Contains(i)).ToList();
+        if (again.Count == 0)
+        {
+            again = [.. Enumerable.Range(0, count)];
+        }
+
+        return again[(int)((levelNumber - count - 1L) % again.Count)];
     }
 
     /// <summary>Loads the main scene with everything the game makes by code registered first.</summary>

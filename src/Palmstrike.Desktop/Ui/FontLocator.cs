@@ -33,8 +33,18 @@ internal static class FontLocator
         @"C:\Windows\Fonts\segoeui.ttf",
     ];
 
+    // Asking fontconfig starts a process: once for each face is enough, and the window's start-up asks
+    // for both early, on other threads.
+    private static readonly Lazy<string?> Bold = new(() => Search(bold: true));
+    private static readonly Lazy<string?> Regular = new(() => Search(bold: false));
+
     /// <summary>A bold (or regular) sans-serif font file, or null when the machine has none we can load.</summary>
-    public static string? Find(bool bold)
+    public static string? Find(bool bold) => bold ? Bold.Value : Regular.Value;
+
+    /// <summary>Looks both faces up side by side.</summary>
+    public static void FindBoth() => Parallel.Invoke(() => _ = Bold.Value, () => _ = Regular.Value);
+
+    private static string? Search(bool bold)
     {
         var candidates = new List<string>();
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())

@@ -33,8 +33,17 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public static UiFonts Load(TextWriter? report = null)
     {
-        var (bold, ownsBold) = LoadFace(FontLocator.Find(bold: true));
-        var (regular, ownsRegular) = LoadFace(FontLocator.Find(bold: false));
+        // Glyphs rasterised ahead are used once; a later load (another engine) rasterises its own.
+        Task<(RasterisedFace? Bold, RasterisedFace? Regular)>? ahead;
+        lock (PreparedLock)
+        {
+            ahead = prepared;
+            prepared = null;
+        }
+
+        var (readyBold, readyRegular) = ahead?.Result ?? (null, null);
+        var (bold, ownsBold) = LoadFace(FontLocator.Find(bold: true), readyBold);
+        var (regular, ownsRegular) = LoadFace(FontLocator.Find(bold: false), readyRegular);
         if (!ownsBold && ownsRegular)
         {
             bold = regular;
@@ -88,13 +97,31 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
     }
 
-    private static (Font Font, bool Owned) LoadFace(string? path)
+    /// <summary>
+    /// Starts rasterising both faces' glyphs on other threads (the part of loading a font that needs no
+    /// graphics context), so the window's start-up only has to upload them.
+    /// </summary>
+    public static void PrepareInBackground()
     {
-        if (path is null)
+        lock (PreparedLock)
         {
-            return (Raylib.GetFontDefault(), false);
+            prepared ??= Task.Run(() =>
+            {
+                var bold = Task.Run(() => Rasterise(FontLocator.Find(bold: true)));
+                var regular = Rasterise(FontLocator.Find(bold: false));
+                return (bold.Result, regular);
+            });
         }
+    }
 
+    private static readonly Lock PreparedLock = new();
+    private static Task<(RasterisedFace? Bold, RasterisedFace? Regular)>? prepared;
+
+    /// <summary>The glyphs of a face and their atlas picture, in the memory the font loader frees.</summary>
+    private sealed record RasterisedFace(string Path, nint Glyphs, nint Recs, Raylib_cs.Image Atlas, int Count);
+
+    private static int[] Codepoints()
+    {
         // Printable ASCII and Latin-1: enough for the game's texts and names with accents.
         var codepoints = new int[(0x7F - 0x20) + (0x100 - 0xA0)];
         var n = 0;
@@ -108,14 +135,87 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             codepoints[n++] = c;
         }
 
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        return codepoints;
+    }
+
+    private static RasterisedFace? Rasterise(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+
+        // The smaller pictures made here too: the software renderer makes them far more slowly.
+        Raylib.ImageMipmaps(&atlas);
+        return new RasterisedFace(path, (nint)glyphs, (nint)recs, atlas, codepoints.Length);
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static (Font Font, bool Owned) LoadFace(string? path, RasterisedFace? ready)
+    {
+        if (path is null)
+        {
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        Font font;
+        if (ready is not null && ready.Path == path && ready.Atlas.Data is not null)
+        {
+            font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = ready.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(ready.Atlas),
+                Recs = (Rectangle*)ready.Recs,
+                Glyphs = (GlyphInfo*)ready.Glyphs,
+            };
+            Raylib.UnloadImage(ready.Atlas);
+        }
+        else
+        {
+            var codepoints = Codepoints();
+            font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        }
+
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             return (Raylib.GetFontDefault(), false);
         }
 
         var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
         return (font, true);

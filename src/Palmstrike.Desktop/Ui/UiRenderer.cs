@@ -245,11 +245,15 @@ internal sealed unsafe class UiRenderer : IUiDrawer
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+            // Icons are drawn well below their 256-pixel source size: mipmaps keep them smooth, not
+            // shimmering. They are made here rather than by the driver: the software renderer's own
+            // mipmapping costs tens of milliseconds the first time, in the middle of the first frame.
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(&copy);
+            texture = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
         }
 
-        // Icons are drawn well below their 256-pixel source size: mipmaps keep them smooth, not shimmering.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;

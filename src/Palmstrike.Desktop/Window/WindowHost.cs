@@ -115,6 +115,11 @@ internal sealed class WindowHost : IDisposable
                     overlay.Toggle(engine);
                 }
 
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    engine.Input.PressBack();
+                }
+
                 var reloadAsked = watcher is not null && Raylib.IsKeyPressed(KeyboardKey.F5);
                 if (watcher is not null && (watcher.TryTakeChange(out var hash) || reloadAsked))
                 {

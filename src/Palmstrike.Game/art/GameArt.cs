@@ -50,14 +50,24 @@ public static class GameArt
         return engine.Assets.Get<Material>(id);
     }
 
-    private static List<Mesh> BuildMeshes() =>
-    [
-        HandMeshes.Palm(), HandMeshes.FingerBase(), HandMeshes.FingerTip(), HandMeshes.ThumbBase(), HandMeshes.ThumbTip(), HandMeshes.Cuff(),
-        TelevisionMeshes.Body(), TelevisionMeshes.Stand(), TelevisionMeshes.Antenna(),
-        WatermelonMeshes.Whole(), WatermelonMeshes.Half(),
-        TowerMeshes.Tower(), TowerMeshes.Flagpole(), TowerMeshes.Flag(),
-        CreatureMeshes.FlyBody(), CreatureMeshes.FlyHead(), CreatureMeshes.FlyWing(),
-        CreatureMeshes.PersonBody(), CreatureMeshes.PersonHead(), CreatureMeshes.PersonEye(), CreatureMeshes.PersonNose(), CreatureMeshes.PersonArm(), CreatureMeshes.PersonBlush(),
-        SceneryMeshes.Floor(), SceneryMeshes.Backdrop(), SceneryMeshes.Table(), SceneryMeshes.Plant(), SceneryMeshes.Crate(), SceneryMeshes.WinMarker(),
-    ];
+    /// <summary>
+    /// Each builder is independent and the start-up waits for them all, so they run side by side: the
+    /// largest mesh alone then sets how long the art takes.
+    /// </summary>
+    private static Mesh[] BuildMeshes()
+    {
+        Func<Mesh>[] builders =
+        [
+            HandMeshes.Palm, HandMeshes.FingerBase, HandMeshes.FingerTip, HandMeshes.ThumbBase, HandMeshes.ThumbTip, HandMeshes.Cuff,
+            TelevisionMeshes.Body, TelevisionMeshes.Stand, TelevisionMeshes.Antenna,
+            WatermelonMeshes.Whole, WatermelonMeshes.Half,
+            TowerMeshes.Tower, TowerMeshes.Flagpole, TowerMeshes.Flag,
+            CreatureMeshes.FlyBody, CreatureMeshes.FlyHead, CreatureMeshes.FlyWing,
+            CreatureMeshes.PersonBody, CreatureMeshes.PersonHead, CreatureMeshes.PersonEye, CreatureMeshes.PersonNose, CreatureMeshes.PersonArm, CreatureMeshes.PersonBlush,
+            SceneryMeshes.Floor, SceneryMeshes.Backdrop, SceneryMeshes.Table, SceneryMeshes.Plinth, SceneryMeshes.Plant, SceneryMeshes.Crate, SceneryMeshes.Shell, SceneryMeshes.WinMarker,
+        ];
+        var meshes = new Mesh[builders.Length];
+        Parallel.For(0, builders.Length, i => meshes[i] = builders[i]());
+        return meshes;
+    }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
 
-/// <summary>The cartoon hand: a chunky palm, sausage fingers with nails, and a shirt cuff.</summary>
+/// <summary>
+/// The cartoon hand: a chunky palm, sausage fingers with nails, and a shirt cuff. Segment counts are as low
+/// as the outline allows at the hand's largest size on screen: the software renderer pays for every
+/// triangle, and smooth normals carry the roundness between them.
+/// </summary>
 internal static class HandMeshes
 {
     public const float PalmWidth = 0.9f;
@@ -17,18 +21,18 @@ internal static class HandMeshes
     public static Mesh Palm()
     {
         var builder = new ArtMeshBuilder();
-        builder.RoundedBox(new Vector3(PalmWidth, PalmHeight, PalmThickness), 0.16f, 10);
+        builder.RoundedBox(new Vector3(PalmWidth, PalmHeight, PalmThickness), 0.16f, 8);
 
         // A soft heel of the hand on the palm side, so the slab reads as a hand from the front too.
-        builder.At(0, -0.22f, 0.11f).Ellipsoid(new Vector3(0.36f, 0.24f, 0.1f), 28, 14);
+        builder.At(0, -0.22f, 0.11f).Ellipsoid(new Vector3(0.36f, 0.24f, 0.1f), 18, 9);
 
         // Knuckles along the back, and the fleshy root of the thumb on the thumb side.
         for (var i = 0; i < 4; i++)
         {
-            builder.At(-0.3f + (i * 0.2f), (PalmHeight / 2) - 0.1f, -0.12f).Ellipsoid(new Vector3(0.085f, 0.07f, 0.06f), 18, 10);
+            builder.At(-0.3f + (i * 0.2f), (PalmHeight / 2) - 0.1f, -0.12f).Ellipsoid(new Vector3(0.085f, 0.07f, 0.06f), 10, 6);
         }
 
-        builder.At(-0.3f, -0.2f, 0.06f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f)).Ellipsoid(new Vector3(0.16f, 0.26f, 0.13f), 24, 14);
+        builder.At(-0.3f, -0.2f, 0.06f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f)).Ellipsoid(new Vector3(0.16f, 0.26f, 0.13f), 16, 8);
         return Bent(builder.Build("hand.palm"));
     }
 
@@ -54,7 +58,7 @@ internal static class HandMeshes
 
         profile.Add(new Vector2(0.45f, -0.2f));
         profile.Add(new Vector2(0.47f, -0.35f));
-        builder.Revolve(profile, 40);
+        builder.Revolve(profile, 28);
 
         // Squash the round sleeve to the palm's flat oval.
         var mesh = builder.Build("hand.cuff");
@@ -66,11 +70,11 @@ internal static class HandMeshes
     private static Mesh Segment(string name, float length, float bottomRadius, float topRadius, bool nail)
     {
         var builder = new ArtMeshBuilder();
-        builder.Capsule(length, bottomRadius, topRadius, 24, 8);
+        builder.Capsule(length, bottomRadius, topRadius, 14, 4);
         if (nail)
         {
             builder.Slot(1).At(new Vector3(0, length - (topRadius * 1.25f), -topRadius * 0.78f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f))
-                .Ellipsoid(new Vector3(topRadius * 0.72f, topRadius * 0.95f, topRadius * 0.3f), 20, 10);
+                .Ellipsoid(new Vector3(topRadius * 0.72f, topRadius * 0.95f, topRadius * 0.3f), 12, 6);
         }
 
         return builder.Build(name);

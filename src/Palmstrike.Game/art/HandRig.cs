@@ -78,6 +78,7 @@ public sealed class HandRig
 
         var normal = ChargeEffect(scene, palm);
         var full = FullChargeEffect(scene, palm);
+        build.Complete();
         return new HandRig(root, animator, palm, fingers, normal, full);
     }
 

@@ -9,7 +9,9 @@ internal static class SceneryMeshes
     public static Mesh Floor()
     {
         var builder = new ArtMeshBuilder();
-        builder.At(0, -0.15f, 0).RoundedBox(new Vector3(14, 0.3f, 14), 0.14f, 6, static p =>
+        // Wide and deep enough that the sand runs past every edge of a 16:9 view and of a tall 9:21
+        // one, with the camera pulled all the way back: from well in front of the hand to the backdrop.
+        builder.At(0, -0.15f, -4).RoundedBox(new Vector3(90, 0.3f, 24), 0.14f, 12, static p =>
         {
             // Broad soft tiles, so the floor shows depth without noise.
             var tile = ((int)MathF.Floor((p.X + 100) / 1.4f) + (int)MathF.Floor((p.Z + 100) / 1.4f)) % 2 == 0;
@@ -25,9 +27,9 @@ internal static class SceneryMeshes
     public static Mesh Backdrop()
     {
         var builder = new ArtMeshBuilder();
-        builder.Surface(48, 32, static (u, v) =>
+        builder.Surface(96, 32, static (u, v) =>
         {
-            var x = (u - 0.5f) * 40;
+            var x = (u - 0.5f) * 140;
             var bend = v * MathF.PI / 2;
             const float radius = 2.5f;
             var position = new Vector3(x, radius - (MathF.Cos(bend) * radius), 3 + (MathF.Sin(bend) * radius));
@@ -63,6 +65,17 @@ internal static class SceneryMeshes
         }
 
         return builder.Build("marker.win");
+    }
+
+    /// <summary>
+    /// A plain stone block whose top face is at its origin and which reaches one unit down: scale it in
+    /// height to stand a target on the sand, however high the level puts it.
+    /// </summary>
+    public static Mesh Plinth()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.At(0, -0.5f, 0).RoundedBox(Vector3.One, 0.03f, 4, static p => p.Y > -0.04f ? Color.White : new Color(0.9f, 0.88f, 0.86f));
+        return builder.Build("plinth");
     }
 
     public static Mesh Table()
@@ -103,5 +116,27 @@ internal static class SceneryMeshes
             return onEdge >= 2 ? new Color(0.72f, 0.62f, 0.55f) : Color.White;
         });
         return builder.Build("prop.crate");
+    }
+
+    /// <summary>A scallop shell lying on the sand: a ribbed fan, hinge at the origin, opening along +Z, about 0.7 across.</summary>
+    public static Mesh Shell()
+    {
+        const int ribs = 9;
+        var builder = new ArtMeshBuilder();
+        builder.Surface(36, 10, static (u, v) =>
+        {
+            var theta = (u - 0.5f) * 2.3f;
+            var rib = MathF.Pow(MathF.Abs(MathF.Cos(theta * ribs * MathF.PI / 2.3f)), 3f);
+            var radius = 0.06f + (0.34f * v) + (0.012f * rib * v);
+            var dome = 0.13f * MathF.Sin(MathF.PI * MathF.Min(1f, 0.12f + v)) * (0.55f + (0.45f * MathF.Cos(theta)));
+            var position = new Vector3(MathF.Sin(theta) * radius, dome + (0.012f * rib * v), MathF.Cos(theta) * radius);
+            var normal = Vector3.Normalize(position - new Vector3(0, -0.25f, 0.12f));
+            return (position, normal);
+        }, static p =>
+        {
+            var theta = MathF.Atan2(p.X, p.Z);
+            return MathF.Abs(MathF.Sin(theta * ribs)) > 0.8f ? new Color(0.9f, 0.8f, 0.8f) : Color.White;
+        });
+        return builder.Build("prop.shell");
     }
 }

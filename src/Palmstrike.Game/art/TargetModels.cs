@@ -37,6 +37,7 @@ public static class TargetModels
         var antenna = Shape(scene, "Antenna", root, "tv.antenna", "mat.tv.trim");
         antenna.Transform.LocalPosition = new Vector3(0.1f, 0.58f, 0.15f);
         antenna.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
+        build.Complete();
         return root;
     }
 
@@ -59,6 +60,7 @@ public static class TargetModels
         right.Transform.LocalPosition = new Vector3(0.62f, -0.12f, 0.1f);
         right.Transform.LocalEulerAngles = new Vector3(62, -16, -6);
         sliced.SetActive(false);
+        build.Complete();
         return root;
     }
 
@@ -85,6 +87,7 @@ public static class TargetModels
         clothRenderer.MeshName = "tower.flag";
         clothRenderer.SharedMaterials.Add(GameArt.Material(scene.Engine, "mat.tower.flag"));
         cloth.AddComponent<FlagWave>();
+        build.Complete();
         return root;
     }
 
@@ -105,6 +108,7 @@ public static class TargetModels
         wingRight.Transform.LocalPosition = new Vector3(0.07f, 0.16f, 0.04f);
         wingRight.Transform.LocalEulerAngles = new Vector3(-50, -30, 0);
         Animate(root, GameArt.FlyController);
+        build.Complete();
         return root;
     }
 
@@ -134,6 +138,7 @@ public static class TargetModels
         armRight.Transform.LocalPosition = new Vector3(0.4f, 1.12f, 0);
         armRight.Transform.LocalEulerAngles = new Vector3(0, 0, 8);
         Animate(root, GameArt.PersonController);
+        build.Complete();
         return root;
     }
 
@@ -146,6 +151,7 @@ public static class TargetModels
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(2.6f, 0.14f, 1.5f);
         box.Center = new Vector3(0, SceneryMeshes.TableHeight - 0.07f, 0);
+        build.Complete();
         return root;
     }
 

@@ -42,6 +42,18 @@ public class HandleSceneFrame : Component
         Invoke(nameof(SetLimits), LimitDelay);
     }
 
+    /// <summary>
+    /// Handler of the camera settling after its level-start move: the limit is measured then, without
+    /// waiting for the fixed delay (which stays, for a level start with no camera move).
+    /// </summary>
+    public void OnCameraSettled()
+    {
+        if (levelLoaded)
+        {
+            SetLimits();
+        }
+    }
+
     protected override void OnCreate() => mainCamera = Engine.Cameras.Main;
 
     protected override void OnUpdate() => GetScreenFrame();

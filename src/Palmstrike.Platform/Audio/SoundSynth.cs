@@ -65,9 +65,22 @@ public static class SoundSynth
 
     public const int ChargeSteps = 3;
 
-    /// <summary>Every clip the game uses: the slaps, then whoosh, charge, ding, win, lose, click, pop, the charge hum and the charge steps.</summary>
-    public static AudioClip[] All() =>
-        [.. Slaps(), Whoosh(), ChargeRiser(), FullChargeDing(), WinJingle(), LoseWahWah(), UiClick(), Pop(), ChargeHum(), ChargeStep(0), ChargeStep(1), ChargeStep(2)];
+    /// <summary>
+    /// Every clip the game uses: the slaps, then whoosh, charge, ding, win, lose, click, pop, the charge hum and
+    /// the charge steps. Each is synthesised from its own seed, so they are made side by side at start-up.
+    /// </summary>
+    public static AudioClip[] All()
+    {
+        var slaps = Enumerable.Range(0, SlapVariants).Select(i => (Func<AudioClip>)(() => Slap(i)));
+        Func<AudioClip>[] makers =
+        [
+            .. slaps, Whoosh, ChargeRiser, FullChargeDing, WinJingle, LoseWahWah, UiClick, Pop, ChargeHum,
+            () => ChargeStep(0), () => ChargeStep(1), () => ChargeStep(2),
+        ];
+        var clips = new AudioClip[makers.Length];
+        Parallel.For(0, makers.Length, i => clips[i] = makers[i]());
+        return clips;
+    }
 
     private static readonly Lazy<AudioClip[]> Synthesized = new(static () => [.. All()]);
 

@@ -20,6 +20,7 @@ public sealed class CameraBlend : Component
     private Vector3 lastWorldPosition;
     private Quaternion lastWorldRotation = Quaternion.Identity;
     private bool hasLastPose;
+    private bool blendedBefore;
     private float elapsed;
     private float duration;
 
@@ -29,29 +30,32 @@ public sealed class CameraBlend : Component
     public Ease Ease { get; set; } = Ease.InOutQuad;
 
     /// <summary>
-    /// Where the very first blend starts when no frame has been shown yet: an offset from the rest
-    /// pose in the rig's space.
+    /// Where the first blend starts — the game's opening move: an offset from the rest pose in the
+    /// rig's space. Zero starts it from the last frame, like every later blend.
     /// </summary>
     public Vector3 FirstBlendOffset { get; set; }
 
     /// <summary>True from the start of a blend until the camera has reached its rest pose.</summary>
     public bool IsBlending { get; private set; }
 
-    /// <summary>Handler: blends from what the camera showed last frame, over the default duration.</summary>
-    public void BlendFromLastFrame() => BlendFromLastFrame(DefaultDuration);
-
-    public void BlendFromLastFrame(float seconds)
+    /// <summary>
+    /// Handler: blends over <see cref="DefaultDuration"/> from what the camera showed at the end of the
+    /// last frame, so that a rig that jumps in between (a new level's framing) is followed smoothly.
+    /// </summary>
+    public void BlendFromLastFrame()
     {
-        if (hasLastPose)
+        var first = !blendedBefore;
+        blendedBefore = true;
+        if (hasLastPose && !(first && FirstBlendOffset != Vector3.Zero))
         {
-            BlendFrom(lastWorldPosition, lastWorldRotation, seconds);
+            BlendFrom(lastWorldPosition, lastWorldRotation, DefaultDuration);
             return;
         }
 
         var parent = Transform.Parent;
         var offset = restLocalPosition + FirstBlendOffset;
         var start = parent is null ? offset : parent.TransformPoint(offset);
-        BlendFrom(start, Transform.Rotation, seconds);
+        BlendFrom(start, Transform.Rotation, DefaultDuration);
     }
 
     /// <summary>Blends from a given world pose to the rest pose; a duration of 0 or less jumps.</summary>

@@ -11,6 +11,7 @@ public sealed class PointerInput
     private readonly List<Touch> touches = [];
     private readonly List<Touch> rawTouches = [];
     private readonly Dictionary<int, Vector2> lastTouchPositions = [];
+    private bool backQueued;
 
     internal PointerInput()
     {
@@ -34,6 +35,9 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>The back control (Escape on a keyboard, a phone's back button) was pressed for this frame.</summary>
+    public bool BackPressed { get; private set; }
+
     /// <summary>With multi-touch off only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -46,8 +50,13 @@ public sealed class PointerInput
     /// <summary>Test hook: replaces one touch record of this frame.</summary>
     public void SetTouch(int index, Touch touch) => touches[index] = touch;
 
+    /// <summary>Reports a press of the back control; the next frame sees it, once.</summary>
+    public void PressBack() => backQueued = true;
+
     internal void BeginFrame()
     {
+        BackPressed = backQueued;
+        backQueued = false;
         var state = Source.Sample();
         Pressed = state.WentDown;
         Released = state.WentUp;

@@ -211,7 +211,7 @@ public sealed class ConfigurableJoint : Component
 
         var relative = Quaternion.Inverse(rotationB) * rotationA;
         var desired = startRelativeRotation * TargetRotation;
-        var error = PhysicsWorld.RotationVector(Quaternion.Normalize(Quaternion.Inverse(desired) * relative));
+        var error = ForceIntegrator.RotationVector(Quaternion.Normalize(Quaternion.Inverse(desired) * relative));
         var spin = Vector3.Transform((Vector3)a.AngularVelocity - (b is null ? Vector3.Zero : (Vector3)b.AngularVelocity), toLocal);
         var torque = Vector3.Zero;
         for (var axis = 0; axis < 3; axis++)

@@ -33,7 +33,7 @@ internal static class JsonText
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => $"a list of {element.GetArrayLength()}",
-        JsonValueKind.String => $"the string \"{Shorten(element.GetString() ?? string.Empty)}\"",
+        JsonValueKind.String => DescribeString(element.GetString() ?? string.Empty),
         JsonValueKind.Number => $"the number {element.GetRawText()}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
@@ -50,6 +50,8 @@ internal static class JsonText
             : $"see the fields of {owner}";
         return $"{owner} has no field \"{key}\"; {expected}";
     }
+
+    public static string DescribeString(string text) => $"the string \"{Shorten(text)}\"";
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 }

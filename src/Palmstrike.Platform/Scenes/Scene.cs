@@ -86,18 +86,8 @@ public sealed class Scene
             throw new InvalidOperationException($"Cannot copy the destroyed object '{original.Name}'.");
         }
 
-        var build = BeginBuild();
-        SceneObject copy;
-        try
-        {
-            copy = TemplateCloner.Clone(this, original, parent);
-        }
-        catch
-        {
-            build.Abandon();
-            throw;
-        }
-
+        using var build = BeginBuild();
+        var copy = TemplateCloner.Clone(this, original, parent);
         build.Complete();
         return copy;
     }
@@ -105,20 +95,10 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var build = BeginBuild();
-        SceneObject copy;
-        try
-        {
-            copy = TemplateCloner.Clone(this, original, parent);
-            copy.Transform.Position = position;
-            copy.Transform.Rotation = rotation;
-        }
-        catch
-        {
-            build.Abandon();
-            throw;
-        }
-
+        using var build = BeginBuild();
+        var copy = TemplateCloner.Clone(this, original, parent);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
         build.Complete();
         return copy;
     }
@@ -286,7 +266,10 @@ public sealed class Scene
     internal void EndBuild(int firstIndex, bool abandon)
     {
         buildDepth--;
-        if (buildDepth > 0)
+
+        // An inner build's objects wake with the outermost build; thrown away, they go at once,
+        // so an outer build that carries on after a caught failure does not wake them.
+        if (buildDepth > 0 && !abandon)
         {
             return;
         }

@@ -2,7 +2,8 @@ namespace Palmstrike.Platform.Scenes;
 
 /// <summary>
 /// A batch of objects being built (by a loader or a copy). Their hooks run when the build completes;
-/// an abandoned build removes what it made without running any hook.
+/// an abandoned build removes what it made without running any hook. Disposing a build that was not
+/// completed abandons it, so that <c>using var build</c> never wakes a tree an exception left half-built.
 /// </summary>
 public sealed class SceneBuild : IDisposable
 {
@@ -40,5 +41,5 @@ public sealed class SceneBuild : IDisposable
         scene.EndBuild(firstIndex, abandon: true);
     }
 
-    public void Dispose() => Complete();
+    public void Dispose() => Abandon();
 }

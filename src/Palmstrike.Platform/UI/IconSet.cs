@@ -11,6 +11,8 @@ public sealed class IconSet
 {
     public const int IconSize = 256;
 
+    private static readonly Lazy<Sprite[]> Drawn = new(Draw);
+
     private IconSet(IReadOnlyList<Sprite> all)
     {
         All = all;
@@ -71,32 +73,68 @@ public sealed class IconSet
     /// <summary>A hand pointing up with its index finger, its fingertip at the top centre; outlined in dark grey so it reads on any background.</summary>
     public Sprite PointingFinger { get; }
 
-    // Rasterising the icons takes a good part of a second; every engine of the process (the checker
-    // and the tests make many) gets its own sprites over the same pixels, which nothing writes to.
-    private static readonly Lazy<Sprite[]> Rasterized = new(Rasterize);
+    /// <summary>
+    /// The icons from the cache in <paramref name="cacheFolder"/> when it holds this build's; otherwise drawn,
+    /// and written there for the next start.
+    /// </summary>
+    public static IconSet Create(string? cacheFolder)
+    {
+        if (cacheFolder is null)
+        {
+            return Create();
+        }
 
+        var key = IconCache.CodeKey;
+        if (IconCache.TryRead(cacheFolder, key) is { } cached)
+        {
+            try
+            {
+                return new IconSet(cached);
+            }
+            catch (Exception exception) when (exception is KeyNotFoundException or ArgumentException)
+            {
+                // A cache of this build lacking an icon was not written by it: draw them again.
+            }
+        }
+
+        var drawn = Create();
+        IconCache.TryWrite(cacheFolder, key, drawn.All);
+        return drawn;
+    }
+
+    /// <summary>
+    /// The icons, drawn once a process: every engine (the checker and the tests make many) gets sprites
+    /// of its own over the same pixels, which nothing writes to.
+    /// </summary>
     public static IconSet Create() =>
-        new([.. Rasterized.Value.Select(static s => new Sprite(s.Name, s.Width, s.Height, s.Pixels, s.Border, s.PixelsPerUnit))]);
+        new([.. Drawn.Value.Select(static s => new Sprite(s.Name, s.Width, s.Height, s.Pixels, s.Border, s.PixelsPerUnit))]);
 
-    private static Sprite[] Rasterize() =>
-    [
-        SpriteFactory.Rasterize("panel", 96, 96, p => Sdf.RoundedBox(p, Vector2.Zero, new Vector2(47f), 30f), new Vector4(36f)),
-        Icon("circle", p => Sdf.Circle(p, Vector2.Zero, 124f)),
-        Icon("ring", p => Sdf.Ring(p, Vector2.Zero, 112f, 24f)),
-        Icon("arrow", ArrowShape),
-        SpriteFactory.Rasterize("bubble", IconSize, IconSize, BubbleShape),
-        Icon("pause", p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-44f, 0f), new Vector2(26f, 88f), 12f), Sdf.RoundedBox(p, new Vector2(44f, 0f), new Vector2(26f, 88f), 12f))),
-        Icon("play", p => Sdf.Polygon(p, [new(-62f, -92f), new(-62f, 92f), new(96f, 0f)]) - 10f),
-        Icon("sound_on", p => Sdf.Union(Speaker(p), Sdf.Union(Sdf.Arc(p, new Vector2(4f, 0f), 52f, 18f, -50f, 50f), Sdf.Arc(p, new Vector2(4f, 0f), 96f, 18f, -50f, 50f)))),
-        Icon("sound_off", p => Sdf.Union(Speaker(p), Sdf.Union(Sdf.Capsule(p, new(36f, -40f), new(108f, 40f), 20f), Sdf.Capsule(p, new(36f, 40f), new(108f, -40f), 20f)))),
-        Icon("vibration_on", p => Sdf.Union(Phone(p), Sdf.Union(Waves(p, 1f), Waves(p, -1f)))),
-        Icon("vibration_off", VibrationOffShape),
-        Icon("retry", RetryShape),
-        Icon("next", p => Sdf.Union(Sdf.Polygon(p, [new(-92f, -84f), new(-92f, 84f), new(40f, 0f)]) - 8f, Sdf.RoundedBox(p, new Vector2(74f, 0f), new Vector2(18f, 90f), 8f))),
-        Icon("home", HomeShape),
-        Icon("star", StarShape),
-        SpriteFactory.Rasterize("finger", IconSize, IconSize, FingerShape, outlineWidth: 9f, outlineShade: 0.22f, detail: FingerCreases),
-    ];
+    /// <summary>The icons are rasterised side by side: each is independent, and start-up waits for them all.</summary>
+    private static Sprite[] Draw()
+    {
+        Func<Sprite>[] makers =
+        [
+            () => SpriteFactory.Rasterize("panel", 96, 96, p => Sdf.RoundedBox(p, Vector2.Zero, new Vector2(47f), 30f), new Vector4(36f)),
+            () => Icon("circle", p => Sdf.Circle(p, Vector2.Zero, 124f)),
+            () => Icon("ring", p => Sdf.Ring(p, Vector2.Zero, 112f, 24f)),
+            () => Icon("arrow", ArrowShape),
+            () => SpriteFactory.Rasterize("bubble", IconSize, IconSize, BubbleShape),
+            () => Icon("pause", p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-44f, 0f), new Vector2(26f, 88f), 12f), Sdf.RoundedBox(p, new Vector2(44f, 0f), new Vector2(26f, 88f), 12f))),
+            () => Icon("play", p => Sdf.Polygon(p, [new(-62f, -92f), new(-62f, 92f), new(96f, 0f)]) - 10f),
+            () => Icon("sound_on", p => Sdf.Union(Speaker(p), Sdf.Union(Sdf.Arc(p, new Vector2(4f, 0f), 52f, 18f, -50f, 50f), Sdf.Arc(p, new Vector2(4f, 0f), 96f, 18f, -50f, 50f)))),
+            () => Icon("sound_off", p => Sdf.Union(Speaker(p), Sdf.Union(Sdf.Capsule(p, new(36f, -40f), new(108f, 40f), 20f), Sdf.Capsule(p, new(36f, 40f), new(108f, -40f), 20f)))),
+            () => Icon("vibration_on", p => Sdf.Union(Phone(p), Sdf.Union(Waves(p, 1f), Waves(p, -1f)))),
+            () => Icon("vibration_off", VibrationOffShape),
+            () => Icon("retry", RetryShape),
+            () => Icon("next", p => Sdf.Union(Sdf.Polygon(p, [new(-92f, -84f), new(-92f, 84f), new(40f, 0f)]) - 8f, Sdf.RoundedBox(p, new Vector2(74f, 0f), new Vector2(18f, 90f), 8f))),
+            () => Icon("home", HomeShape),
+            () => Icon("star", StarShape),
+            () => SpriteFactory.Rasterize("finger", IconSize, IconSize, FingerShape, outlineWidth: 9f, outlineShade: 0.22f, detail: FingerCreases),
+        ];
+        var sprites = new Sprite[makers.Length];
+        Parallel.For(0, makers.Length, i => sprites[i] = makers[i]());
+        return sprites;
+    }
 
     private static Sprite Icon(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(name, IconSize, IconSize, shape);
 

@@ -20,7 +20,9 @@ public static class SpriteFactory
         ArgumentNullException.ThrowIfNull(distance);
         var pixels = new byte[width * height * 4];
         var half = new Vector2(width * 0.5f, height * 0.5f);
-        for (var row = 0; row < height; row++)
+
+        // Rows are independent; a large sprite is shared out among the cores.
+        Parallel.For(0, height, row =>
         {
             for (var column = 0; column < width; column++)
             {
@@ -43,7 +45,7 @@ public static class SpriteFactory
                 pixels[index + 2] = level;
                 pixels[index + 3] = (byte)MathF.Round(coverage * 255f);
             }
-        }
+        });
 
         return new Sprite(name, width, height, pixels, border);
     }

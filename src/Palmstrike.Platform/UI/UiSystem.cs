@@ -63,7 +63,9 @@ public sealed class UiSystem
         {
             if (icons is null)
             {
-                icons = IconSet.Create();
+                // A game that keeps its data on disk keeps its icons there too, for a quicker start.
+                var folder = engine.Settings.DatabasePath is { } database ? Path.GetDirectoryName(database) : null;
+                icons = IconSet.Create(folder);
                 foreach (var sprite in icons.All)
                 {
                     var id = "sprite/" + sprite.Name;

@@ -69,17 +69,8 @@ internal static class GameTestKit
     /// <summary>Runs <paramref name="build"/> with hooks held back until it is done, like a scene load.</summary>
     public static void Build(this Engine engine, Action build)
     {
-        var sceneBuild = engine.Scene.BeginBuild();
-        try
-        {
-            build();
-        }
-        catch
-        {
-            sceneBuild.Abandon();
-            throw;
-        }
-
+        using var sceneBuild = engine.Scene.BeginBuild();
+        build();
         sceneBuild.Complete();
     }
 

@@ -130,6 +130,51 @@ public sealed class LifecycleTests
         Assert.True(child.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BuildLeftByAnException_WakesNothingItMade_AndLeavesNoneOfItBehind(bool insideAnotherBuild)
+    {
+        using var engine = new Engine();
+        var scene = engine.Scene;
+        Recorder? half = null;
+        void BuildHalfATree()
+        {
+            using var build = scene.BeginBuild();
+            var root = scene.CreateObject("Half");
+            half = scene.CreateObject("Child", root).AddComponent<Recorder>();
+            throw new InvalidOperationException("broken content");
+        }
+
+        Recorder? kept = null;
+        if (insideAnotherBuild)
+        {
+            // The outer build shrugs the failure off and carries on.
+            using var outer = scene.BeginBuild();
+            kept = scene.CreateObject("Kept").AddComponent<Recorder>();
+            Assert.Throws<InvalidOperationException>(BuildHalfATree);
+            outer.Complete();
+        }
+        else
+        {
+            Assert.Throws<InvalidOperationException>(BuildHalfATree);
+        }
+
+        Assert.Empty(half!.Calls);
+        Assert.False(half.SceneObject.ActiveInHierarchy);
+        Assert.True(half.SceneObject.IsDestroyed);
+        Assert.Null(scene.Find("Half"));
+        Assert.DoesNotContain(scene.Objects, o => o.Name is "Half" or "Child");
+        if (kept is not null)
+        {
+            Assert.Equal(["create", "enable"], kept.Calls);
+            Assert.True(kept.SceneObject.ActiveInHierarchy);
+        }
+
+        engine.Tick(0.02f);
+        Assert.Empty(half.Calls);
+    }
+
     [Fact]
     public void Routine_RunsFirstStepsAtStart_ThenWaitsFramesAndScaledSeconds()
     {

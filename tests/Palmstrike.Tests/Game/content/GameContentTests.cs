@@ -246,6 +246,23 @@ public sealed class GameContentTests
         }
     }
 
+    /// <summary>By play: twelve levels, then round again from the third (the first two only teach).</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(12, 12)]
+    [InlineData(13, 3)]
+    [InlineData(14, 4)]
+    [InlineData(22, 12)]
+    [InlineData(23, 3)]
+    public void LevelOption_StartsAtTheLevelAPlayerReachesAsThatNumber(int asked, int shown)
+    {
+        using var game = new MainSceneFixture(new GameOptions { Level = asked });
+        game.TickUntil(() => game.Level is not null);
+
+        Assert.Equal($"Level {shown}", game.Level!.Name);
+        Assert.Equal(asked, game.Asset<IntVariable>("levelsPlayed").Value);
+    }
+
     [Fact]
     public void RestartAfterALoss_KeepsTheTelevisionsLoseScreen()
     {

@@ -13,7 +13,7 @@ public sealed class FrameRateTests
         (0f, Vector2.Zero),
         (0.30f, new Vector2(0f, -0.10f)),
         (0.50f, new Vector2(0f, -0.10f)),
-        (0.80f, new Vector2(0.02f, 0.55f)),
+        (0.70f, new Vector2(0.02f, 0.55f)),
     ];
 
     [Fact]

@@ -50,7 +50,7 @@ internal sealed class LevelChainFixture : IDisposable
             LevelSet.Add(template);
         }
 
-        using (scene.BeginBuild())
+        using (var build = scene.BeginBuild())
         {
             var root = scene.CreateObject("LevelManagement");
             Bootstrap = root.AddComponent<LevelManagerDebugger>();
@@ -81,6 +81,7 @@ internal sealed class LevelChainFixture : IDisposable
 
             Driver = scene.CreateObject("Driver").AddComponent<FrameDriver>();
             configure?.Invoke(this);
+            build.Complete();
         }
     }
 

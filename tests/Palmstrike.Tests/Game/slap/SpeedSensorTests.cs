@@ -162,5 +162,5 @@ public sealed class SpeedSensorTests : IDisposable
     }
 
     private void Touch(Collider other) =>
-        engine.RunContactHook(sensor, ComponentHooks.ContactBegin, new Contact(handCollider, other, sensor.Transform.Position, Vector3.UnitY, Vector3.Zero));
+        engine.RunPhysicsHook(sensor, ComponentHooks.ContactBegin, new Contact(handCollider, other, sensor.Transform.Position, Vector3.UnitY, Vector3.Zero));
 }

@@ -58,6 +58,20 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public void ChargeSteps_RiseInPitch_AndTheHumLoopsWithoutAJump()
+    {
+        var crossings = Enumerable.Range(0, SoundSynth.ChargeSteps).Select(i => ZeroCrossingsPerSecond(SoundSynth.ChargeStep(i))).ToList();
+        Assert.True(crossings[0] < crossings[1] && crossings[1] < crossings[2], string.Join(", ", crossings));
+
+        // Where the loop joins, the last samples run into the first ones as smoothly as anywhere inside.
+        var hum = SoundSynth.ChargeHum().Samples.ToArray();
+        var join = MathF.Abs(hum[0] - hum[^1]);
+        var largestStep = Enumerable.Range(1, hum.Length - 1).Max(i => MathF.Abs(hum[i] - hum[i - 1]));
+        Assert.True(join <= largestStep, $"join {join}, largest step {largestStep}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.ChargeStep(SoundSynth.ChargeSteps));
+    }
+
+    [Fact]
     public void Register_MakesEveryClipNameableByScenedata()
     {
         using var engine = new Palmstrike.Platform.Engine();
@@ -68,6 +82,18 @@ public sealed class SoundSynthTests
             Assert.True(engine.Assets.TryGetAny("sound." + name, out var clip), name);
             Assert.Equal(name, Assert.IsType<AudioClip>(clip).Name);
         }
+    }
+
+    private static float ZeroCrossingsPerSecond(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        var crossings = 0;
+        for (var i = 1; i < samples.Length; i++)
+        {
+            crossings += (samples[i - 1] < 0f) != (samples[i] < 0f) ? 1 : 0;
+        }
+
+        return crossings / clip.Length;
     }
 
     private static AudioClip Make(string name) => name switch

@@ -1,0 +1,11 @@
+using Raylib_cs;
+
+// The floor for start-up: a bare window of the game's size that draws one cleared frame and closes.
+// The game's time to its first frame is measured against this program in the same run.
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+Raylib.InitWindow(540, 960, "Bare window");
+Raylib.BeginDrawing();
+Raylib.ClearBackground(Color.SkyBlue);
+Raylib.EndDrawing();
+Raylib.CloseWindow();

@@ -1,0 +1,65 @@
+using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Shared;
+
+namespace Palmstrike.Desktop;
+
+/// <summary>
+/// The main scene played by the built-in player for a measurement: fresh progress in a throw-away data
+/// folder (so every run plays the same levels), and a watch on level changes, which the measurements
+/// count apart from steady play.
+/// </summary>
+internal sealed class PlaySession : IDisposable
+{
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "palmstrike-bench-" + Guid.NewGuid().ToString("N"));
+
+    public PlaySession(int width, int height, bool libraryPairSet = false)
+    {
+        Engine = GameCommandLine.CreateEngine(new GameOptions { DataFolder = dataFolder }, libraryPairSet);
+        Engine.Log.WriteToConsole = false;
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
+        var scene = GameScene.Start(Engine, new GameOptions { Autoplay = true });
+        Player = Engine.Scene.FindObjectOfType<AutoPlayer>()!;
+        scene.Asset<IntGameEvent>("requestLevel").Subscribe(BeginLoad, nameof(PlaySession));
+        scene.Asset<GameEvent>("levelLoaded").Subscribe(() => Loading = false, nameof(PlaySession));
+    }
+
+    public Engine Engine { get; }
+
+    public AutoPlayer Player { get; }
+
+    /// <summary>True from a level request until the level-loaded event.</summary>
+    public bool Loading { get; private set; }
+
+    /// <summary>Set when a frame is (or was, at its start) part of a level change; cleared by <see cref="BeginFrame"/>.</summary>
+    public bool FrameLoads { get; private set; }
+
+    /// <summary>Call before each frame; after it, <see cref="FrameLoads"/> tells whether the frame changed level.</summary>
+    public void BeginFrame() => FrameLoads = Loading;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            if (Directory.Exists(dataFolder))
+            {
+                Directory.Delete(dataFolder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A leftover folder in the temporary directory harms nothing.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void BeginLoad()
+    {
+        Loading = true;
+        FrameLoads = true;
+    }
+}

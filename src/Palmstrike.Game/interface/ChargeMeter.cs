@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+using Palmstrike.Platform.UI;
+
+/// <summary>
+/// A bar that fills with the charge while the hand charges, with a mark at every charge step and
+/// the multiplier reached beside it. It fades in with the first bit of charge and out once the charge
+/// is spent; its colour warms from yellow to red as it fills.
+/// </summary>
+public sealed class ChargeMeter : Component
+{
+    /// <summary>The charge, 0 to 1.</summary>
+    public FloatVariable chargePercentage = null!;
+
+    /// <summary>The multiplier the charge has reached.</summary>
+    public FloatVariable speedMultiplier = null!;
+
+    /// <summary>The charge steps; a mark stands where each one begins.</summary>
+    public RechargeSettings steps = null!;
+
+    /// <summary>Fills the bar; its scale factor is 1 (the charge is already 0 to 1).</summary>
+    public ImageFillSetter fill = null!;
+
+    /// <summary>Where the marks go: the bar's full rectangle.</summary>
+    public RectTransform bar = null!;
+
+    public Sprite markSprite = null!;
+
+    public TextLabel multiplierLabel = null!;
+
+    public Color emptyColor = new(1f, 0.85f, 0.24f, 1f);
+
+    public Color fullColor = new(1f, 0.23f, 0.19f, 1f);
+
+    /// <summary>Alpha change a second while fading in or out.</summary>
+    public float fadeSpeed = 8f;
+
+    private readonly List<float> markValues = [];
+    private CanvasGroup group = null!;
+    private float shownMultiplier = float.NaN;
+
+    protected override void OnStart()
+    {
+        group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var full = steps.RechargeDatas.Count == 0 ? 0f : steps.RechargeDatas.Max(static s => s.time);
+        foreach (var step in steps.RechargeDatas)
+        {
+            if (full > 0f && step.time > 0f && step.time < full)
+            {
+                AddMark(step.time / full);
+            }
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var charge = Math.Clamp(chargePercentage.Value, 0f, 1f);
+        fill.SetFillNoTween(charge);
+        fill.image.Color = Color.Lerp(emptyColor, fullColor, charge);
+        var multiplier = speedMultiplier.Value;
+        if (multiplier != shownMultiplier)
+        {
+            shownMultiplier = multiplier;
+            multiplierLabel.Text = "x" + multiplier.ToString("0.#", CultureInfo.InvariantCulture);
+        }
+
+        var wanted = charge > 0f && Engine.Input.Held ? 1f : 0f;
+        var step = fadeSpeed * Engine.Time.RealDeltaTime;
+        group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + step) : MathF.Max(wanted, group.Alpha - step);
+    }
+
+    private void AddMark(float at)
+    {
+        markValues.Add(at);
+        var mark = Scene.CreateObject("Mark " + markValues.Count, bar.SceneObject);
+        var rect = mark.AddComponent<RectTransform>();
+        rect.Set(new Vector2(at, 0f), new Vector2(at, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, -8f));
+        var image = mark.AddComponent<Image>();
+        image.Sprite = markSprite;
+        image.Type = ImageType.Sliced;
+        image.Color = new Color(0.106f, 0.165f, 0.29f, 0.9f);
+        image.RaycastTarget = false;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Palmstrike.Platform;
+using Palmstrike.Platform.UI;
+
+/// <summary>
+/// The interface pictures the game draws by code beyond the engine's icons: the pause button's two
+/// faces (a white tile with a dark glyph, readable on sky and on sand) and the tutorial finger's
+/// frames. The pixels are made once a run and shared by every engine; each engine gets its own
+/// sprites over them, registered as "sprite/NAME".
+/// </summary>
+public static class InterfaceArt
+{
+    public const string PauseButton = "pause_button";
+    public const string ResumeButton = "resume_button";
+
+    /// <summary>The tutorial frames in playing order: touch, drag, hold (charging), swipe, lift.</summary>
+    public static readonly string[] TutorialFrames = ["tutorial_touch", "tutorial_drag", "tutorial_hold", "tutorial_swipe", "tutorial_lift"];
+
+    /// <summary>Width and height of a tutorial frame; the fingertip sits at <see cref="FingertipPivot"/>.</summary>
+    public const int FrameSize = 256;
+
+    /// <summary>The fingertip's place in a tutorial frame, as a pivot (0..1 from the bottom left).</summary>
+    public static readonly Vector2 FingertipPivot = new(0.5f, 0.78f);
+
+    private const int TileSize = 192;
+
+    private static readonly Lazy<IReadOnlyList<Sprite>> Pictures = new(Draw);
+
+    /// <summary>Registers the pictures with the engine's assets, once; later calls do nothing.</summary>
+    public static void Register(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var picture in Pictures.Value)
+        {
+            var id = "sprite/" + picture.Name;
+            if (!engine.Assets.Contains(id))
+            {
+                engine.Assets.Add(new Sprite(picture.Name, picture.Width, picture.Height, picture.Pixels, picture.Border, picture.PixelsPerUnit), id);
+            }
+        }
+    }
+
+    private static IReadOnlyList<Sprite> Draw()
+    {
+        var tip = new Vector2(0f, (FingertipPivot.Y - 0.5f) * FrameSize);
+        return
+        [
+            Tile(PauseButton, p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-24f, 0f), new Vector2(14f, 44f), 7f), Sdf.RoundedBox(p, new Vector2(24f, 0f), new Vector2(14f, 44f), 7f))),
+            Tile(ResumeButton, p => Sdf.Polygon(p, [new(-30f, -46f), new(-30f, 46f), new(48f, 0f)]) - 6f),
+            Frame(TutorialFrames[0], p => Sdf.Union(Finger(p, tip, 0f), Sdf.Ring(p, tip, 46f, 10f))),
+            Frame(TutorialFrames[1], p => Sdf.Union(Finger(p, tip, 0f), Trail(p, tip, new Vector2(0f, 1f)))),
+            Frame(TutorialFrames[2], p => Sdf.Union(Finger(p, tip, 0f), Sparks(p, tip))),
+            Frame(TutorialFrames[3], p => Sdf.Union(Finger(p, tip, -12f), Trail(p, tip, new Vector2(0f, -1f)))),
+            Frame(TutorialFrames[4], p => Finger(p, tip + new Vector2(0f, -10f), 8f)),
+        ];
+    }
+
+    // A white rounded tile with a dark outline; the glyph is drawn in the outline's shade.
+    private static Sprite Tile(string name, Func<Vector2, float> glyph) => SpriteFactory.Rasterize(
+        name, TileSize, TileSize, p => Sdf.RoundedBox(p, Vector2.Zero, new Vector2(88f), 40f), outlineWidth: 8f, outlineShade: 0.16f, detail: glyph);
+
+    private static Sprite Frame(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(
+        name, FrameSize, FrameSize, shape, outlineWidth: 7f, outlineShade: 0.2f);
+
+    /// <summary>A hand pointing up, its index fingertip at <paramref name="tip"/>, turned by <paramref name="tiltDegrees"/> about the tip.</summary>
+    private static float Finger(Vector2 p, Vector2 tip, float tiltDegrees)
+    {
+        var q = Rotate(p - tip, -tiltDegrees);
+        var index = Sdf.Capsule(q, new Vector2(0f, -22f), new Vector2(0f, -110f), 44f);
+        var palm = Sdf.RoundedBox(q, new Vector2(20f, -150f), new Vector2(52f, 42f), 26f);
+        var knuckles = Sdf.Capsule(q, new Vector2(26f, -118f), new Vector2(66f, -126f), 38f);
+        var thumb = Sdf.Capsule(q, new Vector2(-36f, -130f), new Vector2(-14f, -168f), 34f);
+        return Sdf.Union(Sdf.Union(index, palm), Sdf.Union(knuckles, thumb));
+    }
+
+    // Three dots behind a finger moving along the direction: where it came from.
+    private static float Trail(Vector2 p, Vector2 tip, Vector2 cameFrom)
+    {
+        var d = float.MaxValue;
+        for (var i = 1; i <= 3; i++)
+        {
+            d = Sdf.Union(d, Sdf.Circle(p, tip + (cameFrom * (24f + (i * 22f))) + new Vector2(62f, 0f), 9f - (i * 1.5f)));
+        }
+
+        return d;
+    }
+
+    // Short strokes radiating from the fingertip: the charge building.
+    private static float Sparks(Vector2 p, Vector2 tip)
+    {
+        var d = float.MaxValue;
+        foreach (var angle in (ReadOnlySpan<float>)[20f, 60f, 100f, 140f, 180f])
+        {
+            var direction = Sdf.Direction(angle);
+            d = Sdf.Union(d, Sdf.Capsule(p, tip + (direction * 40f), tip + (direction * 62f), 10f));
+        }
+
+        return d;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        var r = degrees * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
+    }
+}

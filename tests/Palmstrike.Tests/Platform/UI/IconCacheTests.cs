@@ -1,0 +1,58 @@
+using Palmstrike.Platform.UI;
+
+namespace Palmstrike.Tests.Platform.UI;
+
+public sealed class IconCacheTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-icons-").FullName;
+
+    private string CacheFile => Path.Combine(folder, IconCache.FileName);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void ASecondStart_ReadsTheIconsTheFirstOneDrew()
+    {
+        var drawn = IconSet.Create(folder);
+        Assert.True(File.Exists(CacheFile));
+
+        // Mark one pixel in the file: a start that reads the cache shows it, one that draws again would not.
+        var cached = IconCache.TryRead(folder, IconCache.CodeKey)!;
+        cached[0].Pixels[3] ^= 0xFF;
+        IconCache.TryWrite(folder, IconCache.CodeKey, cached);
+
+        var read = IconSet.Create(folder);
+
+        Assert.Equal(drawn.All.Select(s => (s.Name, s.Width, s.Height, s.Border)), read.All.Select(s => (s.Name, s.Width, s.Height, s.Border)));
+        Assert.Equal(drawn.All[1].Pixels, read.All[1].Pixels);
+        Assert.NotEqual(drawn.All[0].Pixels[3], read.All[0].Pixels[3]);
+    }
+
+    [Theory]
+    [InlineData("another build")]
+    [InlineData("cut short")]
+    [InlineData("not ours")]
+    public void ACacheOfAnotherBuildOrADamagedOne_IsDrawnOverWithTheRightIcons(string fault)
+    {
+        var drawn = IconSet.Create();
+        switch (fault)
+        {
+            case "another build":
+                IconCache.TryWrite(folder, Guid.NewGuid(), drawn.All.Select(s => new Sprite(s.Name, s.Width, s.Height, new byte[s.Pixels.Length], s.Border)).ToList());
+                break;
+            case "cut short":
+                IconCache.TryWrite(folder, IconCache.CodeKey, drawn.All);
+                var bytes = File.ReadAllBytes(CacheFile);
+                File.WriteAllBytes(CacheFile, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                File.WriteAllText(CacheFile, "{ \"sprites\": [] }");
+                break;
+        }
+
+        var icons = IconSet.Create(folder);
+
+        Assert.Equal(drawn.All.Select(s => s.Pixels), icons.All.Select(s => s.Pixels));
+        Assert.Equal(drawn.All.Count, IconCache.TryRead(folder, IconCache.CodeKey)!.Count);
+    }
+}
