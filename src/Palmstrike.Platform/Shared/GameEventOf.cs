@@ -8,6 +8,8 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The payload type.</typeparam>
 public abstract class GameEvent<T> : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -47,19 +49,36 @@ public abstract class GameEvent<T> : SharedAsset
         var items = listeners.Items;
         var callbacks = listeners.Callbacks;
 
-        // As in the event without payload: one protected region per raise, resumed after a failure.
-        var i = 0;
-        while (i < callbacks.Length)
+        if (!raiseGuard.Enter(out var cutNow))
         {
-            try
+            if (cutNow)
             {
-                CallFrom(callbacks, i, ref i, value);
+                ReportRaiseLoop();
             }
-            catch (Exception exception)
+
+            return;
+        }
+
+        try
+        {
+            // As in the event without payload: one protected region per raise, resumed after a failure.
+            var i = 0;
+            while (i < callbacks.Length)
             {
-                ReportListenerFailure(items[i].Owner, exception);
-                i++;
+                try
+                {
+                    CallFrom(callbacks, i, ref i, value);
+                }
+                catch (Exception exception)
+                {
+                    ReportListenerFailure(items[i].Owner, exception);
+                    i++;
+                }
             }
+        }
+        finally
+        {
+            raiseGuard.Leave();
         }
     }
 
