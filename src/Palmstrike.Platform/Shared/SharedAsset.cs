@@ -25,7 +25,7 @@ public abstract class SharedAsset
     public override string ToString() => $"{GetType().Name} '{Name}'";
 
     /// <summary>Reports a listener that threw; the raise goes on with the next listener.</summary>
-    protected void ReportListenerFailure(string owner, Exception exception)
+    protected internal void ReportListenerFailure(string owner, Exception exception)
     {
         var message = $"{owner}: listener of {this} failed: {exception.GetType().Name}: {exception.Message}";
         if (Log is not null)
