@@ -31,8 +31,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the sound device (after the window). Without one, the backend stays silent.</summary>
     public static RaylibAudioBackend Start(Log? log)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
+        if (QuietAudioStart.InitAudioDevice())
         {
             return new RaylibAudioBackend(deviceReady: true, ownsDevice: true, log);
         }

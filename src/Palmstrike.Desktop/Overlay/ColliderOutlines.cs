@@ -9,7 +9,8 @@ namespace Palmstrike.Desktop.Overlay;
 
 /// <summary>
 /// Every enabled collider outlined in the 3D view, seen through whatever stands in front: the win area
-/// green, other triggers yellow, the hand magenta, the target red, the rest cyan.
+/// green, other triggers yellow, the hand magenta, the target red, the rest cyan; and the boxes the
+/// development helpers ask for (<c>Engine.DebugDrawing</c>).
 /// </summary>
 internal static class ColliderOutlines
 {
@@ -55,6 +56,13 @@ internal static class ColliderOutlines
                     DrawCapsule(matrix, capsule, color);
                     break;
             }
+        }
+
+        // Boxes the development helpers (gizmos) asked for this frame, in their own colours.
+        foreach (var box in engine.DebugDrawing.Boxes)
+        {
+            var tint = new Color((byte)(Math.Clamp(box.Color.R, 0f, 1f) * 255f), (byte)(Math.Clamp(box.Color.G, 0f, 1f) * 255f), (byte)(Math.Clamp(box.Color.B, 0f, 1f) * 255f), (byte)255);
+            DrawBox(box.LocalToWorld, box.Center, box.Size, tint);
         }
 
         Rlgl.DrawRenderBatchActive();

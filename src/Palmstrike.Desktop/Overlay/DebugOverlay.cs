@@ -69,6 +69,7 @@ internal sealed class DebugOverlay : IDisposable
         if (game is not null)
         {
             game.Profile = null;
+            game.DebugDrawing.Enabled = false;
         }
 
         events.Detach();
@@ -87,11 +88,15 @@ internal sealed class DebugOverlay : IDisposable
         if (game is not null)
         {
             game.Profile = null;
+            game.DebugDrawing.Enabled = false;
         }
 
         game = target;
         profile.Clear();
         target.Profile = profile;
+
+        // The development helpers' boxes are collected only while someone looks at them.
+        target.DebugDrawing.Enabled = true;
         events.Attach(target);
         eventsShown = -1;
         nextText = 0;

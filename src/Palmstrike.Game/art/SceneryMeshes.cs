@@ -9,7 +9,9 @@ internal static class SceneryMeshes
     public static Mesh Floor()
     {
         var builder = new ArtMeshBuilder();
-        builder.At(0, -0.15f, 0).RoundedBox(new Vector3(14, 0.3f, 14), 0.14f, 6, static p =>
+        // Wide and deep enough that the sand runs past every edge of a 16:9 view and of a tall 9:21
+        // one, with the camera pulled all the way back: from well in front of the hand to the backdrop.
+        builder.At(0, -0.15f, -4).RoundedBox(new Vector3(90, 0.3f, 24), 0.14f, 12, static p =>
         {
             // Broad soft tiles, so the floor shows depth without noise.
             var tile = ((int)MathF.Floor((p.X + 100) / 1.4f) + (int)MathF.Floor((p.Z + 100) / 1.4f)) % 2 == 0;
@@ -25,9 +27,9 @@ internal static class SceneryMeshes
     public static Mesh Backdrop()
     {
         var builder = new ArtMeshBuilder();
-        builder.Surface(48, 32, static (u, v) =>
+        builder.Surface(96, 32, static (u, v) =>
         {
-            var x = (u - 0.5f) * 40;
+            var x = (u - 0.5f) * 140;
             var bend = v * MathF.PI / 2;
             const float radius = 2.5f;
             var position = new Vector3(x, radius - (MathF.Cos(bend) * radius), 3 + (MathF.Sin(bend) * radius));
@@ -63,6 +65,17 @@ internal static class SceneryMeshes
         }
 
         return builder.Build("marker.win");
+    }
+
+    /// <summary>
+    /// A plain stone block whose top face is at its origin and which reaches one unit down: scale it in
+    /// height to stand a target on the sand, however high the level puts it.
+    /// </summary>
+    public static Mesh Plinth()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.At(0, -0.5f, 0).RoundedBox(Vector3.One, 0.03f, 4, static p => p.Y > -0.04f ? Color.White : new Color(0.9f, 0.88f, 0.86f));
+        return builder.Build("plinth");
     }
 
     public static Mesh Table()

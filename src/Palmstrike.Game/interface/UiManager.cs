@@ -42,8 +42,22 @@ public sealed class UiManager : Component
     /// <summary>The current level's settings.</summary>
     public LevelSettings currentLevelSetting = null!;
 
+    /// <summary>Whether the hand was inside the win area at the slap; with it a loss from outside says "Wrong side!".</summary>
+    public BoolVariable? isInWinArea;
+
+    /// <summary>The "Wrong side!" line beside the level's lose line in the bubble; hidden otherwise.</summary>
+    public TextLabel? wrongSideText;
+
+    /// <summary>World units between the win area's edge and the arrow, on the side the swing comes from.</summary>
+    public float arrowGap = 0.35f;
+
+    /// <summary>A lose line is drawn in this colour when the level asks for a green one: green means a win.</summary>
+    public Color loseFallbackColor = new(1f, 0.23f, 0.19f);
+
     private Quaternion originalRotation;
     private string[] speedLabels = [];
+    private Vector3 arrowDirection;
+    private bool arrowPlaced;
 
     /// <summary>Handler of the level-loaded event, for a new level and for a restart alike.</summary>
     public void OnLevelLoad()
@@ -58,7 +72,10 @@ public sealed class UiManager : Component
         // The colour stays as the last verdict left it; only the text goes.
         currentSpeed.Text = string.Empty;
         winSpeed.Text = currentLevelSetting.speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
+        wrongSideText?.SceneObject.SetActive(false);
         RotateArrow();
+        arrowPlaced = true;
+        PlaceArrow();
     }
 
     /// <summary>Handler of the slap: the measured speed, rounded up.</summary>
@@ -83,7 +100,8 @@ public sealed class UiManager : Component
         bubbleTransform.TweenScale(Vector3.One, BubbleGrowSeconds);
 
         loseText.Text = currentLevelSetting.loseString;
-        loseText.Color = currentLevelSetting.loseStringColor;
+        loseText.Color = IsGreen(currentLevelSetting.loseStringColor) ? loseFallbackColor : currentLevelSetting.loseStringColor;
+        wrongSideText?.SceneObject.SetActive(isInWinArea is { Value: false });
         currentSpeed.Color = Color.Red;
         ArrowImage().Color = Color.Red;
     }
@@ -98,10 +116,46 @@ public sealed class UiManager : Component
         }
     }
 
+    // The arrow follows its win area on screen, through the camera's pull-back and any resize.
+    protected override void OnLateUpdate() => PlaceArrow();
+
+    private static bool IsGreen(Color color) => color.G > color.R + 0.1f && color.G > color.B + 0.1f;
+
+    /// <summary>Where a slap aims: the middle of the target's collider (a person's origin is at their feet).</summary>
+    private static Vector3 AimPoint(SceneObject target) =>
+        target.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } collider ? collider.Bounds.Center : target.Transform.Position;
+
+    /// <summary>
+    /// Puts the arrow just outside the win area on the side the swing must come from, so it reads as
+    /// "swing from here, this way"; a level without its win area or a camera leaves it where it is.
+    /// </summary>
+    private void PlaceArrow()
+    {
+        if (!arrowPlaced || Engine.Cameras.Main is not { } camera || Scene.FindWithTag(WinAreaTag) is not { } winArea
+            || directionArrow.SceneObject.GetComponent<RectTransform>() is not { } arrowRect || arrowRect.Parent is not { } parent)
+        {
+            return;
+        }
+
+        var centre = winArea.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } area ? area.Bounds.Center : winArea.Transform.Position;
+        var extents = winArea.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } box ? box.Bounds.Extents : Vector3.Zero;
+        var reach = (MathF.Abs(arrowDirection.X) * extents.X) + (MathF.Abs(arrowDirection.Y) * extents.Y) + arrowGap;
+        var world = centre - (arrowDirection * reach);
+        var screen = camera.WorldToScreenPoint(world);
+        if (parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
+        {
+            // Anchored at the parent's middle: the anchored position is the point in the parent's space.
+            arrowRect.AnchorMin = new Vector2(0.5f, 0.5f);
+            arrowRect.AnchorMax = new Vector2(0.5f, 0.5f);
+            arrowRect.AnchoredPosition = local + ((parent.Pivot - new Vector2(0.5f, 0.5f)) * parent.Size);
+        }
+    }
+
     private void RotateArrow()
     {
         var winArea = Scene.FindWithTag(WinAreaTag)!.Transform.Position;
-        var target = Scene.FindWithTag(TargetTag)!.Transform.Position;
+        var target = AimPoint(Scene.FindWithTag(TargetTag)!);
+        arrowDirection = Vector3.Zero;
 
         // Flat on the screen: the depth difference plays no part.
         var offset = new Vector3(target.X - winArea.X, target.Y - winArea.Y, 0f);
@@ -114,6 +168,7 @@ public sealed class UiManager : Component
         }
 
         var direction = Vector3.Normalize(offset);
+        arrowDirection = direction;
         var look = EulerMath.LookRotation(direction, Vector3.UnitY);
 
         if (direction.Y == -1f)

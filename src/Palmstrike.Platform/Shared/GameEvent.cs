@@ -18,6 +18,9 @@ public class GameEvent : SharedAsset
         return subscription;
     }
 
+    /// <summary>Adds back a subscription that was unsubscribed, with the callback it was made with.</summary>
+    internal void Resubscribe(EventSubscription subscription) => listeners.Add(subscription, subscription.Callback!);
+
     public void Unsubscribe(EventSubscription? subscription)
     {
         if (subscription is not null)

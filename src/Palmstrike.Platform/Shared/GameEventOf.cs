@@ -28,6 +28,9 @@ public abstract class GameEvent<T> : SharedAsset
         return Subscribe(_ => callback(), owner);
     }
 
+    /// <summary>Adds back a subscription that was unsubscribed, with the callback it was made with.</summary>
+    internal void Resubscribe(EventSubscription<T> subscription) => listeners.Add(subscription, subscription.Callback);
+
     public void Unsubscribe(EventSubscription<T>? subscription)
     {
         if (subscription is not null)

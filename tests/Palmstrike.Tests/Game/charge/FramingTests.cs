@@ -161,8 +161,10 @@ public sealed class FramingTests
     [Theory]
     [InlineData(1080, 1920, 60f)]
     [InlineData(1000, 2000, 66.01f)]
-    [InlineData(1000, 1000, 35.98f)]
-    public void AutoFov_KeepsTheReferenceHorizontalField(int width, int height, float expectedFov)
+    [InlineData(900, 2100, 74.31f)]
+    [InlineData(1000, 1000, 60f)]
+    [InlineData(1920, 1080, 60f)]
+    public void AutoFov_KeepsTheReferenceHorizontalField_AndOnWiderScreensTheVerticalOne(int width, int height, float expectedFov)
     {
         using var scene = new FramingScene(width, height);
 

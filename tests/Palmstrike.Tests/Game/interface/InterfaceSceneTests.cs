@@ -39,3 +39,137 @@ public sealed class InterfaceSceneTests
         Assert.Equal(2, meter.GetComponentsInChildren<Image>().Count(i => i.SceneObject.Name.StartsWith("Mark", StringComparison.Ordinal)));
     }
 }
+
+/// <summary>The pause menu, the hint and the lose panel in the shipped main scene.</summary>
+public sealed class InterfaceFlowTests
+{
+    [Fact]
+    public void PauseButton_StopsTheGameAndOpensTheMenu_AndBackClosesItAgain()
+    {
+        using var game = new MainSceneFixture();
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(60);
+        var menu = game.Scene.Object("pauseMenu");
+
+        Click(game, "pauseButton");
+        game.Tick(30);
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.True(game.Asset<BoolVariable>("pauseIsOpen").Value);
+
+        // The menu eased in on real time while game time stood still.
+        Assert.Equal(System.Numerics.Vector3.One, menu.Transform.LocalScale);
+
+        game.Engine.Input.PressBack();
+        game.Tick(30);
+        Assert.False(menu.ActiveSelf);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+
+        game.Engine.Input.PressBack();
+        game.Tick();
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void SoundSwitch_IsStoredAsSoonAsItFlips()
+    {
+        using var game = new MainSceneFixture();
+        game.TickUntil(() => game.Level is not null);
+        Click(game, "pauseButton");
+        game.Tick(30);
+
+        Click(game, "soundToggle");
+
+        Assert.False(game.Asset<BoolVariable>("audioStatus").Value);
+        Assert.Equal(0, game.Engine.Settings.GetInt("audioON", 1));
+        Assert.Equal(1, game.Engine.Settings.GetInt("vibrationON", 1));
+        Assert.Same(game.Engine.Assets.Get<Sprite>("sprite/sound_off"), game.Scene.Object("soundToggle").GetComponent<Image>()!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void TheHint_ShowsOnTheTeachingLevelsOnly_UntilTheFirstPress(int level, bool shown)
+    {
+        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(20);
+        var finger = game.Scene.Object("tutorialFinger");
+        Assert.Equal(shown, finger.ActiveSelf);
+        Assert.Equal(shown, game.Scene.Object("tutorialTextBox").ActiveSelf);
+
+        game.Engine.Input.Simulated.Press(new Vector2(10f, 10f));
+        game.Tick();
+        game.Engine.Input.Simulated.Release();
+        game.Tick();
+
+        Assert.False(finger.ActiveSelf);
+        Assert.False(game.Scene.Object("tutorialTextBox").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHintsFinger_TravelsFromTheHandDownToTheEdgeAndUpTowardsTheWinArea()
+    {
+        using var game = new MainSceneFixture();
+        game.TickUntil(() => game.Level is not null);
+        var finger = game.Scene.Object("tutorialFinger").GetComponent<RectTransform>()!;
+        var heights = new List<float>();
+        for (var i = 0; i < 200; i++)
+        {
+            game.Tick();
+            heights.Add(finger.ScreenRect.Y);
+        }
+
+        var hand = game.OnScreen(game.Hand.Transform.Position);
+        var lowest = heights.Min();
+        Assert.True(lowest < hand.Y - 40f, $"the finger never went down to the edge ({lowest} against the hand at {hand.Y})");
+        var lowAt = heights.IndexOf(lowest);
+        Assert.True(heights.Skip(lowAt).Max() > hand.Y, "the finger never swiped back up past the hand");
+    }
+
+    [Fact]
+    public void Retry_RestartsTheLevelAtOnce_AndTheWaitingRestartDoesNotComeAfterIt()
+    {
+        using var game = new MainSceneFixture();
+        var loads = 0;
+        game.Asset<GameEvent>("levelLoaded").Subscribe(() => loads++);
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(90);
+        var allowMove = game.Asset<BoolVariable>("allowMove");
+        var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
+        var pointer = game.OnScreen(game.Hand.Transform.Position);
+        game.Engine.Input.Simulated.Press(pointer);
+        game.Tick();
+        for (var i = 0; i < 600 && allowMove.Value; i++)
+        {
+            game.SteerHand(ref pointer, target, 0.004f);
+        }
+
+        game.Engine.Input.Simulated.Release();
+        var panel = game.Scene.Object("losePanel");
+        game.TickUntil(() => panel.ActiveSelf, 120);
+        game.Tick(30);
+        var before = loads;
+
+        Click(game, "retryButton");
+        Assert.Equal(before + 1, loads);
+        Assert.True(allowMove.Value);
+        game.Tick(300);
+
+        Assert.Equal(before + 1, loads);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    /// <summary>Presses and releases the pointer over a button's middle, a frame apart.</summary>
+    private static void Click(MainSceneFixture game, string id)
+    {
+        var area = game.Scene.Object(id).GetComponent<RectTransform>()!.ScreenRect;
+        game.Engine.Input.Simulated.Press(new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f)));
+        game.Tick();
+        game.Engine.Input.Simulated.Release();
+        game.Tick();
+    }
+}

@@ -74,4 +74,44 @@ public sealed class ListenerDispatchTests
         gameEvent.Raise();
         Assert.Equal(["first", "late"], calls);
     }
+
+    [Fact]
+    public void AListenerSwitchedOffAndOn_HearsEachRaiseOnceWhileOn_AndRejoinsAfterTheOthers()
+    {
+        using var engine = new Palmstrike.Platform.Engine();
+        var gameEvent = new GameEvent { Name = "e" };
+        var calls = new List<string>();
+        var listening = engine.Scene.CreateObject("Listening");
+        listening.SetActive(false);
+        var listener = listening.AddComponent<GameEventListener>();
+        listener.Event = gameEvent;
+        listener.Response.AddListener(() => calls.Add("toggled"));
+        listening.SetActive(true);
+        gameEvent.Subscribe(() => calls.Add("steady"), "steady");
+
+        for (var round = 0; round < 3; round++)
+        {
+            listening.SetActive(false);
+            gameEvent.Raise();
+            listening.SetActive(true);
+            gameEvent.Raise();
+        }
+
+        Assert.Equal([.. Enumerable.Repeat<string[]>(["steady", "steady", "toggled"], 3).SelectMany(c => c)], calls);
+
+        // Switched off and on from inside a raise: that raise still reaches everyone it began with.
+        gameEvent.Subscribe(
+            () =>
+            {
+                listening.SetActive(false);
+                listening.SetActive(true);
+            },
+            "toggler");
+        calls.Clear();
+        gameEvent.Raise();
+        gameEvent.Raise();
+
+        Assert.Equal(3, gameEvent.ListenerCount);
+        Assert.Equal(["steady", "toggled", "steady", "toggled"], calls);
+    }
 }

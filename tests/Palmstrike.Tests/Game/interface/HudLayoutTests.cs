@@ -1,0 +1,69 @@
+using System.Numerics;
+using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Shared;
+using Palmstrike.Platform.UI;
+using Palmstrike.Tests.Game.Content;
+
+namespace Palmstrike.Tests.Game.Interface;
+
+/// <summary>The HUD on the shipped levels: where the arrow stands, what a loss says, and what it never hides.</summary>
+public sealed class HudLayoutTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void Arrow_StandsBesideTheWinAreaOnTheSideTheSwingComesFrom_AndTheBeatPanelClearsTheTarget(int level)
+    {
+        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        game.Tick(90);
+
+        var win = game.Engine.Scene.FindWithTag("WinArea")!.GetComponent<Collider>()!.Bounds;
+        var target = game.Engine.Scene.FindWithTag("SceneObject")!.GetComponent<Collider>()!.Bounds;
+        var arrow = Centre(game.Scene.Object("arrow").GetComponent<RectTransform>()!.ScreenRect);
+        var winOnScreen = game.OnScreen(win.Center);
+        var towardsTarget = Vector2.Normalize(game.OnScreen(target.Center) - winOnScreen);
+
+        // Before the win area, seen along the swing, and outside it.
+        Assert.True(Vector2.Dot(arrow - winOnScreen, towardsTarget) < 0f, $"level {level}: the arrow at {arrow} is not on the near side of the win area at {winOnScreen}");
+        Assert.True(Vector2.Distance(arrow, winOnScreen) > 0.5f * (game.OnScreen(win.Max) - game.OnScreen(win.Min)).Length() * 0.5f);
+
+        var beat = game.Scene.Object("beatPanel").GetComponent<RectTransform>()!.ScreenRect;
+        var targetTop = game.OnScreen(target.Max).Y;
+        Assert.True(targetTop < beat.Y || game.OnScreen(target.Min).X > beat.X + beat.Width || game.OnScreen(target.Max).X < beat.X, $"level {level}: the target's top ({targetTop}) reaches the BEAT panel ({beat})");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Loss_SaysWrongSideOnlyWhenTheSlapCameFromOutsideTheWinArea(bool inWinArea, bool saysWrongSide)
+    {
+        using var game = new MainSceneFixture();
+        game.Tick(5);
+        var wrongSide = game.Scene.Object("wrongSide");
+
+        game.Asset<BoolVariable>("isInWinArea").Value = inWinArea;
+        game.Asset<GameEvent>("levelLose").Raise();
+
+        Assert.Equal(saysWrongSide, wrongSide.ActiveInHierarchy);
+        Assert.Equal("Wrong side!", wrongSide.GetComponent<TextLabel>()!.Text);
+        game.Asset<GameEvent>("levelLoaded").Raise();
+        Assert.False(wrongSide.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void LoseLine_IsNeverDrawnInGreen()
+    {
+        using var game = new MainSceneFixture();
+        game.Tick(5);
+        game.Asset<LevelSettings>("currentLevelSettings").loseStringColor = new Palmstrike.Platform.Rendering.Color(0.2f, 0.78f, 0.35f);
+
+        game.Asset<GameEvent>("levelLose").Raise();
+
+        var color = game.Scene.Object("loseText").GetComponent<TextLabel>()!.Color;
+        Assert.True(color.R > color.G, $"the lose line is drawn in {color}");
+    }
+
+    private static Vector2 Centre(UiRect rect) => new(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+}
