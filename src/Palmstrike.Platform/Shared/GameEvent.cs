@@ -6,6 +6,8 @@ namespace Palmstrike.Platform.Shared;
 /// </summary>
 public class GameEvent : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription, Action> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -29,5 +31,5 @@ public class GameEvent : SharedAsset
         }
     }
 
-    public void Raise() => listeners.Raise(default(NoPayload), this);
+    public void Raise() => listeners.RaiseGuarded(default(NoPayload), this, ref raiseGuard);
 }

@@ -6,6 +6,8 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The payload type.</typeparam>
 public abstract class GameEvent<T> : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -42,7 +44,7 @@ public abstract class GameEvent<T> : SharedAsset
     public void Raise(T value)
     {
         LastValue = value;
-        listeners.Raise(new Payload<T>(value), this);
+        listeners.RaiseGuarded(new Payload<T>(value), this, ref raiseGuard);
     }
 }
 

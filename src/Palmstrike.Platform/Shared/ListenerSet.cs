@@ -119,6 +119,33 @@ internal struct ListenerSet<T, TCallback>
         }
     }
 
+    /// <summary>
+    /// As <see cref="Raise{TCall}"/>, for an event that may be raised again from inside its own listeners:
+    /// past <see cref="RaiseGuard.MaxDepth"/> nested raises the loop is cut, with one error.
+    /// </summary>
+    public readonly void RaiseGuarded<TCall>(TCall call, SharedAsset reporter, ref RaiseGuard guard)
+        where TCall : struct, IListenerCall<TCallback>
+    {
+        if (!guard.Enter(out var cutNow))
+        {
+            if (cutNow)
+            {
+                reporter.ReportRaiseLoop();
+            }
+
+            return;
+        }
+
+        try
+        {
+            Raise(call, reporter);
+        }
+        finally
+        {
+            guard.Leave();
+        }
+    }
+
     // Kept out of the method with the handler so the JIT profiles and optimises this loop like any other:
     // with the handler around it, a raise cost three times as much as calling the delegates directly.
     [MethodImpl(MethodImplOptions.NoInlining)]
