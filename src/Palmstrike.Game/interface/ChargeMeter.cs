@@ -39,6 +39,7 @@ public sealed class ChargeMeter : Component
     public float fadeSpeed = 8f;
 
     private readonly List<float> markValues = [];
+    private readonly Dictionary<float, string> labels = [];
     private CanvasGroup group = null!;
     private float shownMultiplier = float.NaN;
 
@@ -65,12 +66,24 @@ public sealed class ChargeMeter : Component
         if (multiplier != shownMultiplier)
         {
             shownMultiplier = multiplier;
-            multiplierLabel.Text = "x" + multiplier.ToString("0.#", CultureInfo.InvariantCulture);
+            multiplierLabel.Text = Label(multiplier);
         }
 
         var wanted = charge > 0f && Engine.Input.Held ? 1f : 0f;
         var step = fadeSpeed * Engine.Time.RealDeltaTime;
         group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + step) : MathF.Max(wanted, group.Alpha - step);
+    }
+
+    // One string per multiplier, made the first time it is shown: charging builds no text.
+    private string Label(float multiplier)
+    {
+        if (!labels.TryGetValue(multiplier, out var label))
+        {
+            label = "x" + multiplier.ToString("0.#", CultureInfo.InvariantCulture);
+            labels.Add(multiplier, label);
+        }
+
+        return label;
     }
 
     private void AddMark(float at)
