@@ -21,6 +21,9 @@ internal sealed class PlaySession : IDisposable
         Engine.Screen.Height = height;
         var scene = GameScene.Start(Engine, new GameOptions { Autoplay = true });
         Player = Engine.Scene.FindObjectOfType<AutoPlayer>()!;
+        // A change starts at the press on the next-level button (the screen covers first, then the
+        // level is asked for) or, for a restart, at the request itself.
+        Player.PressingNext += BeginLoad;
         scene.Asset<IntGameEvent>("requestLevel").Subscribe(BeginLoad, nameof(PlaySession));
         scene.Asset<GameEvent>("levelLoaded").Subscribe(() => Loading = false, nameof(PlaySession));
     }
@@ -29,7 +32,7 @@ internal sealed class PlaySession : IDisposable
 
     public AutoPlayer Player { get; }
 
-    /// <summary>True from a level request until the level-loaded event.</summary>
+    /// <summary>True from the press on the next-level button (or a level request) until the level-loaded event.</summary>
     public bool Loading { get; private set; }
 
     /// <summary>Set when a frame is (or was, at its start) part of a level change; cleared by <see cref="BeginFrame"/>.</summary>

@@ -55,6 +55,9 @@ public sealed class AutoPlayer : Component
         ReleaseNext,
     }
 
+    /// <summary>Raised as the player presses the next-level button: the level change starts there.</summary>
+    public event Action? PressingNext;
+
     public int Attempts { get; private set; }
 
     public int Wins { get; private set; }
@@ -141,6 +144,7 @@ public sealed class AutoPlayer : Component
                     var area = rect.ScreenRect;
                     pointer = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
                     Engine.Input.Simulated.Press(pointer);
+                    PressingNext?.Invoke();
                     Enter(Phase.ReleaseNext);
                 }
 

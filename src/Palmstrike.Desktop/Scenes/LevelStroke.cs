@@ -29,6 +29,9 @@ public sealed record StrokePlan(StrokeBand Band, float HoldSeconds, float FlickS
     public override string ToString() => Charged ? $"{Band} band, hold {HoldSeconds:0.##} s, flick {FlickSeconds:0.##} s" : $"plain swipe, flick {FlickSeconds:0.##} s";
 }
 
+/// <summary>Where the finger was, in pixels from the bottom-left, a number of seconds after the press.</summary>
+public readonly record struct PointerSample(float Seconds, System.Numerics.Vector2 Position);
+
 /// <summary>What a stroke did: whether it reached the target, from inside the win area, and the verdict.</summary>
 public sealed record StrokeResult(bool Slapped, bool FromWinArea, bool Won, float Speed, float Multiplier);
 
@@ -40,7 +43,11 @@ public static class LevelStroke
     // How far past the target the finger carries on: a flick that stops at the target arrives slowing down.
     private const float Overshoot = 1.35f;
 
-    public static StrokeResult Play(int levelNumber, StrokePlan plan)
+    /// <summary>
+    /// Plays the stroke; with <paramref name="recording"/>, also writes down the finger's path from the
+    /// press to the release, one sample a frame, so the same stroke can be played by a real mouse.
+    /// </summary>
+    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null)
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
@@ -70,7 +77,14 @@ public static class LevelStroke
         var pointer = engine.Input.Simulated;
         var at = ScreenPoint(engine, hand.Transform.Position);
         pointer.Press(at);
-        engine.Tick(Frame);
+        var pressedAt = engine.Time.Time;
+        void Step()
+        {
+            recording?.Add(new PointerSample(engine.Time.Time - pressedAt, pointer.Position));
+            engine.Tick(Frame);
+        }
+
+        Step();
 
         if (plan.Charged)
         {
@@ -86,14 +100,20 @@ public static class LevelStroke
                 }
 
                 pointer.MoveTo(at);
-                engine.Tick(Frame);
+                Step();
             }
 
-            Ticks(engine, plan.HoldSeconds);
+            for (var t = 0f; t < plan.HoldSeconds; t += Frame)
+            {
+                Step();
+            }
         }
         else
         {
-            Ticks(engine, 0.1f);
+            for (var t = 0f; t < 0.1f; t += Frame)
+            {
+                Step();
+            }
         }
 
         var handOnScreen = ScreenPoint(engine, hand.Transform.Position);
@@ -103,9 +123,10 @@ public static class LevelStroke
         for (var t = Frame; t <= plan.FlickSeconds + (Frame / 2f) && !slapped; t += Frame)
         {
             pointer.MoveTo(from + (path * MathF.Min(t / plan.FlickSeconds, 1f)));
-            engine.Tick(Frame);
+            Step();
         }
 
+        recording?.Add(new PointerSample(engine.Time.Time - pressedAt, pointer.Position));
         pointer.Release();
         for (var t = 0f; t < 2f && !slapped; t += Frame)
         {

@@ -127,8 +127,24 @@ public sealed class ChargeStepFeedback : Component
         var screen = camera.WorldToScreenPoint(found.Transform.Position);
         if (parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
         {
-            mark.RectTransform.LocalPosition = new Vector3(local + markOffset, 0f);
+            mark.RectTransform.LocalPosition = new Vector3(Within(parent.Rect, mark.RectTransform.Size, local), 0f);
         }
+    }
+
+    // Beside the hand, and on screen: a hand charging in the top band gets its mark below it, and
+    // one at a side edge gets it pulled in.
+    internal Vector2 Within(UiRect area, Vector2 size, Vector2 hand)
+    {
+        var half = size * 0.5f;
+        var position = hand + markOffset;
+        if (position.Y + half.Y > area.Max.Y || position.Y - half.Y < area.Min.Y)
+        {
+            position.Y = hand.Y - markOffset.Y;
+        }
+
+        position.X = Math.Clamp(position.X, area.Min.X + half.X, Math.Max(area.Min.X + half.X, area.Max.X - half.X));
+        position.Y = Math.Clamp(position.Y, area.Min.Y + half.Y, Math.Max(area.Min.Y + half.Y, area.Max.Y - half.Y));
+        return position;
     }
 
     // One string per multiplier, made the first time it is reached.

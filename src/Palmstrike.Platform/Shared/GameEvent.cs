@@ -8,6 +8,8 @@ namespace Palmstrike.Platform.Shared;
 /// </summary>
 public class GameEvent : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription, Action> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -19,6 +21,9 @@ public class GameEvent : SharedAsset
         listeners.Add(subscription, callback);
         return subscription;
     }
+
+    /// <summary>Adds back a subscription that was unsubscribed, with the callback it was made with.</summary>
+    internal void Resubscribe(EventSubscription subscription) => listeners.Add(subscription, subscription.Callback!);
 
     public void Unsubscribe(EventSubscription? subscription)
     {
@@ -33,20 +38,37 @@ public class GameEvent : SharedAsset
         var items = listeners.Items;
         var callbacks = listeners.Callbacks;
 
-        // One protected region per raise rather than one per listener; after a failure the raise resumes
-        // with the next listener.
-        var i = 0;
-        while (i < callbacks.Length)
+        if (!raiseGuard.Enter(out var cutNow))
         {
-            try
+            if (cutNow)
             {
-                CallFrom(callbacks, i, ref i);
+                ReportRaiseLoop();
             }
-            catch (Exception exception)
+
+            return;
+        }
+
+        try
+        {
+            // One protected region per raise rather than one per listener; after a failure the raise resumes
+            // with the next listener.
+            var i = 0;
+            while (i < callbacks.Length)
             {
-                ReportListenerFailure(items[i].Owner, exception);
-                i++;
+                try
+                {
+                    CallFrom(callbacks, i, ref i);
+                }
+                catch (Exception exception)
+                {
+                    ReportListenerFailure(items[i].Owner, exception);
+                    i++;
+                }
             }
+        }
+        finally
+        {
+            raiseGuard.Leave();
         }
     }
 

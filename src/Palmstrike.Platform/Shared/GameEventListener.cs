@@ -7,7 +7,11 @@ namespace Palmstrike.Platform.Shared;
 /// </summary>
 public sealed class GameEventListener : Component
 {
+    // Kept while disabled: switched on again, the listener re-joins with the same subscription, which
+    // (with the event's spare listener arrays) allocates nothing.
     private EventSubscription? subscription;
+    private CallbackList? subscribedResponse;
+    private bool subscribed;
 
     public GameEvent? Event { get; set; }
 
@@ -16,16 +20,31 @@ public sealed class GameEventListener : Component
     protected internal override void OnEnable()
     {
         Response.Log ??= Engine.Log;
-        if (Event is not null && subscription is null)
+        if (Event is null || subscribed)
+        {
+            return;
+        }
+
+        if (subscription is not null && ReferenceEquals(subscribedResponse, Response))
+        {
+            Event.Resubscribe(subscription);
+        }
+        else
         {
             subscription = Event.Subscribe(Response.Invoke, ToString());
+            subscribedResponse = Response;
         }
+
+        subscribed = true;
     }
 
     protected internal override void OnDisable()
     {
-        Event?.Unsubscribe(subscription);
-        subscription = null;
+        if (subscribed)
+        {
+            Event?.Unsubscribe(subscription);
+            subscribed = false;
+        }
     }
 }
 
@@ -33,7 +52,10 @@ public sealed class GameEventListener : Component
 /// <typeparam name="T">The payload type.</typeparam>
 public abstract class GameEventListener<T> : Component
 {
+    // As in the listener without payload: kept while disabled, re-joined without allocating.
     private EventSubscription<T>? subscription;
+    private CallbackList<T>? subscribedResponse;
+    private bool subscribed;
 
     public GameEvent<T>? Event { get; set; }
 
@@ -42,16 +64,31 @@ public abstract class GameEventListener<T> : Component
     protected internal override void OnEnable()
     {
         Response.Log ??= Engine.Log;
-        if (Event is not null && subscription is null)
+        if (Event is null || subscribed)
+        {
+            return;
+        }
+
+        if (subscription is not null && ReferenceEquals(subscribedResponse, Response))
+        {
+            Event.Resubscribe(subscription);
+        }
+        else
         {
             subscription = Event.Subscribe(Response.Invoke, ToString());
+            subscribedResponse = Response;
         }
+
+        subscribed = true;
     }
 
     protected internal override void OnDisable()
     {
-        Event?.Unsubscribe(subscription);
-        subscription = null;
+        if (subscribed)
+        {
+            Event?.Unsubscribe(subscription);
+            subscribed = false;
+        }
     }
 }
 

@@ -8,6 +8,8 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The payload type.</typeparam>
 public abstract class GameEvent<T> : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -30,6 +32,9 @@ public abstract class GameEvent<T> : SharedAsset
         return Subscribe(_ => callback(), owner);
     }
 
+    /// <summary>Adds back a subscription that was unsubscribed, with the callback it was made with.</summary>
+    internal void Resubscribe(EventSubscription<T> subscription) => listeners.Add(subscription, subscription.Callback);
+
     public void Unsubscribe(EventSubscription<T>? subscription)
     {
         if (subscription is not null)
@@ -44,19 +49,36 @@ public abstract class GameEvent<T> : SharedAsset
         var items = listeners.Items;
         var callbacks = listeners.Callbacks;
 
-        // As in the event without payload: one protected region per raise, resumed after a failure.
-        var i = 0;
-        while (i < callbacks.Length)
+        if (!raiseGuard.Enter(out var cutNow))
         {
-            try
+            if (cutNow)
             {
-                CallFrom(callbacks, i, ref i, value);
+                ReportRaiseLoop();
             }
-            catch (Exception exception)
+
+            return;
+        }
+
+        try
+        {
+            // As in the event without payload: one protected region per raise, resumed after a failure.
+            var i = 0;
+            while (i < callbacks.Length)
             {
-                ReportListenerFailure(items[i].Owner, exception);
-                i++;
+                try
+                {
+                    CallFrom(callbacks, i, ref i, value);
+                }
+                catch (Exception exception)
+                {
+                    ReportListenerFailure(items[i].Owner, exception);
+                    i++;
+                }
             }
+        }
+        finally
+        {
+            raiseGuard.Leave();
         }
     }
 

@@ -5,6 +5,9 @@ namespace Palmstrike.Platform.Shared;
 /// not, and a listener may subscribe or leave during a raise without disturbing it. The callbacks sit
 /// in an array of their own, parallel to the entries, so a raise calls straight from that array: going
 /// through each entry to reach its delegate made a raise cost twice as much as calling the delegates.
+/// The arrays a change replaces are kept as a spare: a listener that leaves and comes back (an object
+/// switched off and on again) gets the very arrays it left, so toggling allocates nothing. A spare is
+/// only ever used whole and unchanged, never written to, so a raise still walking it is not disturbed.
 /// </summary>
 /// <typeparam name="T">The listener entry type (kept for unsubscribing and for naming the owner).</typeparam>
 /// <typeparam name="TCallback">The delegate type the entry calls.</typeparam>
@@ -14,6 +17,8 @@ internal struct ListenerSet<T, TCallback>
 {
     private T[] items;
     private TCallback[] callbacks;
+    private T[]? spareItems;
+    private TCallback[]? spareCallbacks;
 
     /// <summary>The entries; the same index as <see cref="Callbacks"/>.</summary>
     public readonly T[] Items => items ?? [];
@@ -24,8 +29,23 @@ internal struct ListenerSet<T, TCallback>
 
     public void Add(T item, TCallback callback)
     {
-        items = Grow(items, item);
-        callbacks = Grow(callbacks, callback);
+        var old = items ?? [];
+        var oldCallbacks = callbacks ?? [];
+        if (spareItems is { } spare && spareCallbacks is { } spareCalls && spare.Length == old.Length + 1
+            && ReferenceEquals(spare[^1], item) && ReferenceEquals(spareCalls[^1], callback)
+            && spare.AsSpan(0, old.Length).SequenceEqual(old) && spareCalls.AsSpan(0, old.Length).SequenceEqual(oldCallbacks))
+        {
+            items = spare;
+            callbacks = spareCalls;
+        }
+        else
+        {
+            items = Grow(old, item);
+            callbacks = Grow(oldCallbacks, callback);
+        }
+
+        spareItems = old;
+        spareCallbacks = oldCallbacks;
     }
 
     public bool Remove(T item)
@@ -42,8 +62,22 @@ internal struct ListenerSet<T, TCallback>
             return false;
         }
 
-        items = Shrink(old, index);
-        callbacks = Shrink(callbacks, index);
+        var oldCallbacks = callbacks;
+        if (spareItems is { } spare && spareCallbacks is { } spareCalls && spare.Length == old.Length - 1
+            && spare.AsSpan(0, index).SequenceEqual(old.AsSpan(0, index)) && spare.AsSpan(index).SequenceEqual(old.AsSpan(index + 1))
+            && spareCalls.AsSpan(0, index).SequenceEqual(oldCallbacks.AsSpan(0, index)) && spareCalls.AsSpan(index).SequenceEqual(oldCallbacks.AsSpan(index + 1)))
+        {
+            items = spare;
+            callbacks = spareCalls;
+        }
+        else
+        {
+            items = Shrink(old, index);
+            callbacks = Shrink(oldCallbacks, index);
+        }
+
+        spareItems = old;
+        spareCallbacks = oldCallbacks;
         return true;
     }
 
@@ -51,6 +85,8 @@ internal struct ListenerSet<T, TCallback>
     {
         items = [];
         callbacks = [];
+        spareItems = null;
+        spareCallbacks = null;
     }
 
     private static TElement[] Grow<TElement>(TElement[]? old, TElement item)

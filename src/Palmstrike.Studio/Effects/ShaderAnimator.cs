@@ -34,6 +34,7 @@ public sealed class ShaderAnimator : Component
             if (string.Equals(candidate.param, paramName, StringComparison.Ordinal))
             {
                 paramsEnabled.Add(candidate);
+
                 Enabled = true;
                 return;
             }
@@ -80,8 +81,13 @@ public sealed class ShaderAnimator : Component
 
             if (p.IsCompleted)
             {
+                // Every parameter stays in the idle list while it runs (a start looks it up there), so a
+                // finished one is not added again: the list kept growing by one at every hit.
                 paramsEnabled.Remove(p);
-                paramDisabled.Add(p);
+                if (!paramDisabled.Contains(p))
+                {
+                    paramDisabled.Add(p);
+                }
             }
         }
     }
@@ -103,6 +109,13 @@ public sealed class ShaderAnimator : Component
             // every value twice, with the same result.
             meshes.AddRange(SceneObject.GetComponents<Renderer>());
             meshes.AddRange(GetComponentsInChildren<Renderer>());
+        }
+
+        // Each renderer gets the copy of its material the values go into now, while the level starts,
+        // rather than at its first flash in the middle of play.
+        for (var m = 0; m < meshes.Count; m++)
+        {
+            _ = meshes[m].Material;
         }
     }
 }

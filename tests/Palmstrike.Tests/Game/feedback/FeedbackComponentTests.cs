@@ -142,6 +142,23 @@ public sealed class FeedbackComponentTests : IDisposable
         Assert.Equal(MathF.Pow(2f, 4f / 12f), hum.Pitch, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 190f)]
+    [InlineData(0f, 900f, 0f, 710f)]
+    [InlineData(0f, -900f, 0f, -710f)]
+    [InlineData(520f, 0f, 330f, 190f)]
+    [InlineData(-520f, 880f, -330f, 690f)]
+    public void ChargeMark_SitsAboveTheHand_BelowItAtTheTop_AndStaysOnScreen(float handX, float handY, float markX, float markY)
+    {
+        // A 1080 x 1920 canvas centred on its pivot, and a 420 x 200 mark.
+        var steps = new ChargeStepFeedback { markOffset = new Vector2(0f, 190f) };
+        var area = new UiRect(-540f, -960f, 1080f, 1920f);
+
+        var placed = steps.Within(area, new Vector2(420f, 200f), new Vector2(handX, handY));
+
+        Assert.Equal(new Vector2(markX, markY), placed);
+    }
+
     [Fact]
     public void SwipeWhoosh_SoundsOncePerFastSwing_AndNotForASlowPush()
     {
