@@ -21,7 +21,7 @@ public sealed class LiveContentWindowTests : IDisposable
     public void LevelFileEditedOnDisk_RestartsTheLevelWithTheNewFigure()
     {
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            $"sleep 2; sed -i 's/\"speedToWin\": 16,/\"speedToWin\": 77,/' {level}",
+            $"sleep 2; sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": 77,/' {level}",
             "--content", content, "--level", "1", "--frames", "420", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
@@ -34,7 +34,7 @@ public sealed class LiveContentWindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "banner.png");
         var original = File.ReadAllText(level);
-        var broken = $"sed -i 's/\"speedToWin\": 16,/\"speedToWin\": \"fast\",/' {level}";
+        var broken = $"sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": \"fast\",/' {level}";
         var fixedAgain = $"sed -i 's/\"speedToWin\": \"fast\",/\"speedToWin\": 55,/' {level}";
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
             $"sleep 2; {broken}",
