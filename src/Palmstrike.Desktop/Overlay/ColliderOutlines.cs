@@ -72,17 +72,17 @@ internal static class ColliderOutlines
 
     private static Color ColorOf(Collider collider)
     {
-        if (IsTagged(collider.SceneObject, "WinArea"))
+        if (IsTagged(collider.SceneObject, GameTags.WinArea))
         {
             return WinArea;
         }
 
-        if (IsTagged(collider.SceneObject, "Hand"))
+        if (IsTagged(collider.SceneObject, GameTags.Hand))
         {
             return HandColor;
         }
 
-        if (IsTagged(collider.SceneObject, "SceneObject"))
+        if (IsTagged(collider.SceneObject, GameTags.Target))
         {
             return TargetColor;
         }

@@ -298,13 +298,13 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    private SceneObject? Hand() => Scene.FindWithTag("Hand");
+    private SceneObject? Hand() => Scene.FindWithTag(GameTags.Hand);
 
-    private Vector3 TargetWorld() => Scene.FindWithTag("SceneObject")?.GetComponent<Palmstrike.Platform.Physics.BoxCollider>() is { } box
+    private Vector3 TargetWorld() => Scene.FindWithTag(GameTags.Target)?.GetComponent<Palmstrike.Platform.Physics.BoxCollider>() is { } box
         ? Vector3.Transform(box.Center, box.Transform.LocalToWorldMatrix)
-        : Scene.FindWithTag("SceneObject")?.Transform.Position ?? Vector3.Zero;
+        : Scene.FindWithTag(GameTags.Target)?.Transform.Position ?? Vector3.Zero;
 
-    private Vector3 WinAreaWorld() => Scene.FindWithTag("WinArea")?.Transform.Position ?? Vector3.Zero;
+    private Vector3 WinAreaWorld() => Scene.FindWithTag(GameTags.WinArea)?.Transform.Position ?? Vector3.Zero;
 
     private Vector2 TargetPoint() => ScreenPoint(TargetWorld());
 
