@@ -2,7 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane;
+using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Rendering;
+using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
 using Palmstrike.Desktop.Scenes;
@@ -19,6 +21,9 @@ public static class GameCommandLine
     public const int UsageError = 2;
 
     public const int HeadlessDefaultFrames = 600;
+
+    /// <summary>The seed a run starts with; a recording keeps it, so a replay draws the same numbers.</summary>
+    public const int DefaultSeed = 12345;
 
     /// <summary>The highest level <c>--level</c> starts at; the level count then still has room to grow for a lifetime of play.</summary>
     public const int MaxStartLevel = 1_000_000;
@@ -72,6 +77,11 @@ public static class GameCommandLine
         if (options.BenchRender)
         {
             return RenderBenchmark.Run(options, output);
+        }
+
+        if (options.ReplayPath is not null)
+        {
+            return RunReplay(options, scenes, output);
         }
 
         if (!scenes.TryGet(options.SceneName, out var setup))
@@ -131,15 +141,56 @@ public static class GameCommandLine
             setup);
     }
 
+    private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)
+    {
+        try
+        {
+            if (options.Headless)
+            {
+                return Replay.RunHeadless(options, scenes, output);
+            }
+
+            var recording = Replay.Open(options.ReplayPath!, options.ContentFolder ?? GameScene.ContentFolder);
+            if (!scenes.TryGet(recording.SceneName, out var setup))
+            {
+                throw new RecordingException($"{options.ReplayPath} plays the scene '{recording.SceneName}', which this game does not have.");
+            }
+
+            using var host = new WindowHost(options, output);
+            return host.Open() ? host.RunReplay(recording, setup) : 1;
+        }
+        catch (Exception exception) when (exception is RecordingException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"palmstrike: {exception.Message}");
+            return 1;
+        }
+    }
+
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
     {
         using var engine = CreateEngine(options);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
         engine.Screen.Height = height;
+        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
         setup(engine, options);
-        var ran = new HeadlessHost(engine).Run(options.Frames ?? HeadlessDefaultFrames);
-        if (engine.Scene.FindObjectOfType<AutoPlayer>() is { } player)
+        session?.Attach();
+        var host = new HeadlessHost(engine);
+        var player = engine.Scene.FindObjectOfType<AutoPlayer>();
+        long ran = 0;
+        for (var limit = options.Frames ?? HeadlessDefaultFrames; ran < limit && player is not { PlanDone: true }; ran++)
+        {
+            host.Frame();
+        }
+
+        if (session is not null)
+        {
+            var recording = session.Finish();
+            recording.Write(options.RecordPath!);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {ran} frames, {recording.Verdicts.Count} verdicts, to {Path.GetFullPath(options.RecordPath!)}"));
+        }
+
+        if (player is not null)
         {
             // The whole report of an autoplay run is one line, for scripts to read.
             output.WriteLine(player.Summary(ran));
@@ -155,6 +206,7 @@ public static class GameCommandLine
     internal static Engine CreateEngine(GameOptions options, bool libraryPairSet = false) => new(new EngineOptions
     {
         FixedDeltaTime = 0.02f,
+        Seed = options.Seed ?? DefaultSeed,
         LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
     }.WithPublisherServices());
@@ -182,6 +234,24 @@ public static class GameCommandLine
 
         result.AddError($"--frames needs a positive number of frames, at most {long.MaxValue.ToString(CultureInfo.InvariantCulture)}; '{text}' is not one.");
         return null;
+    }
+
+    private static IReadOnlyList<float>? ParseFrameTimes(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var times = new List<float>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds is > 0f and <= 1f / 3f))
+            {
+                result.AddError($"--replay-frame-times takes frame lengths in seconds, each above 0 and at most 1/3, separated by commas (like 0.0069,0.0167); '{part}' is not one.");
+                return null;
+            }
+
+            times.Add(seconds);
+        }
+
+        return times;
     }
 
     private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
@@ -275,6 +345,51 @@ public static class GameCommandLine
             },
         };
 
+        private readonly Option<string?> autoplayPlan = new("--autoplay-plan")
+        {
+            Description = "Let the built-in player make these attempts in turn, then stop: charged, plain or lazy, separated by commas.",
+            HelpName = "LIST",
+            Validators =
+            {
+                result =>
+                {
+                    try
+                    {
+                        _ = AutoPlayer.ParsePlan(result.GetValueOrDefault<string?>() ?? string.Empty);
+                    }
+                    catch (FormatException exception)
+                    {
+                        result.AddError("--autoplay-plan: " + exception.Message + ".");
+                    }
+                },
+            },
+        };
+
+        private readonly Option<string?> record = new("--record") { Description = "Write the run (input per frame, frame times, seed, content hash and the verdicts) to FILE.", HelpName = "FILE" };
+
+        private readonly Option<string?> replay = new("--replay")
+        {
+            Description = "Play back a recording made with --record, headless or in the window, and check it comes out the same.",
+            HelpName = "FILE",
+            Validators =
+            {
+                result =>
+                {
+                    if (result.GetValueOrDefault<string?>() is { } file && !File.Exists(file))
+                    {
+                        result.AddError($"--replay needs a recording; there is no file '{file}'.");
+                    }
+                },
+            },
+        };
+
+        private readonly Option<IReadOnlyList<float>?> replayFrameTimes = new("--replay-frame-times")
+        {
+            Description = "Replay with these frame lengths in seconds (comma-separated, repeated) instead of the recorded ones; the verdicts should still agree.",
+            HelpName = "LIST",
+            CustomParser = ParseFrameTimes,
+        };
+
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
@@ -309,7 +424,7 @@ public static class GameCommandLine
             [
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
-                content,
+                content, autoplayPlan, record, replay, replayFrameTimes,
             ];
             foreach (var option in all)
             {
@@ -321,6 +436,26 @@ public static class GameCommandLine
                 if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
                 {
                     result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+                }
+
+                if (result.GetValue(replay) is not null)
+                {
+                    foreach (var (name, given) in new (string, bool)[]
+                    {
+                        ("--record", result.GetValue(record) is not null), ("--level", result.GetValue(level) is not null),
+                        ("--reset-progress", result.GetValue(resetProgress)), ("--autoplay", result.GetValue(autoplay)),
+                        ("--autoplay-plan", result.GetValue(autoplayPlan) is not null),
+                    })
+                    {
+                        if (given)
+                        {
+                            result.AddError($"{name} cannot be used with --replay: the recording says how the run started.");
+                        }
+                    }
+                }
+                else if (result.GetValue(replayFrameTimes) is not null)
+                {
+                    result.AddError("--replay-frame-times needs --replay.");
                 }
 
                 if (result.GetValue(headless) && result.GetValue(screenshotAfterSlap) is not null)
@@ -347,6 +482,10 @@ public static class GameCommandLine
             Autoplay = parse.GetValue(autoplay),
             ScreenshotAfterSlapPath = parse.GetValue(screenshotAfterSlap),
             ContentFolder = parse.GetValue(content),
+            AutoplayPlan = parse.GetValue(autoplayPlan),
+            RecordPath = parse.GetValue(record),
+            ReplayPath = parse.GetValue(replay),
+            ReplayFrameTimes = parse.GetValue(replayFrameTimes),
         };
     }
 }

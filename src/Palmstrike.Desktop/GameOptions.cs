@@ -46,4 +46,19 @@ public sealed record GameOptions
 
     /// <summary>The content folder to load the game from; null picks the one shipped with the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The built-in player's attempts in turn ("plain,charged,lazy"); it plays them and stops. Implies autoplay.</summary>
+    public string? AutoplayPlan { get; init; }
+
+    /// <summary>Where to write a recording of the run; null records nothing to a file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recording to play back instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Frame lengths to replay with instead of the recorded ones (cycled); null keeps the recorded ones.</summary>
+    public IReadOnlyList<float>? ReplayFrameTimes { get; init; }
+
+    /// <summary>Seed of the engine's random numbers; null keeps the engine's own.</summary>
+    public int? Seed { get; init; }
 }

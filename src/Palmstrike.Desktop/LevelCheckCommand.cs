@@ -105,7 +105,7 @@ public static class LevelCheckCommand
         {
             var template = list[i];
             var settings = template.GetComponent<LevelManager>()!.myLevelSettings;
-            var target = Descendants(template).FirstOrDefault(static o => o.Tag == "SceneObject");
+            var target = Descendants(template).FirstOrDefault(static o => o.Tag == GameTags.Target);
             levels.Add(new LevelInfo(i + 1, target?.Name ?? template.Name, settings.speedToWin));
         }
 

@@ -9,7 +9,7 @@ namespace Palmstrike.Desktop.Content;
 /// <summary>
 /// The strip across the top of the window that tells whoever edits the content how a reload went:
 /// red with the loader's message while the files on disk cannot be loaded (it stays until they can),
-/// or green for a moment after a reload. Built with the interface toolkit in an engine of its own.
+/// or green for a moment after a reload, or blue while the host shows a replay. Built with the interface toolkit in an engine of its own.
 /// </summary>
 internal sealed class ContentBanner : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class ContentBanner : IDisposable
 
     private static readonly Color Broken = new(0.78f, 0.12f, 0.14f, 0.94f);
     private static readonly Color Reloaded = new(0.1f, 0.55f, 0.25f, 0.92f);
+    private static readonly Color Note = new(0.12f, 0.3f, 0.62f, 0.9f);
     private static readonly TimeSpan ReloadedShownFor = TimeSpan.FromSeconds(2.5);
 
     private Engine? engine;
@@ -48,6 +49,21 @@ internal sealed class ContentBanner : IDisposable
         Show("CONTENT RELOADED", text, Reloaded, 150);
         ShowsProblem = false;
         hideAt = Environment.TickCount64 + (long)ReloadedShownFor.TotalMilliseconds;
+    }
+
+    /// <summary>A note of the host's own (a replay running), in blue, until hidden.</summary>
+    public void ShowNote(string heading, string text)
+    {
+        Show(heading, text, Note, 150);
+        ShowsProblem = false;
+        hideAt = long.MaxValue;
+    }
+
+    public void Hide()
+    {
+        IsVisible = false;
+        ShowsProblem = false;
+        engine?.Scene.Objects[0].SetActive(false);
     }
 
     /// <summary>Keeps the banner sized to the window and lets the green note go after its moment.</summary>

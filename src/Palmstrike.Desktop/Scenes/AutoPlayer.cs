@@ -55,6 +55,12 @@ public sealed class AutoPlayer : Component
         ReleaseNext,
     }
 
+    /// <summary>What the player makes of each attempt, in turn; null plays the usual round (every fifth lazy).</summary>
+    public IReadOnlyList<AttemptKind>? Plan { get; set; }
+
+    /// <summary>True once every planned attempt has been made and the game has moved on from the last one.</summary>
+    public bool PlanDone { get; private set; }
+
     /// <summary>Raised as the player presses the next-level button: the level change starts there.</summary>
     public event Action? PressingNext;
 
@@ -152,12 +158,33 @@ public sealed class AutoPlayer : Component
             case Phase.ReleaseNext:
                 ReleasePointer();
                 Enter(Phase.WaitForLevel);
+
+                // The old level lingers while the next one is built: wait for the load rather than swipe at it.
+                readyAt = float.MaxValue;
                 break;
         }
     }
 
+    /// <summary>Reads a plan such as "plain,charged,lazy".</summary>
+    public static AttemptKind[] ParsePlan(string plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        var kinds = plan.Split(',', StringSplitOptions.TrimEntries);
+        var parsed = new AttemptKind[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            if (!Enum.TryParse(kinds[i], ignoreCase: true, out parsed[i]) || !Enum.IsDefined(parsed[i]) || int.TryParse(kinds[i], out _))
+            {
+                throw new FormatException($"'{kinds[i]}' is not an attempt; use charged, plain or lazy, separated by commas");
+            }
+        }
+
+        return parsed;
+    }
+
     private void OnLevelLoaded()
     {
+        PlanDone |= Plan is { } plan && Attempts >= plan.Count;
         ReleasePointer();
         readyAt = Engine.Time.Time + SettleSeconds;
         Enter(Phase.WaitForLevel);
@@ -176,11 +203,19 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        if (Plan is { } plan && Attempts >= plan.Count)
+        {
+            return;
+        }
+
         Attempts++;
-        lazy = Attempts % LazyEvery == 0;
+        var kind = Plan is { } planned ? planned[Attempts - 1] : Attempts % LazyEvery == 0 ? AttemptKind.Lazy : AttemptKind.Charged;
+        lazy = kind == AttemptKind.Lazy;
         pointer = ScreenPoint(hand.Transform.Position);
         Engine.Input.Simulated.Press(pointer);
-        Enter(lazy ? Phase.LazyPush : Phase.ToEdge);
+
+        // A plain swipe goes straight through the win area into the target, with no charge.
+        Enter(kind switch { AttemptKind.Lazy => Phase.LazyPush, AttemptKind.Plain => Phase.Swipe, _ => Phase.ToEdge });
     }
 
     private void DragToEdge()
@@ -263,13 +298,13 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    private SceneObject? Hand() => Scene.FindWithTag("Hand");
+    private SceneObject? Hand() => Scene.FindWithTag(GameTags.Hand);
 
-    private Vector3 TargetWorld() => Scene.FindWithTag("SceneObject")?.GetComponent<Palmstrike.Platform.Physics.BoxCollider>() is { } box
+    private Vector3 TargetWorld() => Scene.FindWithTag(GameTags.Target)?.GetComponent<Palmstrike.Platform.Physics.BoxCollider>() is { } box
         ? Vector3.Transform(box.Center, box.Transform.LocalToWorldMatrix)
-        : Scene.FindWithTag("SceneObject")?.Transform.Position ?? Vector3.Zero;
+        : Scene.FindWithTag(GameTags.Target)?.Transform.Position ?? Vector3.Zero;
 
-    private Vector3 WinAreaWorld() => Scene.FindWithTag("WinArea")?.Transform.Position ?? Vector3.Zero;
+    private Vector3 WinAreaWorld() => Scene.FindWithTag(GameTags.WinArea)?.Transform.Position ?? Vector3.Zero;
 
     private Vector2 TargetPoint() => ScreenPoint(TargetWorld());
 
@@ -281,4 +316,17 @@ public sealed class AutoPlayer : Component
         var point = camera.WorldToScreenPoint(world);
         return new Vector2(point.X, point.Y);
     }
+}
+
+/// <summary>How the built-in player makes an attempt.</summary>
+public enum AttemptKind
+{
+    /// <summary>Charge at the edge to the full, then swipe through the win area.</summary>
+    Charged,
+
+    /// <summary>Swipe through the win area without charging.</summary>
+    Plain,
+
+    /// <summary>A slow push straight at the target, which should lose.</summary>
+    Lazy,
 }

@@ -53,9 +53,10 @@ public static class GameScene
             engine.Settings.SetInt(ProgressKeys[2], level > count ? 1 : 0);
         }
 
-        if (options.Autoplay)
+        if (options.Autoplay || options.AutoplayPlan is not null)
         {
-            AutoPlayer.Attach(engine, scene);
+            var player = AutoPlayer.Attach(engine, scene);
+            player.Plan = options.AutoplayPlan is { } plan ? AutoPlayer.ParsePlan(plan) : null;
         }
 
         return scene;

@@ -73,7 +73,7 @@ public static class LevelStroke
 
         // The level loads in its first frames; its play-area limits are measured 1.1 s later.
         Ticks(engine, 1.4f);
-        var hand = engine.Scene.FindWithTag("Hand") ?? throw new InvalidOperationException($"Level {levelNumber} has no hand.");
+        var hand = engine.Scene.FindWithTag(GameTags.Hand) ?? throw new InvalidOperationException($"Level {levelNumber} has no hand.");
         var pointer = engine.Input.Simulated;
         var at = ScreenPoint(engine, hand.Transform.Position);
         pointer.Press(at);
@@ -147,7 +147,7 @@ public static class LevelStroke
     /// <summary>A point well inside the band on one side, level with the win area.</summary>
     private static Vector3 BandPoint(Engine engine, RechargeHandler charge, StrokeBand band)
     {
-        var win = engine.Scene.FindWithTag("WinArea")?.Transform.Position ?? Vector3.Zero;
+        var win = engine.Scene.FindWithTag(GameTags.WinArea)?.Transform.Position ?? Vector3.Zero;
         var inX = charge.limitVariableX.Value - (charge.spaceFromEdgeHor * 0.45f);
         var inY = charge.limitVariableY.Value - (charge.spaceFromEdgeVert * 0.45f);
         return band switch
@@ -161,7 +161,7 @@ public static class LevelStroke
 
     private static Vector3 TargetWorld(Engine engine)
     {
-        var target = engine.Scene.FindWithTag("SceneObject") ?? throw new InvalidOperationException("The level has no target.");
+        var target = engine.Scene.FindWithTag(GameTags.Target) ?? throw new InvalidOperationException("The level has no target.");
         return target.GetComponent<BoxCollider>() is { } box ? Vector3.Transform(box.Center, box.Transform.LocalToWorldMatrix) : target.Transform.Position;
     }
 

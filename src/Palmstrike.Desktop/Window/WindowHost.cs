@@ -4,6 +4,7 @@ using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
+using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
@@ -27,6 +28,11 @@ internal sealed class WindowHost : IDisposable
     private readonly DebugOverlay overlay = new();
     private readonly ContentBanner banner = new();
     private FramePresenter? presenter;
+    private FramePresenter? replayPresenter;
+    private WindowReplay? replay;
+    private GameSession? session;
+    private Verdict? lastLoss;
+    private bool recordingWritten;
     private string? liveContent;
     private long frame;
     private bool captureRequested;
@@ -115,9 +121,35 @@ internal sealed class WindowHost : IDisposable
                     overlay.Toggle(engine);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                // Keys are read once a frame: they change only when a drawn frame polls the window.
+                var replayKey = Raylib.IsKeyPressed(KeyboardKey.R);
+                var backKey = Raylib.IsKeyPressed(KeyboardKey.Escape);
+                if (replay is not null && (replayKey || backKey || replay.Finished))
+                {
+                    EndAttemptReplay(engine);
+                }
+                else if (replay is null && replayKey && lastLoss is not null && session is not null)
+                {
+                    StartAttemptReplay(setup);
+                }
+                else if (replay is null && backKey)
                 {
                     engine.Input.PressBack();
+                }
+
+                if (replay is not null)
+                {
+                    // The live game waits, untouched, while its last attempt plays again.
+                    pointer.Poll();
+                    var rewinding = replay.Rewinding;
+                    replay.Step(DrawFrame);
+                    if (rewinding && !replay.Rewinding)
+                    {
+                        banner.ShowNote("REPLAY - the last attempt at half speed", "R goes back to the game.");
+                    }
+
+                    frame++;
+                    continue;
                 }
 
                 var reloadAsked = watcher is not null && Raylib.IsKeyPressed(KeyboardKey.F5);
@@ -152,10 +184,12 @@ internal sealed class WindowHost : IDisposable
 
             engine.Draw = null;
             ReportProbes(engine, output);
+            WriteRecording();
         }
         finally
         {
             // Before the window closes, so stored data is committed and GPU data freed in order.
+            EndAttemptReplay(null);
             presenter?.Dispose();
             presenter = null;
             engine.Dispose();
@@ -171,6 +205,71 @@ internal sealed class WindowHost : IDisposable
         return wanted && !captured ? 1 : 0;
     }
 
+    /// <summary>Plays a recording in the window from start to end; 1 when it came out otherwise than recorded.</summary>
+    public int RunReplay(Recording recording, SceneSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        ArgumentNullException.ThrowIfNull(setup);
+        if (options.WindowSize is null && !options.Fullscreen)
+        {
+            // The game is laid out for the recorded screen; a window of that size shows it as it was.
+            var scale = Raylib.GetWindowScaleDPI();
+            Raylib.SetWindowSize((int)(recording.Frames[0].Width / Math.Max(scale.X, 1f)), (int)(recording.Frames[0].Height / Math.Max(scale.Y, 1f)));
+        }
+
+        replay = new WindowReplay(recording, setup, options, options.ReplayFrameTimes);
+        IReadOnlyList<string> differences;
+        try
+        {
+            replayPresenter = new FramePresenter(replay.Engine, options.Antialiasing, uiDrawers);
+            replay.Engine.Draw = DrawFrame;
+            while (!Raylib.WindowShouldClose() && !replay.Finished && (options.Frames is not { } limit || frame < limit))
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    overlay.Toggle(replay.Engine);
+                }
+
+                pointer.Poll();
+                captureRequested = options.ScreenshotPath is not null && options.Frames is { } frames && frame == frames - 1;
+                capturePath = options.ScreenshotPath;
+                replay.Step(DrawFrame);
+                frame++;
+            }
+
+            if (options.ScreenshotPath is not null && !captured)
+            {
+                captureRequested = true;
+                capturePath = options.ScreenshotPath;
+                DrawFrame();
+            }
+
+            var state = replay.State;
+            differences = Replay.Differences(recording, replay.Verdicts.Verdicts, state, options.ReplayFrameTimes is not null);
+            output.WriteLine(Replay.Summary(replay.Engine.Time.FrameCount, replay.Verdicts.Verdicts, state, differences.Count == 0));
+            foreach (var difference in differences)
+            {
+                Console.Error.WriteLine("palmstrike: replay differs from the recording: " + difference);
+            }
+        }
+        finally
+        {
+            replay.Engine.Draw = null;
+            replayPresenter?.Dispose();
+            replayPresenter = null;
+            replay.Dispose();
+            replay = null;
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
+        return differences.Count > 0 || (options.ScreenshotPath is not null && !captured) ? 1 : 0;
+    }
+
     /// <summary>Sets up a fresh engine for the window: input, sound, the scene, drawing.</summary>
     private void Start(Engine engine, SceneSetup setup, GameOptions startOptions)
     {
@@ -180,9 +279,108 @@ internal sealed class WindowHost : IDisposable
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
         engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
         UpdateScreen(engine);
+        BeginSession(engine, startOptions);
         setup(engine, startOptions);
+        session!.Attach();
         Present(engine);
     }
+
+    /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
+    private void BeginSession(Engine engine, GameOptions startOptions)
+    {
+        session = GameSession.Begin(engine, startOptions, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
+        lastLoss = null;
+    }
+
+    private void WatchForLosses(GameSession live)
+    {
+        if (live.Engine.Assets.TryGet("levelLose", out var lose) && lose is GameEvent lost
+            && live.Engine.Assets.TryGet("levelWin", out var win) && win is GameEvent won)
+        {
+            lost.Subscribe(() => lastLoss = live.Verdicts.Count > 0 ? live.Verdicts[^1] : null, nameof(WindowHost));
+            won.Subscribe(() => lastLoss = null, nameof(WindowHost));
+        }
+    }
+
+    /// <summary>Writes the live game's recording to the --record file, once.</summary>
+    private void WriteRecording()
+    {
+        if (options.RecordPath is not { } path || recordingWritten || session is null)
+        {
+            return;
+        }
+
+        recordingWritten = true;
+        var recording = session.Finish();
+        recording.Write(path);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {recording.Frames.Count} frames, {recording.Verdicts.Count} verdicts, to {Path.GetFullPath(path)}"));
+    }
+
+    /// <summary>R after a loss: the attempt that lost, from its level's start to just after the verdict, at half speed.</summary>
+    private void StartAttemptReplay(SceneSetup setup)
+    {
+        var live = session!;
+        var loss = lastLoss!.Value;
+        var start = 1L;
+        foreach (var levelStart in live.LevelStarts)
+        {
+            if (levelStart <= loss.Frame)
+            {
+                start = levelStart;
+            }
+        }
+
+        var end = Math.Min(loss.Frame + AfterVerdictFrames, live.Recording.Frames.Count);
+        try
+        {
+            replay = new WindowReplay(live.Recording, setup, options, frameTimes: null, fromFrame: start, untilFrame: end, slowdown: 2);
+        }
+        catch (Exception exception) when (exception is SceneDataException or RecordingException)
+        {
+            Console.Error.WriteLine($"palmstrike: the last attempt cannot be shown again: {exception.Message}");
+            return;
+        }
+
+        live.Engine.Draw = null;
+        replayPresenter = new FramePresenter(replay.Engine, options.Antialiasing, [new Ui.UiRenderer(), new HostPanelsDrawer(overlay, banner)]);
+        replay.Engine.Draw = DrawFrame;
+        overlay.Follow(replay.Engine);
+        banner.ShowNote(replay.Rewinding ? "REWINDING to the last attempt" : "REPLAY - the last attempt at half speed", "R goes back to the game.");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing the last attempt again, frames {start} to {end}, at half speed"));
+    }
+
+    private void EndAttemptReplay(Engine? live)
+    {
+        if (replay is null)
+        {
+            return;
+        }
+
+        if (lastLoss is { } loss)
+        {
+            var again = replay.Verdicts.Verdicts.Where(v => v.Frame == loss.Frame).Select(v => (Verdict?)v).FirstOrDefault();
+            output.WriteLine("the last attempt played again: " + (again is { } shown
+                ? shown.Describe() + (shown == loss ? ", as it was" : ", not as it was: " + loss.Describe())
+                : "stopped before its verdict"));
+        }
+
+        replayPresenter?.Dispose();
+        replayPresenter = null;
+        replay.Dispose();
+        replay = null;
+        banner.Hide();
+        if (live is not null)
+        {
+            live.Draw = DrawFrame;
+            overlay.Follow(live);
+
+            // Clicks made while watching belong to no game.
+            _ = pointer.Sample();
+        }
+    }
+
+    // A second and a half: the verdict, the speed popping in and the lose bubble.
+    private const int AfterVerdictFrames = 90;
 
     private void Present(Engine engine)
     {
@@ -190,6 +388,10 @@ internal sealed class WindowHost : IDisposable
         engine.Draw = DrawFrame;
         WatchForSlap(engine, () => slapFrame = frame);
         overlay.Follow(engine);
+        if (session is { } live && ReferenceEquals(live.Engine, engine))
+        {
+            WatchForLosses(live);
+        }
     }
 
     /// <summary>The content folder edits are picked up from while the game runs: the game's own scene only.</summary>
@@ -209,18 +411,32 @@ internal sealed class WindowHost : IDisposable
         var level = running.Assets.TryGet("currentLevel", out var asset) && asset is IntVariable current ? current.Value + 1 : options.Level;
         var restart = options with { Level = level, ResetProgress = false };
         var next = createEngine();
+        var previous = session;
         try
         {
             next.Input.Source = pointer;
             UpdateScreen(next);
+            BeginSession(next, restart);
             setup(next, restart);
+            session!.Attach();
         }
         catch (SceneDataException exception)
         {
             next.Dispose();
+            session = previous;
             banner.ShowProblem(exception.Message);
             Console.Error.WriteLine($"palmstrike: content not reloaded: {exception.Message}");
             return running;
+        }
+
+        if (options.RecordPath is not null && !recordingWritten)
+        {
+            // A recording holds one content: it ends where the content changed.
+            var kept = session;
+            session = previous;
+            WriteRecording();
+            session = kept;
+            output.WriteLine("the recording ends at the content reload");
         }
 
         running.Draw = null;
@@ -343,7 +559,7 @@ internal sealed class WindowHost : IDisposable
         banner.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
-        var written = presenter!.Draw(path);
+        var written = (replayPresenter ?? presenter)!.Draw(path);
         captured |= path is not null && written;
     }
 }

@@ -36,7 +36,7 @@ public class HandleSceneFrame : Component
     /// <summary>Handler of the level-loaded event.</summary>
     public void OnLevelLoad()
     {
-        sceneObject = Scene.FindWithTag("SceneObject")
+        sceneObject = Scene.FindWithTag(GameTags.Target)
             ?? throw new InvalidOperationException($"{nameof(HandleSceneFrame)} on '{SceneObject.Name}': the level holds no object tagged \"SceneObject\".");
         levelLoaded = true;
         Invoke(nameof(SetLimits), LimitDelay);

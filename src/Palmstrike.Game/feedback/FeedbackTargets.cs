@@ -6,8 +6,8 @@ using Palmstrike.Platform.Scenes;
 /// </summary>
 internal static class FeedbackTargets
 {
-    public const string HandTag = "Hand";
-    public const string TargetTag = "SceneObject";
+    public const string HandTag = GameTags.Hand;
+    public const string TargetTag = GameTags.Target;
 
     public static SceneObject? Find(Scene scene, ref SceneObject? cached, string tag)
     {

@@ -8,7 +8,7 @@ using Palmstrike.Platform.Scenes;
 /// </summary>
 public sealed class AnimationHandler : Component
 {
-    private const string TargetTag = "SceneObject";
+    private const string TargetTag = GameTags.Target;
 
     // The ray's reach: past it the hand keeps whatever pose it had when the target was last near.
     private const float RayLength = 10f;

@@ -10,7 +10,7 @@ using Palmstrike.Platform.Shared;
 /// </summary>
 public sealed class HandMovement : Component
 {
-    private const string TargetTag = "SceneObject";
+    private const string TargetTag = GameTags.Target;
 
     /// <summary>Kept in the component's layout for scene data; the hand turns at once.</summary>
     public float turnSpeed;

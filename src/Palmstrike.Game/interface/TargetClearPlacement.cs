@@ -13,7 +13,7 @@ public sealed class TargetClearPlacement : Component
 {
     public UIScreenFromWorldTarget follower = null!;
 
-    public string targetTag = "SceneObject";
+    public string targetTag = GameTags.Target;
 
     /// <summary>Canvas units between the target's edge and the element.</summary>
     public float gap = 30f;

@@ -71,8 +71,8 @@ public sealed class TutorialGesture : Component
     private bool TryPath(out Vector2 touch, out Vector2 edge, out Vector2 swipe)
     {
         touch = edge = swipe = Vector2.Zero;
-        var hand = Scene.FindWithTag("Hand");
-        var winArea = Scene.FindWithTag("WinArea");
+        var hand = Scene.FindWithTag(GameTags.Hand);
+        var winArea = Scene.FindWithTag(GameTags.WinArea);
         var camera = Engine.Cameras.Main;
         var canvas = tutorial.image.Canvas;
         if (hand is null || winArea is null || camera is null || canvas is null)

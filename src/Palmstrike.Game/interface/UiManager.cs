@@ -14,8 +14,8 @@ using Palmstrike.Platform.UI;
 public sealed class UiManager : Component
 {
     private const string Unit = "MPH";
-    private const string WinAreaTag = "WinArea";
-    private const string TargetTag = "SceneObject";
+    private const string WinAreaTag = GameTags.WinArea;
+    private const string TargetTag = GameTags.Target;
     private const float BubbleGrowSeconds = 1f;
 
     // Speeds a slap can plausibly reach; their labels are made at start so a slap builds no string.

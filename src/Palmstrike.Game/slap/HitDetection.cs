@@ -9,7 +9,7 @@ using Palmstrike.Platform.Shared;
 /// </summary>
 public sealed class HitDetection : Component
 {
-    private const string HandTag = "Hand";
+    private const string HandTag = GameTags.Hand;
 
     // Only the editor's drawing of the volume uses it.
     private BoxCollider? _collider;

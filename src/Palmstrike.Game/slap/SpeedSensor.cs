@@ -10,7 +10,7 @@ using Palmstrike.Platform.Shared;
 /// </summary>
 public sealed class SpeedSensor : Component
 {
-    private const string TargetTag = "SceneObject";
+    private const string TargetTag = GameTags.Target;
 
     // Heavy enough that the frozen hand stays where it struck.
     private const float FrozenDrag = 500f;

@@ -82,6 +82,8 @@ public static class SoundSynth
         return clips;
     }
 
+    private static readonly Lazy<AudioClip[]> Synthesized = new(static () => [.. All()]);
+
     /// <summary>
     /// Makes every clip and registers it for scene data as "sound." and its name
     /// ("sound.slap1" … "sound.slap4", "sound.whoosh", "sound.charge", "sound.ding", "sound.win",
@@ -90,7 +92,9 @@ public static class SoundSynth
     public static void Register(SceneData.AssetRegistry assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        foreach (var clip in All())
+
+        // A clip is immutable, so the engines of one process (the checker and the tests make many) share one synthesis.
+        foreach (var clip in Synthesized.Value)
         {
             assets.AddResource(ResourcePrefix + clip.Name, clip);
         }

@@ -9,10 +9,25 @@ namespace Palmstrike.Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    [SerializeField]
+    private List<Material> sharedMaterials = [];
+
     private bool ownsMaterials;
 
-    /// <summary>The materials in slot order, shared with every renderer that names the same assets.</summary>
-    public List<Material> SharedMaterials { get; set; } = [];
+    /// <summary>
+    /// The materials in slot order, shared with every renderer that names the same assets. Setting
+    /// them hands this renderer shared assets again, so the next read of <see cref="Materials"/> or
+    /// <see cref="Material"/> makes fresh copies instead of writing into the shared ones.
+    /// </summary>
+    public List<Material> SharedMaterials
+    {
+        get => sharedMaterials;
+        set
+        {
+            sharedMaterials = value ?? throw new ArgumentNullException(nameof(value));
+            ownsMaterials = false;
+        }
+    }
 
     public Material? SharedMaterial
     {

@@ -33,8 +33,10 @@ internal static class ContentFiles
             return null;
         }
 
-        var inside = contentRoot.EndsWith(Path.DirectorySeparatorChar) ? contentRoot : contentRoot + Path.DirectorySeparatorChar;
-        if (Path.IsPathRooted(relative) || !target.StartsWith(inside, StringComparison.Ordinal))
+        // The folder itself counts as inside: "../*.json" from a level names the files beside the main scene.
+        var root = contentRoot.TrimEnd(Path.DirectorySeparatorChar);
+        var isInside = target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || target.TrimEnd(Path.DirectorySeparatorChar) == root;
+        if (Path.IsPathRooted(relative) || !isInside)
         {
             problem = $"expected a file inside the content folder {contentRoot}, but \"{relative}\" leads to {target}";
             return null;
@@ -117,9 +119,9 @@ internal static class ContentFiles
     /// Walks a parsed file once: every key and string must be text .NET can hold (no lone surrogate
     /// escapes like "\ud800") and within the string budget.
     /// </summary>
-    public static void CheckStrings(DataFile file, SceneDataBudgets budgets) => Walk(file.Root, "$", file, budgets);
+    public static void CheckStrings(JsonElement root, string fullPath, SceneDataBudgets budgets) => Walk(root, "$", fullPath, budgets);
 
-    private static void Walk(JsonElement e, string path, DataFile file, SceneDataBudgets budgets)
+    private static void Walk(JsonElement e, string path, string file, SceneDataBudgets budgets)
     {
         switch (e.ValueKind)
         {
@@ -133,12 +135,12 @@ internal static class ContentFiles
                     }
                     catch (InvalidOperationException)
                     {
-                        throw file.Fail(path, "expected keys of valid text, but a key holds a lone UTF-16 surrogate escape (like \"\\ud800\")");
+                        throw new SceneDataException(file, path, "expected keys of valid text, but a key holds a lone UTF-16 surrogate escape (like \"\\ud800\")");
                     }
 
                     if (name.Length > budgets.MaxStringLength)
                     {
-                        throw file.Fail(path, $"expected keys of at most {SceneDataBudgets.Figure(budgets.MaxStringLength)} characters (the string-length budget), found one of {SceneDataBudgets.Figure(name.Length)}");
+                        throw new SceneDataException(file, path, $"expected keys of at most {SceneDataBudgets.Figure(budgets.MaxStringLength)} characters (the string-length budget), found one of {SceneDataBudgets.Figure(name.Length)}");
                     }
 
                     Walk(property.Value, JsonText.Child(path, name), file, budgets);
@@ -161,12 +163,12 @@ internal static class ContentFiles
                 }
                 catch (InvalidOperationException)
                 {
-                    throw file.Fail(path, "expected valid text, but the string holds a lone UTF-16 surrogate escape (like \"\\ud800\")");
+                    throw new SceneDataException(file, path, "expected valid text, but the string holds a lone UTF-16 surrogate escape (like \"\\ud800\")");
                 }
 
                 if (text.Length > budgets.MaxStringLength)
                 {
-                    throw file.Fail(path, $"expected a string of at most {SceneDataBudgets.Figure(budgets.MaxStringLength)} characters (the string-length budget), found one of {SceneDataBudgets.Figure(text.Length)}");
+                    throw new SceneDataException(file, path, $"expected a string of at most {SceneDataBudgets.Figure(budgets.MaxStringLength)} characters (the string-length budget), found one of {SceneDataBudgets.Figure(text.Length)}");
                 }
 
                 break;

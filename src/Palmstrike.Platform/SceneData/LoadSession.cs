@@ -147,13 +147,23 @@ internal sealed partial class LoadSession
             throw new SceneDataException(fullPath, exception.Path ?? "$", problem, exception);
         }
 
+        try
+        {
+            // Before anything reads a key: even looking one up decodes the escapes of the others.
+            ContentFiles.CheckStrings(document.RootElement, fullPath, budgets);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+
         // A template's ids are its own: each copy points inside itself, whatever else is loaded.
         var isTemplate = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("template", out _);
         var file = new DataFile(fullPath, document, isTemplate ? new LoadScope("the template in " + Path.GetFileName(fullPath)) : sceneScope);
         files.Add(fullPath, file);
         fileOrder.Add(file);
         currentFile = file;
-        ContentFiles.CheckStrings(file, budgets);
         if (file.Root.ValueKind != JsonValueKind.Object)
         {
             throw file.Fail("$", $"expected an object with \"include\", \"assets\", \"objects\" or \"template\", found {JsonText.Describe(file.Root)}");
@@ -213,12 +223,7 @@ internal sealed partial class LoadSession
         }
 
         var folder = Path.GetDirectoryName(relative) ?? string.Empty;
-        var directory = (folder.Length == 0 ? Path.GetFullPath(file.Directory) : ContentFiles.Resolve(file.Directory, folder, contentRoot, out var folderProblem) ?? throw file.Fail(path, folderProblem))
-            .TrimEnd(Path.DirectorySeparatorChar);
-        if (!directory.StartsWith(contentRoot.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
-        {
-            throw file.Fail(path, $"expected a file inside the content folder {contentRoot}, but \"{relative}\" leads to {directory}");
-        }
+        var directory = ContentFiles.Resolve(file.Directory, folder.Length == 0 ? "." : folder, contentRoot, out var folderProblem) ?? throw file.Fail(path, folderProblem);
 
         string[] matches;
         try

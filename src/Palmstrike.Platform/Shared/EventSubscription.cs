@@ -1,7 +1,7 @@
 namespace Palmstrike.Platform.Shared;
 
 /// <summary>One listener of a shared event; keep it to unsubscribe.</summary>
-public sealed class EventSubscription
+public sealed class EventSubscription : IListenerEntry
 {
     internal EventSubscription(Action? callback, string owner)
     {
@@ -17,7 +17,7 @@ public sealed class EventSubscription
 
 /// <summary>One listener of a shared event with a payload.</summary>
 /// <typeparam name="T">The payload type.</typeparam>
-public sealed class EventSubscription<T>
+public sealed class EventSubscription<T> : IListenerEntry
 {
     internal EventSubscription(Action<T> callback, string owner)
     {

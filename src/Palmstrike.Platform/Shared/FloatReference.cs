@@ -1,12 +1,10 @@
-using Palmstrike.Platform.Scenes;
-
 namespace Palmstrike.Platform.Shared;
 
 /// <summary>
 /// A float read from an inline value, a shared constant, a shared variable or an instance variable.
 /// A missing constant or variable reads 0.
 /// </summary>
-public sealed class FloatReference : ICopyRemapped
+public sealed class FloatReference : ValueReference<FloatReference, float, FloatConstant, FloatVariable, FloatInstanceVariable>
 {
     public FloatReference()
     {
@@ -17,34 +15,5 @@ public sealed class FloatReference : ICopyRemapped
         InlineValue = inlineValue;
     }
 
-    public ReferenceMode Mode { get; set; }
-
-    public float InlineValue { get; set; }
-
-    public FloatConstant? Constant { get; set; }
-
-    public FloatVariable? Variable { get; set; }
-
-    public FloatInstanceVariable? InstanceVariable { get; set; }
-
-    public float Value => Mode switch
-    {
-        ReferenceMode.Value => InlineValue,
-        ReferenceMode.Constant => Constant?.Value ?? 0f,
-        ReferenceMode.Variable => Variable?.Value ?? 0f,
-        _ => InstanceVariable?.Value ?? 0f,
-    };
-
-    public object CopyRemapped(ObjectRemapper remapper)
-    {
-        ArgumentNullException.ThrowIfNull(remapper);
-        return new FloatReference
-        {
-            Mode = Mode,
-            InlineValue = InlineValue,
-            Constant = Constant,
-            Variable = Variable,
-            InstanceVariable = InstanceVariable is null ? null : remapper.Remap(InstanceVariable),
-        };
-    }
+    public float Value => Read();
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Palmstrike.Platform.Shared;
 
 /// <summary>
@@ -8,6 +6,8 @@ namespace Palmstrike.Platform.Shared;
 /// </summary>
 public class GameEvent : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription, Action> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -31,40 +31,5 @@ public class GameEvent : SharedAsset
         }
     }
 
-    public void Raise()
-    {
-        var items = listeners.Items;
-        var callbacks = listeners.Callbacks;
-
-        // One protected region per raise rather than one per listener; after a failure the raise resumes
-        // with the next listener.
-        var i = 0;
-        while (i < callbacks.Length)
-        {
-            try
-            {
-                CallFrom(callbacks, i, ref i);
-            }
-            catch (Exception exception)
-            {
-                ReportListenerFailure(items[i].Owner, exception);
-                i++;
-            }
-        }
-    }
-
-    // Kept out of the method with the handler so the JIT profiles and optimises this loop like any other:
-    // with the handler around it, a raise cost three times as much as calling the delegates directly.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFrom(Action[] callbacks, int start, ref int current)
-    {
-        // The index lives in a register; only a store marks which listener runs, for the handler.
-        for (var i = start; i < callbacks.Length; i++)
-        {
-            current = i;
-            callbacks[i]();
-        }
-
-        current = callbacks.Length;
-    }
+    public void Raise() => listeners.RaiseGuarded(default(NoPayload), this, ref raiseGuard);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Palmstrike.Platform.Shared;
 
 /// <summary>
@@ -8,6 +6,8 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The payload type.</typeparam>
 public abstract class GameEvent<T> : SharedAsset
 {
+    private RaiseGuard raiseGuard;
+
     private ListenerSet<EventSubscription<T>, Action<T>> listeners;
 
     public int ListenerCount => listeners.Count;
@@ -44,36 +44,7 @@ public abstract class GameEvent<T> : SharedAsset
     public void Raise(T value)
     {
         LastValue = value;
-        var items = listeners.Items;
-        var callbacks = listeners.Callbacks;
-
-        // As in the event without payload: one protected region per raise, resumed after a failure.
-        var i = 0;
-        while (i < callbacks.Length)
-        {
-            try
-            {
-                CallFrom(callbacks, i, ref i, value);
-            }
-            catch (Exception exception)
-            {
-                ReportListenerFailure(items[i].Owner, exception);
-                i++;
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFrom(Action<T>[] callbacks, int start, ref int current, T value)
-    {
-        // The index lives in a register; only a store marks which listener runs, for the handler.
-        for (var i = start; i < callbacks.Length; i++)
-        {
-            current = i;
-            callbacks[i](value);
-        }
-
-        current = callbacks.Length;
+        listeners.RaiseGuarded(new Payload<T>(value), this, ref raiseGuard);
     }
 }
 

@@ -1,10 +1,13 @@
+using System.Runtime.CompilerServices;
+
 namespace Palmstrike.Platform.Shared;
 
 /// <summary>
-/// Copy-on-write arrays of listeners: adding and removing allocate, walking the set for a raise does
-/// not, and a listener may subscribe or leave during a raise without disturbing it. The callbacks sit
-/// in an array of their own, parallel to the entries, so a raise calls straight from that array: going
-/// through each entry to reach its delegate made a raise cost twice as much as calling the delegates.
+/// Copy-on-write arrays of listeners, and the one raise loop of every shared event and variable:
+/// adding and removing allocate, a raise does not, and a listener may subscribe or leave during a raise
+/// without disturbing it. The callbacks sit in an array of their own, parallel to the entries, so a
+/// raise calls straight from that array: going through each entry to reach its delegate made a raise
+/// cost twice as much as calling the delegates.
 /// The arrays a change replaces are kept as a spare: a listener that leaves and comes back (an object
 /// switched off and on again) gets the very arrays it left, so toggling allocates nothing. A spare is
 /// only ever used whole and unchanged, never written to, so a raise still walking it is not disturbed.
@@ -12,7 +15,7 @@ namespace Palmstrike.Platform.Shared;
 /// <typeparam name="T">The listener entry type (kept for unsubscribing and for naming the owner).</typeparam>
 /// <typeparam name="TCallback">The delegate type the entry calls.</typeparam>
 internal struct ListenerSet<T, TCallback>
-    where T : class
+    where T : class, IListenerEntry
     where TCallback : Delegate
 {
     private T[] items;
@@ -89,6 +92,76 @@ internal struct ListenerSet<T, TCallback>
         spareCallbacks = null;
     }
 
+    /// <summary>
+    /// Calls every listener in order through <paramref name="call"/> (which holds the payload, if any);
+    /// a listener that throws is reported by <paramref name="reporter"/> and the raise goes on with the next.
+    /// </summary>
+    public readonly void Raise<TCall>(TCall call, SharedAsset reporter)
+        where TCall : struct, IListenerCall<TCallback>
+    {
+        var entries = Items;
+        var calls = Callbacks;
+
+        // One protected region per raise rather than one per listener; after a failure the raise resumes
+        // with the next listener.
+        var i = 0;
+        while (i < calls.Length)
+        {
+            try
+            {
+                CallFrom(calls, i, ref i, call);
+            }
+            catch (Exception exception)
+            {
+                reporter.ReportListenerFailure(entries[i].Owner, exception);
+                i++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Raise{TCall}"/>, for an event that may be raised again from inside its own listeners:
+    /// past <see cref="RaiseGuard.MaxDepth"/> nested raises the loop is cut, with one error.
+    /// </summary>
+    public readonly void RaiseGuarded<TCall>(TCall call, SharedAsset reporter, ref RaiseGuard guard)
+        where TCall : struct, IListenerCall<TCallback>
+    {
+        if (!guard.Enter(out var cutNow))
+        {
+            if (cutNow)
+            {
+                reporter.ReportRaiseLoop();
+            }
+
+            return;
+        }
+
+        try
+        {
+            Raise(call, reporter);
+        }
+        finally
+        {
+            guard.Leave();
+        }
+    }
+
+    // Kept out of the method with the handler so the JIT profiles and optimises this loop like any other:
+    // with the handler around it, a raise cost three times as much as calling the delegates directly.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CallFrom<TCall>(TCallback[] callbacks, int start, ref int current, TCall call)
+        where TCall : struct, IListenerCall<TCallback>
+    {
+        // The index lives in a register; only a store marks which listener runs, for the handler.
+        for (var i = start; i < callbacks.Length; i++)
+        {
+            current = i;
+            call.Call(callbacks[i]);
+        }
+
+        current = callbacks.Length;
+    }
+
     private static TElement[] Grow<TElement>(TElement[]? old, TElement item)
     {
         old ??= [];
@@ -105,4 +178,28 @@ internal struct ListenerSet<T, TCallback>
         Array.Copy(old, index + 1, shrunk, index, old.Length - index - 1);
         return shrunk;
     }
+}
+
+/// <summary>A listener entry: who listens, for the log line when it fails.</summary>
+internal interface IListenerEntry
+{
+    string Owner { get; }
+}
+
+/// <summary>How a raise calls one listener; a struct, so each raise loop is compiled for its own delegate type.</summary>
+internal interface IListenerCall<in TCallback>
+{
+    void Call(TCallback callback);
+}
+
+/// <summary>Calls listeners of an event without payload.</summary>
+internal readonly struct NoPayload : IListenerCall<Action>
+{
+    public void Call(Action callback) => callback();
+}
+
+/// <summary>Calls listeners with a payload.</summary>
+internal readonly struct Payload<T>(T value) : IListenerCall<Action<T>>
+{
+    public void Call(Action<T> callback) => callback(value);
 }

@@ -25,9 +25,14 @@ public abstract class SharedAsset
     public override string ToString() => $"{GetType().Name} '{Name}'";
 
     /// <summary>Reports a listener that threw; the raise goes on with the next listener.</summary>
-    protected void ReportListenerFailure(string owner, Exception exception)
+    protected internal void ReportRaiseLoop() =>
+        Report($"{this} was raised again from inside its own listeners {RaiseGuard.MaxDepth} deep; the loop is cut there. Look for a listener that raises the event it listens to.");
+
+    protected internal void ReportListenerFailure(string owner, Exception exception) =>
+        Report($"{owner}: listener of {this} failed: {exception.GetType().Name}: {exception.Message}");
+
+    private void Report(string message)
     {
-        var message = $"{owner}: listener of {this} failed: {exception.GetType().Name}: {exception.Message}";
         if (Log is not null)
         {
             Log.Error(message);

@@ -80,20 +80,7 @@ public abstract class SharedList<T> : SharedAsset
         items.AddRange(initialItems);
     }
 
-    private void Notify(ListenerSet<EventSubscription<T>, Action<T>> set, T item)
-    {
-        foreach (var listener in set.Items)
-        {
-            try
-            {
-                listener.Callback(item);
-            }
-            catch (Exception exception)
-            {
-                ReportListenerFailure(listener.Owner, exception);
-            }
-        }
-    }
+    private void Notify(ListenerSet<EventSubscription<T>, Action<T>> set, T item) => set.Raise(new Payload<T>(item), this);
 }
 
 public sealed class IntValueList : SharedList<int>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Shared;
@@ -32,23 +31,7 @@ public abstract class SharedVariable<T> : SharedAsset
         set
         {
             this.value = value;
-            var items = changeListeners.Items;
-            var callbacks = changeListeners.Callbacks;
-
-            // As in the events: one protected region per write, resumed after a failing listener.
-            var i = 0;
-            while (i < callbacks.Length)
-            {
-                try
-                {
-                    CallFrom(callbacks, i, ref i, value);
-                }
-                catch (Exception exception)
-                {
-                    ReportListenerFailure(items[i].Owner, exception);
-                    i++;
-                }
-            }
+            changeListeners.Raise(new Payload<T>(value), this);
         }
     }
 
@@ -72,19 +55,6 @@ public abstract class SharedVariable<T> : SharedAsset
     }
 
     public override void ResetToInitial() => value = initialValue;
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFrom(Action<T>[] callbacks, int start, ref int current, T newValue)
-    {
-        // The index lives in a register; only a store marks which listener runs, for the handler.
-        for (var i = start; i < callbacks.Length; i++)
-        {
-            current = i;
-            callbacks[i](newValue);
-        }
-
-        current = callbacks.Length;
-    }
 
     public override string ToString() => $"{base.ToString()} = {value}";
 }

@@ -11,6 +11,8 @@ public sealed class IconSet
 {
     public const int IconSize = 256;
 
+    private static readonly Lazy<Sprite[]> Drawn = new(Draw);
+
     private IconSet(IReadOnlyList<Sprite> all)
     {
         All = all;
@@ -100,8 +102,15 @@ public sealed class IconSet
         return drawn;
     }
 
+    /// <summary>
+    /// The icons, drawn once a process: every engine (the checker and the tests make many) gets sprites
+    /// of its own over the same pixels, which nothing writes to.
+    /// </summary>
+    public static IconSet Create() =>
+        new([.. Drawn.Value.Select(static s => new Sprite(s.Name, s.Width, s.Height, s.Pixels, s.Border, s.PixelsPerUnit))]);
+
     /// <summary>The icons are rasterised side by side: each is independent, and start-up waits for them all.</summary>
-    public static IconSet Create()
+    private static Sprite[] Draw()
     {
         Func<Sprite>[] makers =
         [
@@ -124,7 +133,7 @@ public sealed class IconSet
         ];
         var sprites = new Sprite[makers.Length];
         Parallel.For(0, makers.Length, i => sprites[i] = makers[i]());
-        return new IconSet(sprites);
+        return sprites;
     }
 
     private static Sprite Icon(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(name, IconSize, IconSize, shape);

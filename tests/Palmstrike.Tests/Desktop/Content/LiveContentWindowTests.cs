@@ -11,7 +11,7 @@ public sealed class LiveContentWindowTests : IDisposable
     public LiveContentWindowTests()
     {
         content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        CopyOfContent(content);
         level = Path.Combine(content, "levels", "level01.json");
     }
 
@@ -21,7 +21,7 @@ public sealed class LiveContentWindowTests : IDisposable
     public void LevelFileEditedOnDisk_RestartsTheLevelWithTheNewFigure()
     {
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            $"sleep 2; sed -i 's/\"speedToWin\": 16,/\"speedToWin\": 77,/' {level}",
+            $"sleep 2; sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": 77,/' {level}",
             "--content", content, "--level", "1", "--frames", "420", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
@@ -34,7 +34,7 @@ public sealed class LiveContentWindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "banner.png");
         var original = File.ReadAllText(level);
-        var broken = $"sed -i 's/\"speedToWin\": 16,/\"speedToWin\": \"fast\",/' {level}";
+        var broken = $"sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": \"fast\",/' {level}";
         var fixedAgain = $"sed -i 's/\"speedToWin\": \"fast\",/\"speedToWin\": 55,/' {level}";
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
             $"sleep 2; {broken}",
@@ -75,9 +75,10 @@ public sealed class LiveContentWindowTests : IDisposable
         return (double)red / (rows * image.Width);
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies the content the program ships with to a folder of the test's own, to be edited there.</summary>
+    internal static void CopyOfContent(string to)
     {
-        Directory.CreateDirectory(to);
+        var from = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Utility;
 using Palmstrike.Desktop;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -9,7 +10,7 @@ namespace Palmstrike.Tests.Game.Content;
 public sealed class ToolboxInGameTests
 {
     [Fact]
-    public void Fly_HoversUpAndDownOverItsPlace()
+    public void Fly_HoversUpAndDownOverItsPlace_UntilAWinStopsIt()
     {
         using var game = new MainSceneFixture(new GameOptions { Level = 3 });
         game.TickUntil(() => game.Level is not null);
@@ -24,6 +25,13 @@ public sealed class ToolboxInGameTests
         }
 
         Assert.InRange(heights.Max() - heights.Min(), 0.15f, 0.25f);
+
+        game.Asset<GameEvent>("levelWin").Raise();
+        game.Tick();
+        Assert.Null(fly.SceneObject.GetComponent<PingPongMover>());
+        var stopped = fly.Position;
+        game.Tick(30);
+        Assert.Equal(stopped, fly.Position);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Corvane;
+using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Tests.Game;
@@ -37,7 +38,7 @@ public sealed class VeltraAdapterTests
             GameTestKit.SetField(adapter, "CurrentLevel", c.LevelsPlayed);
             LevelChainFixture.Bind(adapter.SceneObject, c.LevelLoaded, adapter, nameof(VeltraAdapter.Veltra_LevelStart));
             LevelChainFixture.Bind(adapter.SceneObject, win, adapter, nameof(VeltraAdapter.Veltra_LevelComplete));
-            LevelChainFixture.Bind(adapter.SceneObject, win, c.Bootstrap, nameof(Corvane.LevelManager.LevelManagerDebugger.NextLevelRaise));
+            LevelChainFixture.Bind(adapter.SceneObject, win, c.Bootstrap, nameof(LevelManagerDebugger.NextLevelRaise));
         });
         chain.Tick(2);
 

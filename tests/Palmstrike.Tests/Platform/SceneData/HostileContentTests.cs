@@ -79,6 +79,22 @@ public sealed class HostileContentTests
     }
 
     [Fact]
+    public void IncludesInsideTheFolder_StillLoad_FromAboveAndBeside()
+    {
+        using var folder = new ContentFolder();
+        var content = Path.Combine(folder.Root, "content");
+        folder.Write("content/speed.part.json", """{"assets": [{"id": "speed", "type": "FloatVariable", "value": 2}]}""");
+        folder.Write("content/hand.template.json", Hand);
+        var path = folder.Write("content/levels/scene.json", """{"include": ["../*.part.json"], "objects": [{"include": "../hand.template.json"}]}""");
+        using var engine = new Engine();
+
+        var loaded = new SceneLoader(engine, SceneDataFixtures.Types()) { ContentRoot = content }.Load(path);
+
+        Assert.Equal("Hand", Assert.Single(loaded.Roots).Name);
+        Assert.Equal(2f, loaded.Asset<Palmstrike.Platform.Shared.FloatVariable>("speed").InitialValue);
+    }
+
+    [Fact]
     public void Budgets_AreSettings_AndTheMessageNamesTheOneThatWasPassed()
     {
         using var folder = new ContentFolder();

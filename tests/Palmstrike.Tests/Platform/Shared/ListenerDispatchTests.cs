@@ -51,6 +51,43 @@ public sealed class ListenerDispatchTests
         Assert.Equal(["A", "C", "E"], log.Entries.Take(3).Select(e => e.Message[..1]));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AnEventRaisedFromItsOwnListeners_IsCutAtItsDepthLimit_WithOneError_AndRaisesAgainAfterwards(int loopingListeners)
+    {
+        // Scene data can bind such a loop (a handler that raises the event it hears, or one that goes
+        // round through a second event); uncut it ends the program with a stack overflow.
+        var log = new Log { Capture = true, WriteToConsole = false };
+        var first = new IntGameEvent { Name = "first", Log = log };
+        var second = new GameEvent { Name = "second", Log = log };
+        var calls = 0;
+        var after = 0;
+        for (var i = 0; i < loopingListeners; i++)
+        {
+            first.Subscribe(_ =>
+            {
+                calls++;
+                second.Raise();
+            });
+        }
+
+        second.Subscribe(() => first.Raise(1));
+        first.Subscribe(_ => after++);
+
+        first.Raise(0);
+
+        Assert.InRange(calls, 64, 64 * loopingListeners);
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Contains("raised again from inside its own listeners 64 deep", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+
+        // The cut lasts only for that loop: the next raise runs in full again.
+        var before = calls;
+        first.Raise(0);
+        Assert.InRange(calls - before, 64, 64 * loopingListeners);
+        Assert.True(after > 0);
+    }
+
     [Fact]
     public void SubscribingOrLeavingDuringARaise_TakesEffectFromTheNextRaise()
     {

@@ -44,6 +44,23 @@ public sealed class MaterialPropertySetterTests : IDisposable
     }
 
     [Fact]
+    public void SetFloat_AfterTheSharedMaterialsWerePutBack_CopiesThemAgain_InsteadOfWritingIntoThem()
+    {
+        var floats = renderer.SceneObject.AddComponent<MaterialFloatPropertySetter>();
+        floats.propertyName = "_Glow";
+        floats.Renderer = renderer;
+        floats.SetFloat(0.9f);
+
+        // What a restart does to a target whose look changed: its shared materials come back.
+        renderer.SharedMaterials = [shared];
+        floats.SetFloat(0.6f);
+
+        Assert.Equal(0.25f, shared.GetFloat("_Glow"));
+        Assert.NotSame(shared, renderer.SharedMaterial);
+        Assert.Equal(0.6f, renderer.SharedMaterial!.GetFloat("_Glow"));
+    }
+
+    [Fact]
     public void Setters_WithoutARenderer_DoNothing()
     {
         var floats = renderer.SceneObject.AddComponent<MaterialFloatPropertySetter>();

@@ -3,8 +3,9 @@ using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
+using Palmstrike.Tests.Game;
 
-namespace Palmstrike.Tests.Game.Interface;
+namespace Palmstrike.Tests.Studio.Interface;
 
 public sealed class UpdateLabelBehaviourTests : IDisposable
 {

@@ -1,0 +1,81 @@
+using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Shared;
+
+namespace Palmstrike.Desktop.Replays;
+
+/// <summary>
+/// A game being recorded: the start (taken before the scene is built), then every frame's input, the
+/// verdicts and the frames on which a level began, so that the run, or its last attempt, can be played
+/// again. Recording costs one small record a frame.
+/// </summary>
+internal sealed class GameSession
+{
+    /// <summary>The stored settings a run starts from: the progress and the two switches.</summary>
+    public static readonly string[] RecordedSettings = [.. GameScene.ProgressKeys, "audioON", "vibrationON"];
+
+    private readonly List<long> levelStarts = [];
+    private VerdictLog? verdicts;
+
+    private GameSession(Engine engine, Recording recording)
+    {
+        Engine = engine;
+        Recording = recording;
+    }
+
+    public Engine Engine { get; }
+
+    public Recording Recording { get; }
+
+    public IReadOnlyList<Verdict> Verdicts => verdicts?.Verdicts ?? [];
+
+    /// <summary>Frames (counted as the engine counts them) on which a level was loaded or restarted.</summary>
+    public IReadOnlyList<long> LevelStarts => levelStarts;
+
+    /// <summary>Takes the start of a run; call before the scene is built, since building it may change the stored progress.</summary>
+    public static GameSession Begin(Engine engine, GameOptions options, string contentHash)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        var recording = new Recording
+        {
+            Seed = options.Seed ?? GameCommandLine.DefaultSeed,
+            ContentHash = contentHash,
+            SceneName = options.SceneName,
+            Level = options.Level,
+            ResetProgress = options.ResetProgress,
+            Autoplay = options.Autoplay || options.AutoplayPlan is not null,
+            AutoplayPlan = options.AutoplayPlan,
+        };
+        foreach (var key in RecordedSettings)
+        {
+            if (engine.Settings.HasKey(key))
+            {
+                recording.Settings.Add(new(key, engine.Settings.GetInt(key)));
+            }
+        }
+
+        return new GameSession(engine, recording);
+    }
+
+    /// <summary>Starts taking input and verdicts; call once the scene is built and has chosen its input.</summary>
+    public void Attach()
+    {
+        Engine.Input.Source = new RecordingPointerSource(Engine, Engine.Input.Source, Recording);
+        verdicts = new VerdictLog(Engine);
+        if (Engine.Assets.TryGet("levelLoaded", out var asset) && asset is GameEvent loaded)
+        {
+            loaded.Subscribe(() => levelStarts.Add(Engine.Time.FrameCount), nameof(GameSession));
+        }
+    }
+
+    /// <summary>The recording with what came of the run: its verdicts and the state it ended in.</summary>
+    public Recording Finish()
+    {
+        Recording.Verdicts.Clear();
+        Recording.Verdicts.AddRange(Verdicts);
+        Recording.FinalState = StateHash.Of(Engine);
+        return Recording;
+    }
+}

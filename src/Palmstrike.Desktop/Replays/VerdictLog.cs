@@ -1,0 +1,39 @@
+using Palmstrike.Platform;
+using Palmstrike.Platform.Shared;
+
+namespace Palmstrike.Desktop.Replays;
+
+/// <summary>Writes down every win and loss of a game as it is announced, with the level, the speed and the charge multiplier.</summary>
+internal sealed class VerdictLog
+{
+    private readonly List<Verdict> verdicts = [];
+    private readonly Engine engine;
+    private readonly IntVariable? level;
+    private readonly FloatVariable? speed;
+    private readonly FloatVariable? multiplier;
+
+    public VerdictLog(Engine engine)
+    {
+        this.engine = engine;
+        level = Get<IntVariable>("currentLevel");
+        speed = Get<FloatVariable>("currentSpeed");
+        multiplier = Get<FloatVariable>("rechargeSpeedMultiplier");
+        Get<GameEvent>("levelWin")?.Subscribe(() => Add(true), nameof(VerdictLog));
+        Get<GameEvent>("levelLose")?.Subscribe(() => Add(false), nameof(VerdictLog));
+    }
+
+    public IReadOnlyList<Verdict> Verdicts => verdicts;
+
+    /// <summary>Called with each verdict as it comes.</summary>
+    public event Action<Verdict>? Announced;
+
+    private void Add(bool won)
+    {
+        var verdict = new Verdict(engine.Time.FrameCount, (level?.Value ?? 0) + 1, won, speed?.Value ?? 0f, multiplier?.Value ?? 1f);
+        verdicts.Add(verdict);
+        Announced?.Invoke(verdict);
+    }
+
+    private T? Get<T>(string id)
+        where T : SharedAsset => engine.Assets.TryGet(id, out var asset) ? asset as T : null;
+}

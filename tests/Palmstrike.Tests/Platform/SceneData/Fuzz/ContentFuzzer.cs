@@ -1,0 +1,174 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using CsCheck;
+using Palmstrike.Desktop;
+using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.SceneData;
+
+namespace Palmstrike.Tests.Platform.SceneData.Fuzz;
+
+/// <summary>One case: which content file, broken how, and the seed of every choice the damage makes.</summary>
+public sealed record FuzzCase(int File, Mutation Mutation, int Seed);
+
+/// <summary>What a run found. Crashes and hangs hold one line each, enough to reproduce the case.</summary>
+public sealed class FuzzReport
+{
+    public int Cases { get; set; }
+
+    public int CleanLoads { get; set; }
+
+    public int CleanRefusals { get; set; }
+
+    public ConcurrentQueue<string> Crashes { get; } = new();
+
+    public ConcurrentQueue<string> Hangs { get; } = new();
+
+    public TimeSpan Slowest { get; set; }
+
+    public string SlowestCase { get; set; } = string.Empty;
+
+    public TimeSpan Elapsed { get; set; }
+
+    public string Summary() => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{{\"cases\":{Cases},\"cleanLoads\":{CleanLoads},\"cleanRefusals\":{CleanRefusals},\"crashes\":{Crashes.Count},\"hangs\":{Hangs.Count},\"slowestSeconds\":{Slowest.TotalSeconds:F2},\"elapsedSeconds\":{Elapsed.TotalSeconds:F1}}}");
+}
+
+/// <summary>
+/// Breaks the shipped content files in seeded ways and loads each broken copy as the game would:
+/// every case must end in a clean load or the loader's own message, never another exception and
+/// never a load that runs for seconds. Each worker has its own copy of the content folder, so the
+/// cases run side by side.
+/// </summary>
+public static class ContentFuzzer
+{
+    private const float Frame = 1f / 60f;
+
+    // Files that only stand inside others are loaded through a level that includes or places them.
+    private static readonly string[] LoadedThroughALevel = ["shared.json", "hand.template.json", "walls.template.json"];
+
+    public static FuzzReport Run(ulong seed, int cases, TimeSpan limit)
+    {
+        var source = GameScene.ContentFolder;
+        var files = ContentCommand.EveryFile(source).Select(f => Path.GetRelativePath(source, f)).ToArray();
+        var originals = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(source, f)), StringComparer.Ordinal);
+        var levels = files.Where(static f => f.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
+        var gen = Gen.Select(Gen.Int[0, files.Length - 1], Gen.Enum<Mutation>(), Gen.Int).Select(static (f, m, s) => new FuzzCase(f, m, s));
+        var types = ContentCommand.GameTypes();
+        var folders = new ConcurrentBag<string>();
+        var report = new FuzzReport { Cases = cases };
+        var cleanLoads = 0;
+        var refusals = 0;
+        var slowest = new ConcurrentDictionary<string, TimeSpan>();
+        var clock = Stopwatch.StartNew();
+        // Half the cores, so the rest of the suite (the window tests among it) keeps its pace meanwhile.
+        var workers = Math.Max(1, Environment.ProcessorCount / 2);
+        var scratch = Path.Combine(Path.GetTempPath(), "palmstrike-fuzz-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Parallel.For(0, cases, new ParallelOptions { MaxDegreeOfParallelism = workers }, index =>
+            {
+                var folder = folders.TryTake(out var free) ? free : Copy(source, Path.Combine(scratch, Guid.NewGuid().ToString("N")));
+                var c = gen.Generate(new PCG((uint)index, seed), null!, out _);
+                var file = files[c.File];
+                var entry = LoadedThroughALevel.Contains(file) ? levels[(c.Seed & 0x7fffffff) % levels.Length]
+                    : file == "wiring.json" ? GameScene.MainSceneFile
+                    : file;
+                var name = $"case {index} (seed {seed}): {c.Mutation} of {file}, mutation seed {c.Seed}, loading {entry}";
+                var target = Path.Combine(folder, file);
+                byte[] broken;
+                try
+                {
+                    broken = ContentMutator.Mutate(originals[file], c.Mutation, c.Seed);
+                }
+                catch (Exception exception)
+                {
+                    throw new InvalidOperationException($"The fuzzer could not make {name}.", exception);
+                }
+
+                File.WriteAllBytes(target, broken);
+                var started = Stopwatch.StartNew();
+                var load = Task.Run(() => LoadOnce(Path.Combine(folder, entry), folder, types));
+                if (!load.Wait(limit))
+                {
+                    // The folder stays with the stuck load; the next case takes a fresh copy.
+                    report.Hangs.Enqueue(name);
+                    return;
+                }
+
+                var elapsed = started.Elapsed;
+                slowest.AddOrUpdate(name, elapsed, (_, _) => elapsed);
+                switch (load.Result)
+                {
+                    case null:
+                        Interlocked.Increment(ref cleanLoads);
+                        break;
+                    case SceneDataException:
+                        Interlocked.Increment(ref refusals);
+                        break;
+                    case var exception:
+                        report.Crashes.Enqueue($"{name}: {exception.GetType().Name}: {exception.Message} at {string.Join(" | ", (exception.StackTrace ?? string.Empty).Split('\n').Take(8).Select(static l => l.Trim()))}");
+                        break;
+                }
+
+                File.WriteAllText(target, originals[file]);
+                folders.Add(folder);
+            });
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        report.CleanLoads = cleanLoads;
+        report.CleanRefusals = refusals;
+        report.Elapsed = clock.Elapsed;
+        if (!slowest.IsEmpty)
+        {
+            var worst = slowest.MaxBy(static p => p.Value);
+            (report.SlowestCase, report.Slowest) = (worst.Key, worst.Value);
+        }
+
+        return report;
+    }
+
+    /// <summary>Loads and runs a file for two frames; null when it loaded, else what was thrown.</summary>
+    private static Exception? LoadOnce(string path, string contentRoot, ComponentTypeRegistry types)
+    {
+        try
+        {
+            using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+            engine.Screen.Width = GameOptions.DefaultWidth;
+            engine.Screen.Height = GameOptions.DefaultHeight;
+            ContentCommand.RegisterGeneratedResources(engine);
+            new SceneLoader(engine, types) { ContentRoot = contentRoot }.Load(path);
+            engine.TickFrames(2, Frame);
+            return null;
+        }
+        catch (Exception exception)
+        {
+            return exception;
+        }
+    }
+
+    private static string Copy(string source, string target)
+    {
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        return target;
+    }
+}
