@@ -1,4 +1,3 @@
-using System.Globalization;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Haptics;
 using Raylib_cs;
@@ -14,8 +13,6 @@ internal sealed class RaylibHapticsBackend : IHapticsBackend
     // Controllers past the fourth are not looked for; nobody slaps with five pads.
     private const int GamepadSlots = 4;
 
-    private static readonly string[] PatternLines = BuildPatternLines();
-
     private readonly Log log;
     private readonly Action<int, Rumble> rumble;
     private readonly Func<int, bool> isGamepadAvailable;
@@ -29,7 +26,7 @@ internal sealed class RaylibHapticsBackend : IHapticsBackend
 
     public void Play(in HapticRequest request)
     {
-        log.Debug(Describe(request));
+        log.Debug(HapticLogLines.For(request));
         var answer = Rumble.For(request);
         for (var pad = 0; pad < GamepadSlots; pad++)
         {
@@ -42,26 +39,4 @@ internal sealed class RaylibHapticsBackend : IHapticsBackend
 
     private static void RumbleGamepad(int pad, Rumble answer) =>
         Raylib.SetGamepadVibration(pad, answer.LowMotor, answer.HighMotor, answer.Seconds);
-
-    internal static string Describe(in HapticRequest request) => request.Type switch
-    {
-        HapticRequestType.Pattern => PatternLines[(int)request.Kind],
-        HapticRequestType.Continuous => string.Create(
-            CultureInfo.InvariantCulture,
-            $"Haptic Continuous (intensity {request.Intensity:0.##}, sharpness {request.Sharpness:0.##}, {request.Duration:0.##} s)"),
-        _ => "Haptic Stop",
-    };
-
-    // Made once, so a pattern request writes its line without building a string.
-    private static string[] BuildPatternLines()
-    {
-        var kinds = Enum.GetValues<HapticKind>();
-        var lines = new string[kinds.Length];
-        foreach (var kind in kinds)
-        {
-            lines[(int)kind] = "Haptic " + kind;
-        }
-
-        return lines;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Loop;
 
@@ -114,14 +113,7 @@ public sealed class HapticsService
         requests.Add(request);
         if (Verbose)
         {
-            log.Info(request.Type switch
-            {
-                HapticRequestType.Pattern => $"Haptic {request.Kind}",
-                HapticRequestType.Continuous => string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Haptic Continuous (intensity {request.Intensity:0.##}, sharpness {request.Sharpness:0.##}, {request.Duration:0.##} s)"),
-                _ => "Haptic Stop",
-            });
+            log.Info(HapticLogLines.For(request));
         }
 
         if (backend is not null)

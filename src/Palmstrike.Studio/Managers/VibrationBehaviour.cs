@@ -11,7 +11,7 @@ namespace Corvane.Managers;
 /// </summary>
 public class VibrationBehaviour : Component
 {
-    private static readonly string[] LogLines = BuildLogLines();
+    private static readonly string[] LogLines = HapticLogLines.Prefixed("Vibration ");
 
     /// <summary>The vibration switch.</summary>
     public BoolVariable vibrationStatus = null!;
@@ -63,18 +63,5 @@ public class VibrationBehaviour : Component
 
         Engine.Haptics.Play(kind);
         Engine.Log.Info(LogLines[(int)kind]);
-    }
-
-    // One line per kind, made once: a haptic request writes its log line without building a string.
-    private static string[] BuildLogLines()
-    {
-        var kinds = Enum.GetValues<HapticKind>();
-        var lines = new string[kinds.Length];
-        foreach (var kind in kinds)
-        {
-            lines[(int)kind] = "Vibration " + kind;
-        }
-
-        return lines;
     }
 }

@@ -8,10 +8,12 @@ namespace Palmstrike.Tests.Game.Hand;
 
 public sealed class SwingArcGuideTests
 {
-    [Fact]
-    public void TeachingLevel_ShowsADottedArcFromTheChargedHandToTheTarget_WhileTheFingerIsDown()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TeachingLevel_ShowsADottedArcFromTheChargedHandToTheTarget_WhileTheFingerIsDown(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = 1 });
+        using var game = new MainSceneFixture(new GameOptions { Level = level });
         var percentage = game.Asset<FloatVariable>("rechargePercentage");
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
