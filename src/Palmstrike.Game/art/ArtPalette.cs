@@ -45,7 +45,7 @@ internal static class ArtPalette
         yield return Lit("mat.backdrop", "#8FD3FF", gloss: 0f, rim: 0f);
         yield return Lit("mat.wood", "#D98C4A", gloss: 0.15f);
         yield return Lit("mat.table.legs", "#8C4F2B");
-        yield return Lit("mat.plinth", "#F2E6D0", gloss: 0.1f, rim: 0.2f);
+        yield return Lit("mat.plinth", "#D9937A", gloss: 0.1f, rim: 0.2f);
         yield return Lit("mat.pot", "#FF7A59");
         yield return Lit("mat.leaves", "#46C96B");
         yield return Lit("mat.shell", "#FFB8C6", gloss: 0.35f, rim: 0.25f);
