@@ -25,14 +25,7 @@ internal static class ColliderOutlines
     public static void Draw(Engine engine)
     {
         var view = RenderView.Of(engine);
-        var camera = new Camera3D(
-            RenderSpace.Point(view.Position),
-            RenderSpace.Point(view.Position + view.Forward),
-            RenderSpace.Direction(view.Up),
-            view.FieldOfView,
-            CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        Raylib.BeginMode3D(camera);
+        view.Begin3D();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         foreach (var collider in engine.Scene.FindObjectsOfType<Collider>())

@@ -181,7 +181,8 @@ internal sealed class DebugOverlay : IDisposable
         var percentage = Value<FloatVariable>("rechargePercentage")?.Value ?? 0f;
         var multiplier = Value<FloatVariable>("rechargeSpeedMultiplier")?.Value ?? 1f;
         var slap = Value<FloatVariable>("currentSpeed")?.Value ?? 0f;
-        var state = percentage >= 1f ? "full" : percentage > lastPercentage ? "charging" : percentage > 0f ? "charged" : "none";
+        // A charge made at the edge keeps its multiplier after the percentage drops, until the next press.
+        var state = percentage >= 1f ? "full" : percentage > lastPercentage ? "charging" : percentage > 0f ? "held" : multiplier > 1f ? "kept" : "none";
         lastPercentage = percentage;
         var speed = sensor is null ? "no hand" : string.Create(CultureInfo.InvariantCulture, $"hand {sensor.mag:0.0}/s{(sensor._isMoving ? " moving" : string.Empty)}");
         return string.Create(CultureInfo.InvariantCulture, $"{speed}   last slap {slap:0.0} MPH\ncharge {percentage * 100f:0} %  x{multiplier:0.0#}  {state}");

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
+using Raylib_cs;
+using Color = Palmstrike.Platform.Rendering.Color;
 
 namespace Palmstrike.Desktop.Rendering;
 
@@ -15,6 +17,19 @@ internal readonly record struct RenderView(Vector3 Position, Quaternion Rotation
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>Starts Raylib's 3D mode looking through this view, in Raylib's mirrored space.</summary>
+    public void Begin3D()
+    {
+        var camera = new Camera3D(
+            RenderSpace.Point(Position),
+            RenderSpace.Point(Position + Forward),
+            RenderSpace.Direction(Up),
+            FieldOfView,
+            CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Near, Far);
+        Raylib.BeginMode3D(camera);
+    }
 
     public static RenderView Of(Engine engine)
     {

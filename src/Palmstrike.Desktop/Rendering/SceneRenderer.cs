@@ -95,14 +95,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
             Rlgl.EnableColorBlend();
         }
 
-        var camera = new Camera3D(
-            RenderSpace.Point(view.Position),
-            RenderSpace.Point(view.Position + view.Forward),
-            RenderSpace.Direction(view.Up),
-            view.FieldOfView,
-            CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        Raylib.BeginMode3D(camera);
+        view.Begin3D();
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 

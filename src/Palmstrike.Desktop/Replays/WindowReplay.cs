@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 
@@ -5,13 +6,17 @@ namespace Palmstrike.Desktop.Replays;
 
 /// <summary>
 /// A recording played in the window: its own engine, fed the recorded frames, from the start or
-/// fast-forwarded unseen to a chosen frame, and shown at full speed or slowed (each recorded frame
+/// run on at full speed (a picture a window frame) to a chosen frame, and shown at full speed or slowed (each recorded frame
 /// then stays on screen for several window frames; the game itself still steps by the recorded
 /// lengths, so it plays out exactly as it did).
 /// </summary>
 internal sealed class WindowReplay : IDisposable
 {
+    // Rewinding runs this long in each window frame, so the window keeps answering during a long one.
+    private static readonly long RewindTicks = Stopwatch.Frequency / 80;
+
     private readonly long untilFrame;
+    private readonly long fromFrame;
     private readonly int slowdown;
     private int shown;
 
@@ -29,12 +34,7 @@ internal sealed class WindowReplay : IDisposable
             Verdicts = new VerdictLog(Engine);
             Source = new ReplayPointerSource(recording, frameTimes);
             Engine.Input.Source = Source;
-
-            // Unseen and as fast as it goes, up to the first frame to show.
-            while (!Source.Finished && Engine.Time.FrameCount < fromFrame - 1)
-            {
-                Engine.Tick(Source.BeginFrame(Engine));
-            }
+            this.fromFrame = fromFrame;
         }
         catch
         {
@@ -53,6 +53,9 @@ internal sealed class WindowReplay : IDisposable
 
     public bool Finished => Source.Finished || Engine.Time.FrameCount >= untilFrame;
 
+    /// <summary>True while the frames before the first one to show are still being played, unseen.</summary>
+    public bool Rewinding => !Source.Finished && Engine.Time.FrameCount < fromFrame - 1;
+
     /// <summary>
     /// One window frame: the next recorded frame is played (and drawn by the engine), or, while slowed,
     /// the same picture is drawn again. Returns false when only the picture was drawn.
@@ -60,6 +63,22 @@ internal sealed class WindowReplay : IDisposable
     public bool Step(Action drawAgain)
     {
         ArgumentNullException.ThrowIfNull(drawAgain);
+        if (Rewinding)
+        {
+            // As fast as it goes, drawn once a window frame: the game runs on to the attempt before the eyes.
+            var draw = Engine.Draw;
+            Engine.Draw = null;
+            var end = Stopwatch.GetTimestamp() + RewindTicks;
+            while (Rewinding && Stopwatch.GetTimestamp() < end)
+            {
+                Engine.Tick(Source.BeginFrame(Engine));
+            }
+
+            Engine.Draw = draw;
+            drawAgain();
+            return false;
+        }
+
         if (shown++ % slowdown != 0)
         {
             drawAgain();

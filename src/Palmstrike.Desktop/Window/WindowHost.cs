@@ -141,7 +141,13 @@ internal sealed class WindowHost : IDisposable
                 {
                     // The live game waits, untouched, while its last attempt plays again.
                     pointer.Poll();
+                    var rewinding = replay.Rewinding;
                     replay.Step(DrawFrame);
+                    if (rewinding && !replay.Rewinding)
+                    {
+                        banner.ShowNote("REPLAY - the last attempt at half speed", "R goes back to the game.");
+                    }
+
                     frame++;
                     continue;
                 }
@@ -339,7 +345,7 @@ internal sealed class WindowHost : IDisposable
         replayPresenter = new FramePresenter(replay.Engine, options.Antialiasing, [new Ui.UiRenderer(), new HostPanelsDrawer(overlay, banner)]);
         replay.Engine.Draw = DrawFrame;
         overlay.Follow(replay.Engine);
-        banner.ShowNote("REPLAY - the last attempt at half speed", "R goes back to the game.");
+        banner.ShowNote(replay.Rewinding ? "REWINDING to the last attempt" : "REPLAY - the last attempt at half speed", "R goes back to the game.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing the last attempt again, frames {start} to {end}, at half speed"));
     }
 

@@ -47,6 +47,12 @@ public sealed class HandKeeper : Component
 
     public float glideSeconds = 0.45f;
 
+    /// <summary>
+    /// How far above the play area's bottom limit the hand's centre stays: inside the bottom band (so it
+    /// charges there), high enough that the palm and cuff, which hang below the centre, stay in sight.
+    /// </summary>
+    public float bottomInset = 1.45f;
+
     private Rigidbody body = null!;
     private Vector3 homePosition;
     private Quaternion homeRotation;
@@ -147,6 +153,15 @@ public sealed class HandKeeper : Component
             StartGlide();
             Glide();
             return;
+        }
+
+        // Follows the measured play area, which the walls (fixed per level) only approximate.
+        var floor = -limitVariableY.Value + bottomInset;
+        if (limitVariableY.Value > 0f && position.Y < floor)
+        {
+            var velocity = body.Velocity;
+            body.Velocity = new Vector3(velocity.X, MathF.Max(velocity.Y, 0f), velocity.Z);
+            Transform.Position = position = new Vector3(position.X, floor, position.Z);
         }
 
         // Nothing in the game moves the hand in depth on purpose: whatever did is undone at once.

@@ -350,33 +350,39 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Reads what can be read of a file that cannot be written; null when even that fails.</summary>
     private static GameDatabase? TryOpenReadOnly(string path, Log log, StoreTable[] tables)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        // In a read-only folder SQLite cannot make the log's index file beside the database, and a
+        // plain read-only open fails; opened as immutable it reads the file as it lies.
+        foreach (var source in (string[])[path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1"])
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
-            if (ForeignTable(connection, tables) is not null)
+            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+                if (ForeignTable(connection, tables) is not null)
+                {
+                    connection.Dispose();
+                    return null;
+                }
+
+                // Only the tables that are there can be read; a store finds the others missing.
+                var present = tables.Where(t => Convert.ToInt64(
+                    Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0);
+                return new GameDatabase(connection, path, log, [.. present], readOnly: true);
+            }
+            catch (SqliteException)
             {
                 connection.Dispose();
-                return null;
             }
+        }
 
-            // Only the tables that are there can be read; a store finds the others missing.
-            var present = tables.Where(t => Convert.ToInt64(
-                Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0);
-            return new GameDatabase(connection, path, log, [.. present], readOnly: true);
-        }
-        catch (SqliteException)
-        {
-            connection.Dispose();
-            return null;
-        }
+        return null;
     }
 
     private static string? ForeignTable(SqliteConnection connection, StoreTable[] tables)

@@ -11,7 +11,7 @@ public sealed class LiveContentWindowTests : IDisposable
     public LiveContentWindowTests()
     {
         content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        CopyOfContent(content);
         level = Path.Combine(content, "levels", "level01.json");
     }
 
@@ -75,9 +75,10 @@ public sealed class LiveContentWindowTests : IDisposable
         return (double)red / (rows * image.Width);
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies the content the program ships with to a folder of the test's own, to be edited there.</summary>
+    internal static void CopyOfContent(string to)
     {
-        Directory.CreateDirectory(to);
+        var from = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));

@@ -77,12 +77,7 @@ public sealed class ReplayTests : IDisposable
     public void RecordingMadeWithOtherContent_SaysSo_AndPlaysNothing()
     {
         var content = Path.Combine(folder, "content");
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        Content.LiveContentWindowTests.CopyOfContent(content);
 
         var level = Path.Combine(content, "levels", "level01.json");
         File.AppendAllText(level, "\n// Retuned by hand.\n");

@@ -115,4 +115,28 @@ public sealed class MissedSwingTests
 
         Assert.Equal(0, missed);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void HandDraggedHardIntoTheBottomEdge_ChargesThere_WithItsPalmStillInView(int level)
+    {
+        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        game.Tick(120);
+        var pointer = game.OnScreen(game.Hand.Transform.Position);
+        game.Engine.Input.Simulated.Press(pointer);
+        for (var i = 0; i < 30; i++)
+        {
+            pointer.Y = MathF.Max(pointer.Y - (game.Engine.Screen.Height * 0.03f), 1f);
+            game.Engine.Input.Simulated.MoveTo(pointer);
+            game.Tick();
+        }
+
+        game.Tick(80);
+
+        Assert.Equal(1f, game.Asset<FloatVariable>("rechargePercentage").Value);
+        var limit = game.Asset<FloatVariable>("limitY").Value;
+        Assert.True(game.Hand.Transform.Position.Y > -limit + 1.2f, $"level {level}: the hand sank to {game.Hand.Transform.Position.Y} with the edge at {-limit}");
+    }
 }
