@@ -52,6 +52,11 @@ public sealed class EndPanelResult : Component
 
         title.Text = heading;
 
+        if (speedLabels.Length == 0)
+        {
+            MakeSpeedLabels();
+        }
+
         // Rounded up, as the speed pop-up shows it, so the two never disagree.
         var rounded = Math.Ceiling((double)currentSpeed.Value);
         reached.Text = rounded >= 0 && rounded < speedLabels.Length
@@ -68,7 +73,13 @@ public sealed class EndPanelResult : Component
         toBeat.Text = beat;
     }
 
-    protected override void OnCreate()
+    /// <summary>
+    /// The panel sleeps until its first showing, in the middle of play; its texts are made as the scene
+    /// loads instead (or at that first showing, for a panel built in code).
+    /// </summary>
+    protected override void OnSettingsApplied() => MakeSpeedLabels();
+
+    private void MakeSpeedLabels()
     {
         speedLabels = new string[LabelledSpeeds];
         for (var speed = 0; speed < speedLabels.Length; speed++)
