@@ -126,7 +126,9 @@ public static class ContentCommand
             wakings[root] = waking;
         }
 
-        foreach (var (id, _) in run.Loaded.Templates.OrderBy(static t => t.Key, StringComparer.Ordinal))
+        // With the main scene broken a level cannot wake as it would in the game: its own check stops at its load.
+        var unwoken = waking is { Loads: false } && run.Loaded.Templates.Count > 0;
+        foreach (var id in unwoken ? [] : run.Loaded.Templates.Keys.Order(StringComparer.Ordinal).ToArray())
         {
             var source = run.Loaded.FileOf(id);
             if (waking is not null && waking.Faults.TryGetValue(source, out var found))
@@ -149,7 +151,7 @@ public static class ContentCommand
 
         if (faults.Count == 0)
         {
-            output.WriteLine($"ok {fullPath}");
+            output.WriteLine(unwoken ? $"ok {fullPath} (loaded; its levels were not woken, as {main} does not load)" : $"ok {fullPath}");
         }
 
         return faults.Count == 0;
@@ -246,24 +248,27 @@ public static class ContentCommand
     /// <summary>Every level template of a main scene built and run in that scene, its faults by the file that holds it.</summary>
     private sealed class TemplateWaking
     {
-        private TemplateWaking(Dictionary<string, List<string>> faults, HashSet<string> files)
+        private TemplateWaking(Dictionary<string, List<string>> faults, HashSet<string> files, bool loads)
         {
             Faults = faults;
             Files = files;
+            Loads = loads;
         }
+
+        /// <summary>False when the main scene itself does not load; its own check says why.</summary>
+        public bool Loads { get; }
 
         public Dictionary<string, List<string>> Faults { get; }
 
         /// <summary>Every file the main scene reads.</summary>
         public HashSet<string> Files { get; }
 
-        public static TemplateWaking? Of(string mainScene)
+        public static TemplateWaking Of(string mainScene)
         {
             using var run = new CheckRun(mainScene);
             if (run.Loaded is null)
             {
-                // The main scene's own check reports why; its levels wake on their own meanwhile.
-                return null;
+                return new TemplateWaking([], [], loads: false);
             }
 
             run.Wake(string.Empty, WakeFrames);
@@ -273,7 +278,7 @@ public static class ContentCommand
                 faults[run.Loaded.FileOf(id)] = run.BuildTemplate(id);
             }
 
-            return new TemplateWaking(faults, new HashSet<string>(run.Loaded.Files, StringComparer.Ordinal));
+            return new TemplateWaking(faults, new HashSet<string>(run.Loaded.Files, StringComparer.Ordinal), loads: true);
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed class SceneCatalog
         catalog.Register("showcase-3d", ShowcaseScene.BuildScene);
         catalog.Register("test", TestScene.Build);
         GalleryScene.Register(catalog);
+        InterfaceShots.Register(catalog);
         return catalog;
     }
 

@@ -136,28 +136,15 @@ public static class ShowcaseScene
         var fountain = engine.Scene.CreateObject("Sparkles");
         fountain.Transform.Position = position;
         var sparks = fountain.AddComponent<ParticleSystem>();
+        sparks.Apply(new ParticleLook(Rate: 40, Speed: 2.4f, Lifetime: 1.1f, Size: 0.22f, Color.FromHex("#FFE03D"), Color.FromHex("#FF5E3A00"), EndSizeFactor: 0.3f, Additive: false));
         sparks.Shape = ParticleShape.Cone;
         sparks.ConeAngle = 30;
-        sparks.EmissionRate = 40;
-        sparks.StartSpeed = 2.4f;
-        sparks.StartLifetime = 1.1f;
-        sparks.StartSize = 0.22f;
         sparks.GravityModifier = 0.35f;
-        sparks.StartColor = Color.FromHex("#FFE03D");
-        sparks.EndColor = Color.FromHex("#FF5E3A00");
-        sparks.EndSizeFactor = 0.3f;
 
-        var puff = engine.Scene.CreateObject("Puff", fountain);
-        var burst = puff.AddComponent<ParticleSystem>();
+        var burst = engine.Scene.CreateObject("Puff", fountain).AddComponent<ParticleSystem>();
+        burst.Apply(new ParticleLook(Rate: 0, Speed: 1.2f, Lifetime: 1.2f, Size: 0.3f, Color.FromHex("#FFFFFFE0"), Color.FromHex("#BDE8FF00"), EndSizeFactor: 1.8f, Additive: false));
         burst.BurstCount = 14;
-        burst.EmissionRate = 0;
         burst.Duration = 1.5f;
-        burst.StartSpeed = 1.2f;
-        burst.StartLifetime = 1.2f;
-        burst.StartSize = 0.3f;
-        burst.StartColor = Color.FromHex("#FFFFFFE0");
-        burst.EndColor = Color.FromHex("#BDE8FF00");
-        burst.EndSizeFactor = 1.8f;
         burst.Drag = 1.5f;
     }
 }

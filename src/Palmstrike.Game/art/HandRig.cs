@@ -138,36 +138,13 @@ public sealed class HandRig
     /// <summary>Warm sparks rising off the palm, and a soft glow around it.</summary>
     private static ParticleSystem ChargeEffect(Scene scene, SceneObject palm)
     {
-        var root = scene.CreateObject("ChargeFX", palm);
-
-        // On the back of the hand, the side the player sees.
-        root.Transform.LocalPosition = new Vector3(0, 0.1f, -0.3f);
+        var root = EffectRoot(scene, "ChargeFX", palm);
         var sparks = root.AddComponent<ParticleSystem>();
+        sparks.Apply(new ParticleLook(Rate: 45, Speed: 1.8f, Lifetime: 0.6f, Size: 0.12f, Color.FromHex("#FFE45C"), Color.FromHex("#FF7A2E00"), EndSizeFactor: 0.3f, Additive: true));
         sparks.Shape = ParticleShape.Cone;
         sparks.ConeAngle = 35;
         sparks.ShapeRadius = 0.45f;
-        sparks.EmissionRate = 45;
-        sparks.StartSpeed = 1.8f;
-        sparks.StartLifetime = 0.6f;
-        sparks.StartSize = 0.12f;
-        sparks.StartColor = Color.FromHex("#FFE45C");
-        sparks.EndColor = Color.FromHex("#FF7A2E00");
-        sparks.EndSizeFactor = 0.3f;
-        sparks.Additive = true;
-
-        var glowObject = scene.CreateObject("Glow", root);
-        var glow = glowObject.AddComponent<ParticleSystem>();
-        glow.EmissionRate = 14;
-        glow.StartSpeed = 0.15f;
-        glow.StartLifetime = 0.7f;
-        glow.StartSize = 0.9f;
-        glow.SizeVariation = 0.2f;
-        glow.ShapeRadius = 0.2f;
-        glow.WorldSpace = false;
-        glow.StartColor = Color.FromHex("#FFD23A70");
-        glow.EndColor = Color.FromHex("#FF8A3000");
-        glow.EndSizeFactor = 1.4f;
-        glow.Additive = true;
+        Halo(scene, "Glow", root, new ParticleLook(Rate: 14, Speed: 0.15f, Lifetime: 0.7f, Size: 0.9f, Color.FromHex("#FFD23A70"), Color.FromHex("#FF8A3000"), EndSizeFactor: 1.4f, Additive: true), sizeVariation: 0.2f, radius: 0.2f);
         root.SetActive(false);
         return sparks;
     }
@@ -175,36 +152,34 @@ public sealed class HandRig
     /// <summary>At full charge: rings of hot bursts every half second and crackling bright sparks.</summary>
     private static ParticleSystem FullChargeEffect(Scene scene, SceneObject palm)
     {
-        var root = scene.CreateObject("FullChargeFX", palm);
-        root.Transform.LocalPosition = new Vector3(0, 0.1f, -0.3f);
+        var root = EffectRoot(scene, "FullChargeFX", palm);
         var burst = root.AddComponent<ParticleSystem>();
+        burst.Apply(new ParticleLook(Rate: 0, Speed: 3.2f, Lifetime: 0.5f, Size: 0.28f, Color.FromHex("#7AF6FF"), Color.FromHex("#FF4FD800"), EndSizeFactor: 0.4f, Additive: true));
         burst.Duration = 0.5f;
-        burst.EmissionRate = 0;
         burst.BurstCount = 32;
-        burst.StartSpeed = 3.2f;
         burst.SpeedVariation = 0.2f;
-        burst.StartLifetime = 0.5f;
-        burst.StartSize = 0.28f;
         burst.Drag = 3f;
         burst.ShapeRadius = 0.3f;
-        burst.StartColor = Color.FromHex("#7AF6FF");
-        burst.EndColor = Color.FromHex("#FF4FD800");
-        burst.EndSizeFactor = 0.4f;
-        burst.Additive = true;
-
-        var aura = scene.CreateObject("Aura", root).AddComponent<ParticleSystem>();
-        aura.EmissionRate = 22;
-        aura.StartSpeed = 0.3f;
-        aura.StartLifetime = 0.5f;
-        aura.StartSize = 0.9f;
-        aura.SizeVariation = 0.25f;
-        aura.ShapeRadius = 0.25f;
-        aura.WorldSpace = false;
-        aura.StartColor = Color.FromHex("#9BF4FF66");
-        aura.EndColor = Color.FromHex("#FF5AE000");
-        aura.EndSizeFactor = 1.5f;
-        aura.Additive = true;
+        Halo(scene, "Aura", root, new ParticleLook(Rate: 22, Speed: 0.3f, Lifetime: 0.5f, Size: 0.9f, Color.FromHex("#9BF4FF66"), Color.FromHex("#FF5AE000"), EndSizeFactor: 1.5f, Additive: true), sizeVariation: 0.25f, radius: 0.25f);
         root.SetActive(false);
         return burst;
+    }
+
+    /// <summary>Where the hand's effects sit: on the back of the hand, the side the player sees.</summary>
+    private static SceneObject EffectRoot(Scene scene, string name, SceneObject palm)
+    {
+        var root = scene.CreateObject(name, palm);
+        root.Transform.LocalPosition = new Vector3(0, 0.1f, -0.3f);
+        return root;
+    }
+
+    /// <summary>A soft light that stays around the hand as it moves.</summary>
+    private static void Halo(Scene scene, string name, SceneObject root, in ParticleLook look, float sizeVariation, float radius)
+    {
+        var halo = scene.CreateObject(name, root).AddComponent<ParticleSystem>();
+        halo.Apply(look);
+        halo.SizeVariation = sizeVariation;
+        halo.ShapeRadius = radius;
+        halo.WorldSpace = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
@@ -6,17 +5,14 @@ using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 
 /// <summary>
-/// A bar that fills with the charge while the hand charges, with a mark at every charge step and
-/// the multiplier reached beside it. It fades in with the first bit of charge and out once the charge
-/// is spent; its colour warms from yellow to red as it fills.
+/// A bar that fills with the charge while the hand charges, with a mark at every charge step. It
+/// fades in with the first bit of charge and out at the release; its colour warms from yellow to red
+/// as it fills. The bar fills upwards when it is taller than wide, else to the right.
 /// </summary>
 public sealed class ChargeMeter : Component
 {
     /// <summary>The charge, 0 to 1.</summary>
     public FloatVariable chargePercentage = null!;
-
-    /// <summary>The multiplier the charge has reached.</summary>
-    public FloatVariable speedMultiplier = null!;
 
     /// <summary>The charge steps; a mark stands where each one begins.</summary>
     public RechargeSettings steps = null!;
@@ -29,8 +25,6 @@ public sealed class ChargeMeter : Component
 
     public Sprite markSprite = null!;
 
-    public TextLabel multiplierLabel = null!;
-
     public Color emptyColor = new(1f, 0.85f, 0.24f, 1f);
 
     public Color fullColor = new(1f, 0.23f, 0.19f, 1f);
@@ -39,9 +33,7 @@ public sealed class ChargeMeter : Component
     public float fadeSpeed = 8f;
 
     private readonly List<float> markValues = [];
-    private readonly Dictionary<float, string> labels = [];
     private CanvasGroup group = null!;
-    private float shownMultiplier = float.NaN;
 
     protected override void OnStart()
     {
@@ -62,28 +54,9 @@ public sealed class ChargeMeter : Component
         var charge = Math.Clamp(chargePercentage.Value, 0f, 1f);
         fill.SetFillNoTween(charge);
         fill.image.Color = Color.Lerp(emptyColor, fullColor, charge);
-        var multiplier = speedMultiplier.Value;
-        if (multiplier != shownMultiplier)
-        {
-            shownMultiplier = multiplier;
-            multiplierLabel.Text = Label(multiplier);
-        }
-
         var wanted = charge > 0f && Engine.Input.Held ? 1f : 0f;
         var step = fadeSpeed * Engine.Time.RealDeltaTime;
         group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + step) : MathF.Max(wanted, group.Alpha - step);
-    }
-
-    // One string per multiplier, made the first time it is shown: charging builds no text.
-    private string Label(float multiplier)
-    {
-        if (!labels.TryGetValue(multiplier, out var label))
-        {
-            label = "x" + multiplier.ToString("0.#", CultureInfo.InvariantCulture);
-            labels.Add(multiplier, label);
-        }
-
-        return label;
     }
 
     private void AddMark(float at)
@@ -91,7 +64,15 @@ public sealed class ChargeMeter : Component
         markValues.Add(at);
         var mark = Scene.CreateObject("Mark " + markValues.Count, bar.SceneObject);
         var rect = mark.AddComponent<RectTransform>();
-        rect.Set(new Vector2(at, 0f), new Vector2(at, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, -8f));
+        var upright = bar.Size.Y > bar.Size.X;
+        if (upright)
+        {
+            rect.Set(new Vector2(0f, at), new Vector2(1f, at), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 10f));
+        }
+        else
+        {
+            rect.Set(new Vector2(at, 0f), new Vector2(at, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, -8f));
+        }
         var image = mark.AddComponent<Image>();
         image.Sprite = markSprite;
         image.Type = ImageType.Sliced;

@@ -24,6 +24,9 @@ public sealed class TargetClearPlacement : Component
     /// <summary>Canvas units the element keeps from the left and right edges.</summary>
     public float sideMargin = 20f;
 
+    /// <summary>Beside the target (right, or left when the right has no room) instead of above it.</summary>
+    public bool beside;
+
     private Collider? collider;
 
     /// <summary>Handler of the level load: follow the new level's target.</summary>
@@ -47,20 +50,43 @@ public sealed class TargetClearPlacement : Component
 
         var bounds = collider.Bounds;
         var origin = follower.target.Position;
+        var scale = canvas.ScaleFactor;
+        var size = rect.Size;
+        var width = camera.PixelWidth / scale;
+        var height = camera.PixelHeight / scale;
+        if (beside)
+        {
+            PlaceBeside(camera, bounds, origin, scale, size, width, height);
+            return;
+        }
+
         var top = new Vector3(bounds.Center.X, bounds.Max.Y, bounds.Center.Z);
         var bottom = new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
-        var scale = canvas.ScaleFactor;
-        var half = rect.Size.Y * 0.5f;
-        var roomTop = (camera.PixelHeight / scale) - topMargin;
+        var half = size.Y * 0.5f;
         var topOnCanvas = camera.WorldToScreenPoint(top).Y / scale;
-        var above = topOnCanvas + gap + (2f * half) <= roomTop;
+        var above = topOnCanvas + gap + (2f * half) <= height - topMargin;
         follower.worldOffset = (above ? top : bottom) - origin;
 
         // A target near a side edge pulls the element back on screen, not over the edge.
-        var width = camera.PixelWidth / scale;
         var centreX = (camera.WorldToScreenPoint(above ? top : bottom).X / scale) - (width * 0.5f);
-        var reach = MathF.Max(0f, (width * 0.5f) - sideMargin - (rect.Size.X * 0.5f));
+        var reach = MathF.Max(0f, (width * 0.5f) - sideMargin - (size.X * 0.5f));
         var shift = Math.Clamp(centreX, -reach, reach) - centreX;
         follower.screenOffset = new Vector3(shift, above ? gap + half : -(gap + half), 0f);
+    }
+
+    private void PlaceBeside(Palmstrike.Platform.Cameras.Camera camera, Bounds bounds, Vector3 origin, float scale, Vector2 size, float width, float height)
+    {
+        var right = new Vector3(bounds.Max.X, bounds.Center.Y, bounds.Center.Z);
+        var left = new Vector3(bounds.Min.X, bounds.Center.Y, bounds.Center.Z);
+        var rightOnCanvas = camera.WorldToScreenPoint(right).X / scale;
+        var onRight = rightOnCanvas + gap + size.X <= width - sideMargin;
+        var side = onRight ? right : left;
+        follower.worldOffset = side - origin;
+
+        // Kept inside the screen's height: a hand low in the edge band still shows its whole meter.
+        var centreY = (camera.WorldToScreenPoint(side).Y / scale) - (height * 0.5f);
+        var reach = MathF.Max(0f, (height * 0.5f) - topMargin - (size.Y * 0.5f));
+        var shift = Math.Clamp(centreY, -reach, reach) - centreY;
+        follower.screenOffset = new Vector3(onRight ? gap + (size.X * 0.5f) : -(gap + (size.X * 0.5f)), shift, 0f);
     }
 }

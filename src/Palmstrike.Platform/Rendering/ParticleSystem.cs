@@ -75,6 +75,19 @@ public sealed class ParticleSystem : Component
     /// <summary>Glowing particles add their light instead of covering what is behind.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>Sets everything <paramref name="look"/> holds.</summary>
+    public void Apply(in ParticleLook look)
+    {
+        EmissionRate = look.Rate;
+        StartSpeed = look.Speed;
+        StartLifetime = look.Lifetime;
+        StartSize = look.Size;
+        StartColor = look.StartColor;
+        EndColor = look.EndColor;
+        EndSizeFactor = look.EndSizeFactor;
+        Additive = look.Additive;
+    }
+
     /// <summary>True from Play until Stop, or until a one-shot system's particles are all gone.</summary>
     public bool IsPlaying => playing;
 

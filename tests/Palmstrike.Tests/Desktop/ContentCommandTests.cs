@@ -54,6 +54,25 @@ public sealed class ContentCommandTests
     }
 
     [Fact]
+    public void CheckContent_WithTheMainSceneBroken_BlamesOnlyTheBrokenFile_AndSaysTheOtherLevelsDidNotWake()
+    {
+        using var folder = new ContentFolder();
+        CopyContent(folder.Root);
+        var broken = Path.Combine(folder.Root, "levels", "level02.json");
+        File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"loseString\": \"", "\"loseString\": \"\\ud800", StringComparison.Ordinal));
+        var other = Path.Combine(folder.Root, "levels", "level03.json");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exitCode = ContentCommand.Check([broken, other], output, errors);
+
+        Assert.Equal(ContentCommand.ContentFaults, exitCode);
+        var error = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"{broken}: $.assets[0].loseString: expected valid text, but the string holds a lone UTF-16 surrogate escape", error, StringComparison.Ordinal);
+        Assert.Contains($"ok {other} (loaded; its levels were not woken", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void CheckContent_OfTheShippedContent_PassesEveryFile()
     {
         var output = new StringWriter();

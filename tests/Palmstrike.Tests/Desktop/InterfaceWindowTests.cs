@@ -41,8 +41,10 @@ public sealed class InterfaceWindowTests : IDisposable
     [WindowFact]
     public void BuiltInPlayer_WinsLevelOne_AndNextOnTheWinPanelLandsOnLevelTwo()
     {
+        // One attempt only: on a slow machine the frames run long, and a second win on level 2 would
+        // close the iris again just as the picture is taken.
         var data = Path.Combine(folder, "data");
-        var (exitCode, _, errors) = DesktopProgram.Run(window: true, "--autoplay", "--data-dir", data, "--frames", "380", "--screenshot", Path.Combine(folder, "next.png"));
+        var (exitCode, _, errors) = DesktopProgram.Run(window: true, "--autoplay", "--autoplay-plan", "charged", "--data-dir", data, "--frames", "380", "--screenshot", Path.Combine(folder, "next.png"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         using var settings = StoredSettings.Open(data, new Log { WriteToConsole = false });

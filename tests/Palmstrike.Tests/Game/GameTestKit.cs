@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Game;
 
@@ -15,6 +17,13 @@ internal static class GameTestKit
         engine.Log.Capture = true;
         engine.Log.WriteToConsole = false;
         return engine;
+    }
+
+    /// <summary>Loads one scene-data file, written to a throw-away folder, with every type the game registers.</summary>
+    public static LoadedScene LoadSceneData(this Engine engine, string fileName, string json)
+    {
+        using var folder = new ContentFolder();
+        return new SceneLoader(engine, GameTypes.Create()).Load(folder.Write(fileName, json));
     }
 
     public static FloatVariable Float(this Engine engine, string id, float value)

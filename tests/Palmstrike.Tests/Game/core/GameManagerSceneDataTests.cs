@@ -1,6 +1,4 @@
-using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Game.Core;
 
@@ -36,9 +34,7 @@ public sealed class GameManagerSceneDataTests
     public void GameManagerWrittenAsSceneData_ReportsTheLossAndRestartsAfterTheDelay()
     {
         using var engine = GameTestKit.QuietEngine();
-        using var folder = new ContentFolder();
-        var types = GameTypes.Create();
-        var scene = new SceneLoader(engine, types).Load(folder.Write("game.json", Scene));
+        var scene = engine.LoadSceneData("game.json", Scene);
         var events = new EventLog();
         foreach (var id in new[] { "levelLoaded", "show", "gameplay", "failed" })
         {

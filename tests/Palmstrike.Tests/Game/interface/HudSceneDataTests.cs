@@ -1,9 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
-using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
-using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Game.Interface;
 
@@ -53,9 +51,7 @@ public sealed class HudSceneDataTests
     public void HudWrittenAsSceneData_AnswersTheLevelChain()
     {
         using var engine = GameTestKit.QuietEngine();
-        using var folder = new ContentFolder();
-        var types = GameTypes.Create();
-        var scene = new SceneLoader(engine, types).Load(folder.Write("hud.json", Scene));
+        var scene = engine.LoadSceneData("hud.json", Scene);
         engine.Tick(HudFixture.Frame);
         TextLabel Label(string id) => scene.Object(id).GetComponent<TextLabel>()!;
 

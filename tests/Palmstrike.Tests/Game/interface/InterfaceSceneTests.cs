@@ -9,7 +9,7 @@ namespace Palmstrike.Tests.Game.Interface;
 public sealed class InterfaceSceneTests
 {
     [Fact]
-    public void ChargeMeter_ShowsAboveTheHand_AndFillsWithTheCharge()
+    public void ChargeMeter_StandsBesideTheHandOnScreen_AndFillsWithTheCharge()
     {
         using var game = new MainSceneFixture();
         var percentage = game.Asset<FloatVariable>("rechargePercentage");
@@ -34,8 +34,9 @@ public sealed class InterfaceSceneTests
         Assert.Equal(1f, meter.GetComponent<CanvasGroup>()!.Alpha);
         var meterRect = meter.GetComponent<RectTransform>()!.ScreenRect;
         var hand = game.OnScreen(game.Hand.Transform.Position);
-        Assert.True(meterRect.Y > hand.Y, $"the meter ({meterRect}) should sit above the hand ({hand})");
-        Assert.InRange(meterRect.X + (meterRect.Width / 2f), hand.X - 40f, hand.X + 40f);
+        Assert.True(meterRect.X > hand.X + 20f || meterRect.X + meterRect.Width < hand.X - 20f, $"the meter ({meterRect}) should stand beside the hand ({hand})");
+        Assert.InRange(meterRect.Y, 0f, game.Engine.Screen.Height - meterRect.Height);
+        Assert.InRange(meterRect.X, 0f, game.Engine.Screen.Width - meterRect.Width);
         Assert.Equal(2, meter.GetComponentsInChildren<Image>().Count(i => i.SceneObject.Name.StartsWith("Mark", StringComparison.Ordinal)));
     }
 }

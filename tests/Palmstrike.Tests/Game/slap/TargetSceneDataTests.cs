@@ -1,9 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Animation;
 using Palmstrike.Platform.Rendering;
-using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Game.Slap;
 
@@ -50,9 +48,7 @@ public sealed class TargetSceneDataTests
         mesh.AddBlendShape("Lean", [.. mesh.Vertices.Select(v => new Vector3(v.Y * 0.3f, 0f, 0f))]);
         engine.Assets.AddResource("towerMesh", mesh);
         engine.Assets.AddResource("flyController", TargetFixture.SlappedController("Slapped On/Off"));
-        using var folder = new ContentFolder();
-        var types = GameTypes.Create();
-        var scene = new SceneLoader(engine, types).Load(folder.Write("targets.json", Scene));
+        var scene = engine.LoadSceneData("targets.json", Scene);
         engine.Tick(TargetFixture.Frame);
 
         scene.Asset<FloatVariable>("currentSpeed").Value = 30f;

@@ -1,8 +1,6 @@
 using Corvane.Managers;
 using Palmstrike.Platform.Audio;
-using Palmstrike.Platform.SceneData;
 using Palmstrike.Tests.Game;
-using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Studio.Managers;
 
@@ -32,9 +30,8 @@ public sealed class SoundSetSceneDataTests
     public void TheSoundSetEvent_CarriesItsSetToTheListeningPlayer_AndTheListHoldsItsSets()
     {
         using var engine = GameTestKit.QuietEngine();
-        using var folder = new ContentFolder();
         SoundSynth.Register(engine.Assets);
-        var scene = new SceneLoader(engine, GameTypes.Create()).Load(folder.Write("sounds.json", Scene));
+        var scene = engine.LoadSceneData("sounds.json", Scene);
         engine.Tick(1 / 60f);
         var slaps = scene.Asset<SoundSet>("slaps");
         var jingle = scene.Asset<SoundSet>("jingle");
