@@ -32,13 +32,59 @@ public sealed class EndPanelResult : Component
 
     public LevelSettings currentLevelSetting = null!;
 
+    // Speeds a slap can plausibly reach; their texts are made at start, and each level's title and
+    // figure to beat the first time they are shown, so showing a panel again builds no strings.
+    private const int LabelledSpeeds = 200;
+
+    private readonly Dictionary<int, string> titles = [];
+    private readonly Dictionary<float, string> toBeatLabels = [];
+    private string[] speedLabels = [];
+
     /// <summary>Handler of the panel's show event.</summary>
     public void Fill()
     {
-        title.Text = string.Format(CultureInfo.InvariantCulture, titleFormat, levelNumber.Value);
+        var level = levelNumber.Value;
+        if (!titles.TryGetValue(level, out var heading))
+        {
+            heading = string.Format(CultureInfo.InvariantCulture, titleFormat, level);
+            titles.Add(level, heading);
+        }
+
+        title.Text = heading;
+
+        if (speedLabels.Length == 0)
+        {
+            MakeSpeedLabels();
+        }
 
         // Rounded up, as the speed pop-up shows it, so the two never disagree.
-        reached.Text = Math.Ceiling((double)currentSpeed.Value).ToString("0", CultureInfo.InvariantCulture) + Unit;
-        toBeat.Text = toBeatPrefix + currentLevelSetting.speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
+        var rounded = Math.Ceiling((double)currentSpeed.Value);
+        reached.Text = rounded >= 0 && rounded < speedLabels.Length
+            ? speedLabels[(int)rounded]
+            : rounded.ToString("0", CultureInfo.InvariantCulture) + Unit;
+
+        var speedToWin = currentLevelSetting.speedToWin;
+        if (!toBeatLabels.TryGetValue(speedToWin, out var beat))
+        {
+            beat = toBeatPrefix + speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
+            toBeatLabels.Add(speedToWin, beat);
+        }
+
+        toBeat.Text = beat;
+    }
+
+    /// <summary>
+    /// The panel sleeps until its first showing, in the middle of play; its texts are made as the scene
+    /// loads instead (or at that first showing, for a panel built in code).
+    /// </summary>
+    protected override void OnSettingsApplied() => MakeSpeedLabels();
+
+    private void MakeSpeedLabels()
+    {
+        speedLabels = new string[LabelledSpeeds];
+        for (var speed = 0; speed < speedLabels.Length; speed++)
+        {
+            speedLabels[speed] = speed.ToString(CultureInfo.InvariantCulture) + Unit;
+        }
     }
 }

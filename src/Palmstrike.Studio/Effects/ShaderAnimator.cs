@@ -59,6 +59,30 @@ public sealed class ShaderAnimator : Component
     /// <summary>Adds a renderer that receives the values from the next frame on.</summary>
     public void AddRenderer(Renderer renderer) => meshes.Add(renderer);
 
+    /// <summary>
+    /// The renderers it will drive get their own material copies as the level is built, even when this
+    /// component starts disabled and prepares only at its first transition, in the middle of play.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        // Room for every parameter running, twice (a start while it runs adds it again).
+        paramsEnabled.Capacity = Math.Max(paramsEnabled.Capacity, shaderParams.Count * 2);
+        if (meshes.Count > 0)
+        {
+            for (var m = 0; m < meshes.Count; m++)
+            {
+                _ = meshes[m].Material;
+            }
+
+            return;
+        }
+
+        foreach (var renderer in GetComponentsInChildren<Renderer>())
+        {
+            _ = renderer.Material;
+        }
+    }
+
     protected override void OnStart() => Prepare();
 
     protected override void OnUpdate()

@@ -51,6 +51,9 @@ public sealed class GameRunTests : IDisposable
     [InlineData("--level", "first")]
     [InlineData("--screenshot-after-slap", "slap.png")]
     [InlineData("--content", "no-such-folder")]
+    [InlineData("--autoplay-plan", "charged,jump")]
+    [InlineData("--replay-frame-times", "0.01")]
+    [InlineData("--replay", "no-such.recording")]
     public void BadStartUpChoice_IsRefusedWithAMessageNamingTheOption(string option, string value)
     {
         var (exitCode, _, errors) = DesktopProgram.Run(window: false, "--headless", option, value, "--data-dir", folder);
