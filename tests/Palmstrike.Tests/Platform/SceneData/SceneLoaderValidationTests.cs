@@ -69,7 +69,6 @@ public sealed class SceneLoaderValidationTests
 
         var error = Assert.Throws<SceneDataException>(() => new SceneLoader(engine, SceneDataFixtures.Types()).Load(path));
 
-        File.AppendAllText("/tmp/scenedata-msgs.txt", fault + " => " + error.Message + "\n");
         foreach (var fragment in fragments)
         {
             Assert.True(error.Message.Contains(fragment, StringComparison.Ordinal), $"{fault}: expected \"{fragment}\" in: {error.Message}");
