@@ -151,13 +151,7 @@ public sealed class GameContentTests
         // Down into the bottom band under the win area, hold there until fully charged.
         var winArea = game.Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
         var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
-        var pointer = game.OnScreen(game.Hand.Transform.Position);
-        game.Engine.Input.Simulated.Press(pointer);
-        game.Tick();
-        for (var i = 0; i < 200 && percentage.Value == 0f; i++)
-        {
-            game.SteerHand(ref pointer, new Vector3(winArea.X, -5.6f, 0f), 0.02f);
-        }
+        var pointer = game.PressIntoChargeBand();
 
         game.TickUntil(() => percentage.Value >= 1f, 200);
 

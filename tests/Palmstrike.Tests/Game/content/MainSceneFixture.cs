@@ -74,4 +74,20 @@ internal sealed class MainSceneFixture : IDisposable
         Engine.Input.Simulated.MoveTo(pointer);
         Tick();
     }
+
+    /// <summary>Presses on the hand and steers it down into the bottom band under the win area until the charge starts to fill; returns the held pointer.</summary>
+    public Vector2 PressIntoChargeBand()
+    {
+        var percentage = Asset<FloatVariable>("rechargePercentage");
+        var winArea = Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
+        var pointer = OnScreen(Hand.Transform.Position);
+        Engine.Input.Simulated.Press(pointer);
+        Tick();
+        for (var i = 0; i < 200 && percentage.Value == 0f; i++)
+        {
+            SteerHand(ref pointer, new Vector3(winArea.X, -5.6f, 0f), 0.02f);
+        }
+
+        return pointer;
+    }
 }

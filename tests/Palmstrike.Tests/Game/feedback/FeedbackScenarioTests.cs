@@ -151,14 +151,7 @@ public sealed class FeedbackScenarioTests
         var percentage = game.Asset<FloatVariable>("rechargePercentage");
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
-        var winArea = game.Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
-        pointer = game.OnScreen(game.Hand.Transform.Position);
-        game.Engine.Input.Simulated.Press(pointer);
-        game.Tick();
-        for (var i = 0; i < 200 && percentage.Value == 0f; i++)
-        {
-            game.SteerHand(ref pointer, new Vector3(winArea.X, -5.6f, 0f), 0.02f);
-        }
+        pointer = game.PressIntoChargeBand();
 
         game.TickUntil(() => percentage.Value >= 1f, 200);
     }

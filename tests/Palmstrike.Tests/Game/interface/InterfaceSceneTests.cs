@@ -18,14 +18,7 @@ public sealed class InterfaceSceneTests
         var meter = game.Scene.Object("chargeMeter");
         var fill = game.Scene.Object("chargeFill").GetComponent<Image>()!;
 
-        var winArea = game.Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
-        var pointer = game.OnScreen(game.Hand.Transform.Position);
-        game.Engine.Input.Simulated.Press(pointer);
-        game.Tick();
-        for (var i = 0; i < 200 && percentage.Value == 0f; i++)
-        {
-            game.SteerHand(ref pointer, new Vector3(winArea.X, -5.6f, 0f), 0.02f);
-        }
+        game.PressIntoChargeBand();
 
         game.TickUntil(() => percentage.Value >= 0.5f, 200);
         game.Tick(6);
