@@ -38,17 +38,12 @@ internal struct ListenerSet<T, TCallback>
             && ReferenceEquals(spare[^1], item) && ReferenceEquals(spareCalls[^1], callback)
             && spare.AsSpan(0, old.Length).SequenceEqual(old) && spareCalls.AsSpan(0, old.Length).SequenceEqual(oldCallbacks))
         {
-            items = spare;
-            callbacks = spareCalls;
+            Replace(old, oldCallbacks, spare, spareCalls);
         }
         else
         {
-            items = Grow(old, item);
-            callbacks = Grow(oldCallbacks, callback);
+            Replace(old, oldCallbacks, Grow(old, item), Grow(oldCallbacks, callback));
         }
-
-        spareItems = old;
-        spareCallbacks = oldCallbacks;
     }
 
     public bool Remove(T item)
@@ -70,17 +65,13 @@ internal struct ListenerSet<T, TCallback>
             && spare.AsSpan(0, index).SequenceEqual(old.AsSpan(0, index)) && spare.AsSpan(index).SequenceEqual(old.AsSpan(index + 1))
             && spareCalls.AsSpan(0, index).SequenceEqual(oldCallbacks.AsSpan(0, index)) && spareCalls.AsSpan(index).SequenceEqual(oldCallbacks.AsSpan(index + 1)))
         {
-            items = spare;
-            callbacks = spareCalls;
+            Replace(old, oldCallbacks, spare, spareCalls);
         }
         else
         {
-            items = Shrink(old, index);
-            callbacks = Shrink(oldCallbacks, index);
+            Replace(old, oldCallbacks, Shrink(old, index), Shrink(oldCallbacks, index));
         }
 
-        spareItems = old;
-        spareCallbacks = oldCallbacks;
         return true;
     }
 
@@ -162,9 +153,17 @@ internal struct ListenerSet<T, TCallback>
         current = callbacks.Length;
     }
 
-    private static TElement[] Grow<TElement>(TElement[]? old, TElement item)
+    // The arrays being replaced become the spare, for a listener that comes straight back.
+    private void Replace(T[] old, TCallback[] oldCallbacks, T[] nextItems, TCallback[] nextCallbacks)
     {
-        old ??= [];
+        items = nextItems;
+        callbacks = nextCallbacks;
+        spareItems = old;
+        spareCallbacks = oldCallbacks;
+    }
+
+    private static TElement[] Grow<TElement>(TElement[] old, TElement item)
+    {
         var grown = new TElement[old.Length + 1];
         Array.Copy(old, grown, old.Length);
         grown[^1] = item;

@@ -204,7 +204,7 @@ public static class CoreUtilities
 
     public static float GetAngleRad(this Vector3 vector) => MathF.Atan2(vector.Y, vector.X);
 
-    public static float GetAngleDeg(this Vector3 vector) => MathF.Atan2(vector.Y, vector.X) * RadToDeg;
+    public static float GetAngleDeg(this Vector3 vector) => vector.GetAngleRad() * RadToDeg;
 
     public static Vector2 XZ(this Vector3 vector) => new(vector.X, vector.Z);
 
