@@ -11,20 +11,13 @@ namespace Palmstrike.Desktop.Rendering;
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
-    // In the 2D projection z 0 is the nearest depth and -1 the farthest. The pixels the first smoothing
-    // draw copies hold the nearest depth, so the second draw, a little farther, fails the depth test
-    // there and passes only where the first left the cleared depth: on the edges.
-    private const float CopiedDepth = 0f;
-    private const float EdgeDepth = -0.5f;
-
     private readonly Engine engine;
     private readonly SceneRenderer renderer;
     private readonly IReadOnlyList<IUiDrawer> uiDrawers;
     private readonly Antialiasing antialiasing;
     private readonly HashSet<int> reported = [];
-    private Shader finding;
     private Shader smoothing;
-    private int smoothingTexel;
+    private int texelLocation;
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -37,9 +30,8 @@ internal sealed class FramePresenter : IDisposable
         renderer.Load();
         if (antialiasing == Antialiasing.Fxaa)
         {
-            finding = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFindingFragment);
             smoothing = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
-            smoothingTexel = Raylib.GetShaderLocation(smoothing, "texel");
+            texelLocation = Raylib.GetShaderLocation(smoothing, "texel");
         }
 
         foreach (var drawer in uiDrawers)
@@ -62,7 +54,12 @@ internal sealed class FramePresenter : IDisposable
             Raylib.BeginTextureMode(target);
             renderer.Render(width, height);
             Raylib.EndTextureMode();
-            Smooth(width, height);
+            Raylib.BeginShaderMode(smoothing);
+            Raylib.SetShaderValue(smoothing, texelLocation, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+
+            // Render textures are stored bottom-up: a negative source height flips them the right way.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
         }
         else
         {
@@ -116,51 +113,9 @@ internal sealed class FramePresenter : IDisposable
         if (antialiasing == Antialiasing.Fxaa)
         {
             Raylib.UnloadShader(smoothing);
-            Raylib.UnloadShader(finding);
         }
 
         renderer.Dispose();
-    }
-
-    /// <summary>
-    /// Puts the 3D frame on the screen with its edges smoothed, in two draws over the whole screen. The
-    /// first copies the pixels that are not on an edge and marks them in the depth buffer; the second,
-    /// which does the costly filtered reads, is then rejected by the depth test everywhere but on the
-    /// edges. A branch in one shader would not do: the software renderer shades pixels in blocks and
-    /// runs both sides of a branch for the whole block, but it skips a block the depth test rejects.
-    /// </summary>
-    private void Smooth(int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Raylib.BeginShaderMode(finding);
-        ScreenQuad(target.Texture.Id, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CopiedDepth);
-        Raylib.EndShaderMode();
-
-        Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(smoothing);
-        Raylib.SetShaderValue(smoothing, smoothingTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        ScreenQuad(target.Texture.Id, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), EdgeDepth);
-        Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-    }
-
-    /// <summary>A quad over the whole screen at depth z, reading the given texture.</summary>
-    private static void ScreenQuad(uint texture, float width, float height, float z)
-    {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(0, 0, z);
-        Rlgl.Vertex3f(0, height, z);
-        Rlgl.Vertex3f(width, height, z);
-        Rlgl.Vertex3f(width, 0, z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void EnsureTarget(int width, int height)

@@ -113,79 +113,47 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The first of the two edge-smoothing draws over the finished 3D frame: it copies every pixel that
-    /// is not on an edge, and discards the edge pixels, which the second draw fills.
+    /// Smooths edges after the frame is drawn, by blending along the local edge direction found from
+    /// brightness: much cheaper than multisampling on a software renderer.
     /// </summary>
-    public const string EdgeFindingFragment = EdgeTest + """
-        void main()
-        {
-            vec3 middle;
-            vec4 corners;
-            if (onEdge(middle, corners))
-            {
-                discard;
-            }
-
-            finalColor = vec4(middle, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// The second draw: blends each edge pixel along the edge direction found from brightness, which is
-    /// much cheaper than multisampling on a software renderer. Its filtered reads are the costly part;
-    /// the depth test keeps it to the pixels the first draw left.
-    /// </summary>
-    public const string EdgeSmoothingFragment = EdgeTest + """
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 middle;
-            vec4 corners;
-            onEdge(middle, corners);
-            float lumaNW = corners.x;
-            float lumaNE = corners.y;
-            float lumaSW = corners.z;
-            float lumaSE = corners.w;
+            vec2 uv = fragTexCoord;
+
+            // Unfiltered reads of the pixel and its four diagonal neighbours: the edge test needs no
+            // filtering, and most pixels stop after it.
+            ivec2 last = textureSize(texture0, 0) - ivec2(1);
+            ivec2 at = min(ivec2(uv * vec2(last + ivec2(1))), last);
+            vec3 middle = texelFetch(texture0, at, 0).rgb;
+            float lumaNW = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lumaNE = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lumaSW = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lumaSE = luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lumaM = luma(middle);
             float lowest = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float highest = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
-            vec2 uv = gl_FragCoord.xy * texel;
+            if (highest - lowest < max(0.0312, highest * 0.125))
+            {
+                finalColor = vec4(middle, 1.0);
+                return;
+            }
+
             vec2 direction = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * 0.03125, 0.0078125);
             float scale = 1.0 / (min(abs(direction.x), abs(direction.y)) + reduce);
             direction = clamp(direction * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (textureLod(texture0, uv - direction / 6.0, 0.0).rgb + textureLod(texture0, uv + direction / 6.0, 0.0).rgb);
-            vec3 far = near * 0.5 + 0.25 * (textureLod(texture0, uv - direction * 0.5, 0.0).rgb + textureLod(texture0, uv + direction * 0.5, 0.0).rgb);
+            vec3 near = 0.5 * (texture(texture0, uv - direction / 6.0).rgb + texture(texture0, uv + direction / 6.0).rgb);
+            vec3 far = near * 0.5 + 0.25 * (texture(texture0, uv - direction * 0.5).rgb + texture(texture0, uv + direction * 0.5).rgb);
             float lumaFar = luma(far);
             finalColor = vec4((lumaFar < lowest || lumaFar > highest) ? near : far, 1.0);
         }
-        """;
-
-    /// <summary>
-    /// What both edge draws share: unfiltered reads of the pixel and its four diagonal neighbours, and
-    /// the test whether their brightness differs enough to be an edge. The 3D frame is the size of the
-    /// screen, so the fragment's own position is the texel to read.
-    /// </summary>
-    private const string EdgeTest = """
-        #version 330
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        bool onEdge(out vec3 middle, out vec4 corners)
-        {
-            ivec2 last = textureSize(texture0, 0) - ivec2(1);
-            ivec2 at = ivec2(gl_FragCoord.xy);
-            middle = texelFetch(texture0, at, 0).rgb;
-            corners = vec4(
-                luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb),
-                luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb),
-                luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb),
-                luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb));
-            float lumaM = luma(middle);
-            float lowest = min(lumaM, min(min(corners.x, corners.y), min(corners.z, corners.w)));
-            float highest = max(lumaM, max(max(corners.x, corners.y), max(corners.z, corners.w)));
-            return highest - lowest >= max(0.0312, highest * 0.125);
-        }
-
         """;
 }
