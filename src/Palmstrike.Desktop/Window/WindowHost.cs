@@ -144,12 +144,18 @@ internal sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(createEngine);
         ArgumentNullException.ThrowIfNull(setup);
         string? startHash = null;
+        FramePresenter? ready = null;
         Engine engine;
         if (firstGame is { } made)
         {
-            // The sound device opens while the game is still loading; the rest needs the loaded game.
+            // While the game is still loading: the sound device opens, the shaders compile, the fonts and
+            // the art go to the GPU and each kind of pass is drawn once. The rest needs the loaded game.
             firstGame = null;
             var soundDevice = QuietAudioStart.InitAudioDevice();
+            ready = presenter = new FramePresenter(options.Antialiasing, uiDrawers);
+            Ui.UiFonts.LoadAhead();
+            ready.WarmUp(string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameArt.Meshes : []);
+            StartupClock.Mark("warm");
             try
             {
                 (engine, session, startHash) = made.GetAwaiter().GetResult();
@@ -177,7 +183,7 @@ internal sealed class WindowHost : IDisposable
                 Start(engine, setup, options);
             }
 
-            Present(engine);
+            Present(engine, ready);
             StartupClock.Mark("presenter");
             liveContent = LiveContentFolder();
             var liveHash = liveContent is null ? null
@@ -456,9 +462,19 @@ internal sealed class WindowHost : IDisposable
     // A second and a half: the verdict, the speed popping in and the lose bubble.
     private const int AfterVerdictFrames = 90;
 
-    private void Present(Engine engine)
+    /// <summary>Draws <paramref name="engine"/>'s game in the window, with <paramref name="ready"/> when one was made for it ahead.</summary>
+    private void Present(Engine engine, FramePresenter? ready = null)
     {
-        presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        if (ready is null)
+        {
+            presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        }
+        else
+        {
+            presenter = ready;
+            ready.Show(engine);
+        }
+
         engine.Draw = DrawFrame;
         WatchForSlap(engine, () => slapFrame = frame);
         overlay.Follow(engine);

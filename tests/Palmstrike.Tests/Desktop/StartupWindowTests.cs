@@ -27,7 +27,7 @@ public sealed class StartupWindowTests : IDisposable
         // Read from the kernel's record of the process start: a misread field gives nonsense, not a small positive figure.
         Assert.InRange(first, 0.001, 120);
         var steps = parts.Skip(1).Select(p => (Name: p[..p.LastIndexOf(' ')], Seconds: Seconds(p, p[..(p.LastIndexOf(' ') + 1)], string.Empty))).ToList();
-        Assert.Equal(["engine", "presenter", "scene", "window"], steps.Select(s => s.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["engine", "presenter", "scene", "warm", "window"], steps.Select(s => s.Name).Order(StringComparer.Ordinal));
         Assert.All(steps, step => Assert.InRange(step.Seconds, 0.0, first));
         Assert.True(steps.Single(s => s.Name == "scene").Seconds < steps.Single(s => s.Name == "presenter").Seconds, line);
     }
