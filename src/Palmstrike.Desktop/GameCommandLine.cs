@@ -112,7 +112,7 @@ public static class GameCommandLine
         _ = Task.Run(WarmUpDatabase);
         Ui.UiFonts.PrepareInBackground();
         var art = Task.Run(() => GameArt.Meshes);
-        using var host = new WindowHost(options, output);
+        using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>
             {

@@ -52,6 +52,14 @@ internal sealed class WindowHost : IDisposable
         this.uiDrawers.Add(new HostPanelsDrawer(overlay, banner));
     }
 
+    /// <summary>
+    /// True when the program ends with this window: closing then leaves to the process's exit what it frees
+    /// anyway (the GPU's copies of meshes, textures and shaders, the window and its graphics context), which
+    /// takes the software renderer a noticeable moment. Stored data and the sound device are still closed as
+    /// always, so nothing is lost.
+    /// </summary>
+    public bool EndsProgram { get; init; }
+
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
     public bool Open()
     {
@@ -271,8 +279,12 @@ internal sealed class WindowHost : IDisposable
         {
             // Before the window closes, so stored data is committed and GPU data freed in order.
             EndAttemptReplay(null);
-            presenter?.Dispose();
-            presenter = null;
+            if (!EndsProgram)
+            {
+                presenter?.Dispose();
+                presenter = null;
+            }
+
             engine.Dispose();
         }
 
@@ -584,20 +596,14 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (firstGame is { } unused)
+        if (EndsProgram)
         {
-            // The window never opened: the game made for it still closes its stored data cleanly.
-            firstGame = null;
-            try
-            {
-                unused.GetAwaiter().GetResult().Engine.Dispose();
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                // What kept the game from loading no longer matters: there is no window to show it in.
-            }
+            // Only the game's own data needs closing; the process's exit takes the window and the GPU's copies.
+            DisposeFirstGame();
+            return;
         }
 
+        DisposeFirstGame();
         if (presenter is null)
         {
             foreach (var drawer in uiDrawers)
@@ -614,6 +620,23 @@ internal sealed class WindowHost : IDisposable
         {
             windowOpen = false;
             Raylib.CloseWindow();
+        }
+    }
+
+    private void DisposeFirstGame()
+    {
+        if (firstGame is { } unused)
+        {
+            // The window never opened: the game made for it still closes its stored data cleanly.
+            firstGame = null;
+            try
+            {
+                unused.GetAwaiter().GetResult().Engine.Dispose();
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // What kept the game from loading no longer matters: there is no window to show it in.
+            }
         }
     }
 
