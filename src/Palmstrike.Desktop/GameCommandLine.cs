@@ -104,41 +104,42 @@ public static class GameCommandLine
 
     private static int RunWindow(GameOptions options, SceneSetup setup, TextWriter output)
     {
-        // Opening the window takes a good part of the start-up: meanwhile, on other threads, the engine
-        // (with its database), the art, the icons, the sounds and the font glyphs are made. Later engines
-        // (a content reload) are made as usual.
-        Task<Engine>? early = Task.Run(() =>
-        {
-            Ui.UiFonts.PrepareInBackground();
-            var art = Task.Run(() => GameArt.Meshes);
-            var engine = CreateEngine(options);
-            art.Wait();
-            if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
-            {
-                ContentCommand.RegisterGeneratedResources(engine);
-            }
+        StartupClock.Tracing = options.TraceStartup;
 
-            return engine;
-        });
+        // Opening the window takes a good part of the start-up: meanwhile, on other threads, the first game
+        // is made whole (the engine with its database, the art, icons, sounds and font glyphs, the scene).
+        // Later engines (a content reload) are made as usual.
+        _ = Task.Run(WarmUpDatabase);
+        Ui.UiFonts.PrepareInBackground();
+        var art = Task.Run(() => GameArt.Meshes);
         using var host = new WindowHost(options, output);
-        if (!host.Open())
-        {
-            early.Result.Dispose();
-            return 1;
-        }
-
-        return host.Run(
+        host.BeginFirstGame(
             () =>
             {
-                if (early is { } made)
+                var engine = CreateEngine(options);
+                art.Wait();
+                if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
                 {
-                    early = null;
-                    return made.Result;
+                    ContentCommand.RegisterGeneratedResources(engine);
                 }
 
-                return CreateEngine(options);
+                return engine;
             },
             setup);
+        var opened = host.Open();
+        StartupClock.Mark("window");
+        return opened ? host.Run(() => CreateEngine(options), setup) : 1;
+    }
+
+    /// <summary>
+    /// The database driver's first connection costs far more than opening the game's own file: the native
+    /// library, its bindings and the driver's types are set up then. A throwaway connection to a database in
+    /// memory pays that on its own thread while the engine's other parts are made.
+    /// </summary>
+    private static void WarmUpDatabase()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        connection.Open();
     }
 
     private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)
@@ -396,6 +397,8 @@ public static class GameCommandLine
 
         private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
 
+        private readonly Option<bool> traceStartup = new("--trace-startup") { Description = "Print how long after the program started its first frame was shown, and the steps before it." };
+
         public RunOptions(SceneCatalog scenes)
         {
             scene = new Option<string>("--scene")
@@ -424,7 +427,7 @@ public static class GameCommandLine
             [
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
-                content, autoplayPlan, record, replay, replayFrameTimes,
+                content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
             ];
             foreach (var option in all)
             {
@@ -486,6 +489,7 @@ public static class GameCommandLine
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             ReplayFrameTimes = parse.GetValue(replayFrameTimes),
+            TraceStartup = parse.GetValue(traceStartup),
         };
     }
 }

@@ -41,6 +41,8 @@ internal sealed class WindowHost : IDisposable
     private long slapFrame = -1;
     private bool slapCaptured;
     private bool windowOpen;
+    private bool startupReported;
+    private Task<(Engine Engine, GameSession Session, string ContentHash)>? firstGame;
 
     public WindowHost(GameOptions options, TextWriter output, List<IUiDrawer>? uiDrawers = null)
     {
@@ -98,17 +100,90 @@ internal sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Starts making the first game on another thread, so that it is ready about when the window is: the
+    /// engine from <paramref name="createEngine"/>, the scene and the recording of the session. It touches
+    /// neither the window nor the graphics. Until the window is open the screen is taken to be the size
+    /// asked for; the window's own size replaces it before the first frame, as after a resize.
+    /// </summary>
+    public void BeginFirstGame(Func<Engine> createEngine, SceneSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(createEngine);
+        ArgumentNullException.ThrowIfNull(setup);
+        var folder = options.ContentFolder ?? GameScene.ContentFolder;
+        var hash = Task.Run(() => ContentHash.Of(folder));
+        firstGame = Task.Run(() =>
+        {
+            var engine = createEngine();
+            StartupClock.Mark("engine");
+            try
+            {
+                engine.Input.Source = pointer;
+                var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+                engine.Screen.Width = width;
+                engine.Screen.Height = height;
+                var contentHash = hash.GetAwaiter().GetResult();
+                var live = GameSession.Begin(engine, options, contentHash);
+                setup(engine, options);
+                live.Attach();
+                StartupClock.Mark("scene");
+                return (engine, live, contentHash);
+            }
+            catch
+            {
+                // Stored data is closed cleanly even when the content cannot be loaded.
+                engine.Dispose();
+                throw;
+            }
+        });
+    }
+
     /// <summary>Runs the scene until the window closes or the frame count is reached; owns the engines it makes.</summary>
     public int Run(Func<Engine> createEngine, SceneSetup setup)
     {
         ArgumentNullException.ThrowIfNull(createEngine);
         ArgumentNullException.ThrowIfNull(setup);
-        var engine = createEngine();
+        string? startHash = null;
+        Engine engine;
+        if (firstGame is { } made)
+        {
+            // The sound device opens while the game is still loading; the rest needs the loaded game.
+            firstGame = null;
+            var soundDevice = QuietAudioStart.InitAudioDevice();
+            try
+            {
+                (engine, session, startHash) = made.GetAwaiter().GetResult();
+            }
+            catch when (soundDevice)
+            {
+                Raylib.CloseAudioDevice();
+                throw;
+            }
+
+            lastLoss = null;
+            UpdateScreen(engine);
+            engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
+            engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        }
+        else
+        {
+            engine = createEngine();
+        }
+
         try
         {
-            Start(engine, setup, options);
+            if (startHash is null)
+            {
+                Start(engine, setup, options);
+            }
+
+            Present(engine);
+            StartupClock.Mark("presenter");
             liveContent = LiveContentFolder();
-            using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, ContentHash.Of(liveContent));
+            var liveHash = liveContent is null ? null
+                : startHash is not null && liveContent == Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder) ? startHash
+                : ContentHash.Of(liveContent);
+            using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, liveHash!);
             while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -270,7 +345,7 @@ internal sealed class WindowHost : IDisposable
         return differences.Count > 0 || (options.ScreenshotPath is not null && !captured) ? 1 : 0;
     }
 
-    /// <summary>Sets up a fresh engine for the window: input, sound, the scene, drawing.</summary>
+    /// <summary>Sets up a fresh engine for the window: input, sound, the scene (drawing comes after).</summary>
     private void Start(Engine engine, SceneSetup setup, GameOptions startOptions)
     {
         engine.Input.Source = pointer;
@@ -282,7 +357,6 @@ internal sealed class WindowHost : IDisposable
         BeginSession(engine, startOptions);
         setup(engine, startOptions);
         session!.Attach();
-        Present(engine);
     }
 
     /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
@@ -494,6 +568,20 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (firstGame is { } unused)
+        {
+            // The window never opened: the game made for it still closes its stored data cleanly.
+            firstGame = null;
+            try
+            {
+                unused.GetAwaiter().GetResult().Engine.Dispose();
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // What kept the game from loading no longer matters: there is no window to show it in.
+            }
+        }
+
         if (presenter is null)
         {
             foreach (var drawer in uiDrawers)
@@ -560,6 +648,13 @@ internal sealed class WindowHost : IDisposable
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var written = (replayPresenter ?? presenter)!.Draw(path);
+        if (options.TraceStartup && !startupReported)
+        {
+            startupReported = true;
+            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart()));
+            StartupClock.Tracing = false;
+        }
+
         captured |= path is not null && written;
     }
 }
