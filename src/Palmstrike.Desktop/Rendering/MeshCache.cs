@@ -16,7 +16,6 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int UnusedFramesBeforeFree = 600;
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = [];
     private long frame;
 
     public int Count => entries.Count;
@@ -67,19 +66,15 @@ internal sealed unsafe class MeshCache : IDisposable
             return;
         }
 
-        stale.Clear();
+        // Removing while enumerating is allowed for a dictionary; a list of the stale ones grew (and
+        // allocated) whenever more went stale at once than ever before, in the middle of play.
         foreach (var (mesh, entry) in entries)
         {
             if (frame - entry.LastUsed > UnusedFramesBeforeFree)
             {
-                stale.Add(mesh);
+                Free(entry.Parts);
+                entries.Remove(mesh);
             }
-        }
-
-        foreach (var mesh in stale)
-        {
-            Free(entries[mesh].Parts);
-            entries.Remove(mesh);
         }
     }
 
