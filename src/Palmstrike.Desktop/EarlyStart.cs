@@ -1,14 +1,20 @@
+using Palmstrike.Platform.SceneData;
+
 namespace Palmstrike.Desktop;
 
 /// <summary>
 /// Work that nearly every run needs whatever its options say, begun on other threads as soon as the program
-/// starts, before the command line is read: the art's meshes, and the database driver's first connection,
-/// which costs far more than opening the game's own file (the native library, its bindings and the driver's
-/// types are set up then; a throwaway connection to a database in memory pays that). Asking again is free.
+/// starts, before the command line is read: the art's meshes; the database driver's first connection, which
+/// costs far more than opening the game's own file (the native library, its bindings and the driver's types
+/// are set up then; a throwaway connection to a database in memory pays that); and what the content loader
+/// learns about every type scene data may name. Asking again is free.
 /// </summary>
 internal static class EarlyStart
 {
-    private static readonly Lazy<Task> Work = new(static () => Task.WhenAll(Task.Run(WarmUpDatabase), Task.Run(static () => GameArt.Meshes)));
+    private static readonly Lazy<Task> Work = new(static () => Task.WhenAll(
+        Task.Run(WarmUpDatabase),
+        Task.Run(static () => GameArt.Meshes),
+        Task.Run(static () => SceneLoader.Prepare(ContentCommand.GameTypes()))));
 
     public static void Begin() => _ = Work.Value;
 
