@@ -109,15 +109,13 @@ public static class GameCommandLine
         // Opening the window takes a good part of the start-up: meanwhile, on other threads, the first game
         // is made whole (the engine with its database, the art, icons, sounds and font glyphs, the scene).
         // Later engines (a content reload) are made as usual.
-        _ = Task.Run(WarmUpDatabase);
+        EarlyStart.Begin();
         Ui.UiFonts.PrepareInBackground();
-        var art = Task.Run(() => GameArt.Meshes);
-        using var host = new WindowHost(options, output);
+        using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>
             {
                 var engine = CreateEngine(options);
-                art.Wait();
                 if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
                 {
                     ContentCommand.RegisterGeneratedResources(engine);
@@ -129,17 +127,6 @@ public static class GameCommandLine
         var opened = host.Open();
         StartupClock.Mark("window");
         return opened ? host.Run(() => CreateEngine(options), setup) : 1;
-    }
-
-    /// <summary>
-    /// The database driver's first connection costs far more than opening the game's own file: the native
-    /// library, its bindings and the driver's types are set up then. A throwaway connection to a database in
-    /// memory pays that on its own thread while the engine's other parts are made.
-    /// </summary>
-    private static void WarmUpDatabase()
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-        connection.Open();
     }
 
     private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)

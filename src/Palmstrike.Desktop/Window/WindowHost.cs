@@ -52,6 +52,14 @@ internal sealed class WindowHost : IDisposable
         this.uiDrawers.Add(new HostPanelsDrawer(overlay, banner));
     }
 
+    /// <summary>
+    /// True when the program ends with this window: closing then leaves to the process's exit what it frees
+    /// anyway (the GPU's copies of meshes, textures and shaders, the window and its graphics context), which
+    /// takes the software renderer a noticeable moment. Stored data and the sound device are still closed as
+    /// always, so nothing is lost.
+    /// </summary>
+    public bool EndsProgram { get; init; }
+
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
     public bool Open()
     {
@@ -144,12 +152,18 @@ internal sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(createEngine);
         ArgumentNullException.ThrowIfNull(setup);
         string? startHash = null;
+        FramePresenter? ready = null;
         Engine engine;
         if (firstGame is { } made)
         {
-            // The sound device opens while the game is still loading; the rest needs the loaded game.
+            // While the game is still loading: the sound device opens, the shaders compile, the fonts and
+            // the art go to the GPU and each kind of pass is drawn once. The rest needs the loaded game.
             firstGame = null;
             var soundDevice = QuietAudioStart.InitAudioDevice();
+            ready = presenter = new FramePresenter(options.Antialiasing, uiDrawers);
+            Ui.UiFonts.LoadAhead();
+            ready.WarmUp(string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameArt.Meshes : []);
+            StartupClock.Mark("warm");
             try
             {
                 (engine, session, startHash) = made.GetAwaiter().GetResult();
@@ -177,7 +191,7 @@ internal sealed class WindowHost : IDisposable
                 Start(engine, setup, options);
             }
 
-            Present(engine);
+            Present(engine, ready);
             StartupClock.Mark("presenter");
             liveContent = LiveContentFolder();
             var liveHash = liveContent is null ? null
@@ -265,8 +279,12 @@ internal sealed class WindowHost : IDisposable
         {
             // Before the window closes, so stored data is committed and GPU data freed in order.
             EndAttemptReplay(null);
-            presenter?.Dispose();
-            presenter = null;
+            if (!EndsProgram)
+            {
+                presenter?.Dispose();
+                presenter = null;
+            }
+
             engine.Dispose();
         }
 
@@ -456,9 +474,19 @@ internal sealed class WindowHost : IDisposable
     // A second and a half: the verdict, the speed popping in and the lose bubble.
     private const int AfterVerdictFrames = 90;
 
-    private void Present(Engine engine)
+    /// <summary>Draws <paramref name="engine"/>'s game in the window, with <paramref name="ready"/> when one was made for it ahead.</summary>
+    private void Present(Engine engine, FramePresenter? ready = null)
     {
-        presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        if (ready is null)
+        {
+            presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        }
+        else
+        {
+            presenter = ready;
+            ready.Show(engine);
+        }
+
         engine.Draw = DrawFrame;
         WatchForSlap(engine, () => slapFrame = frame);
         overlay.Follow(engine);
@@ -568,20 +596,14 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (firstGame is { } unused)
+        if (EndsProgram)
         {
-            // The window never opened: the game made for it still closes its stored data cleanly.
-            firstGame = null;
-            try
-            {
-                unused.GetAwaiter().GetResult().Engine.Dispose();
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                // What kept the game from loading no longer matters: there is no window to show it in.
-            }
+            // Only the game's own data needs closing; the process's exit takes the window and the GPU's copies.
+            DisposeFirstGame();
+            return;
         }
 
+        DisposeFirstGame();
         if (presenter is null)
         {
             foreach (var drawer in uiDrawers)
@@ -598,6 +620,23 @@ internal sealed class WindowHost : IDisposable
         {
             windowOpen = false;
             Raylib.CloseWindow();
+        }
+    }
+
+    private void DisposeFirstGame()
+    {
+        if (firstGame is { } unused)
+        {
+            // The window never opened: the game made for it still closes its stored data cleanly.
+            firstGame = null;
+            try
+            {
+                unused.GetAwaiter().GetResult().Engine.Dispose();
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // What kept the game from loading no longer matters: there is no window to show it in.
+            }
         }
     }
 

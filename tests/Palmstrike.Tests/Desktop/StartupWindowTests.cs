@@ -27,7 +27,7 @@ public sealed class StartupWindowTests : IDisposable
         // Read from the kernel's record of the process start: a misread field gives nonsense, not a small positive figure.
         Assert.InRange(first, 0.001, 120);
         var steps = parts.Skip(1).Select(p => (Name: p[..p.LastIndexOf(' ')], Seconds: Seconds(p, p[..(p.LastIndexOf(' ') + 1)], string.Empty))).ToList();
-        Assert.Equal(["engine", "presenter", "scene", "window"], steps.Select(s => s.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["engine", "presenter", "scene", "warm", "window"], steps.Select(s => s.Name).Order(StringComparer.Ordinal));
         Assert.All(steps, step => Assert.InRange(step.Seconds, 0.0, first));
         Assert.True(steps.Single(s => s.Name == "scene").Seconds < steps.Single(s => s.Name == "presenter").Seconds, line);
     }
@@ -52,10 +52,28 @@ public sealed class StartupWindowTests : IDisposable
         Assert.DoesNotContain("Exception", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("window 540x960", output, StringComparison.Ordinal);
 
-        // The database was closed cleanly and still holds the progress: the next start is at level 3.
+        AssertClosedCleanly_AndNextStartIsAtLevel(data, 3);
+    }
+
+    [WindowFact]
+    public void ClosingTheWindow_LeavesTheRestToTheExit_ButClosesTheDatabaseAndKeepsTheProgress()
+    {
+        var data = Path.Combine(folder, "data");
+
+        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--level", "4", "--frames", "3", "--data-dir", data);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("window 540x960, 3 frames", output, StringComparison.Ordinal);
+        AssertClosedCleanly_AndNextStartIsAtLevel(data, 4);
+    }
+
+    // A database closed cleanly has folded its write-ahead log back in and removed it.
+    private static void AssertClosedCleanly_AndNextStartIsAtLevel(string data, int level)
+    {
+        Assert.False(File.Exists(Path.Combine(data, "palmstrike.db-wal")), "the database was left open: its log is still there");
         var (again, shown, againErrors) = DesktopProgram.Run(window: false, "--headless", "--frames", "2", "--data-dir", data, "--autoplay");
         Assert.True(again == 0, againErrors);
-        Assert.Contains("\"levelNumber\":3", shown.Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Contains($"\"levelNumber\":{level}", shown.Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     private static double Seconds(string text, string before, string after)
