@@ -186,7 +186,7 @@ internal sealed class WindowHost : IDisposable
 
         try
         {
-            if (startHash is null)
+            if (ready is null)
             {
                 Start(engine, setup, options);
             }
