@@ -104,41 +104,29 @@ public static class GameCommandLine
 
     private static int RunWindow(GameOptions options, SceneSetup setup, TextWriter output)
     {
-        // Opening the window takes a good part of the start-up: meanwhile, on other threads, the engine
-        // (with its database), the art, the icons, the sounds and the font glyphs are made. Later engines
-        // (a content reload) are made as usual.
-        Task<Engine>? early = Task.Run(() =>
-        {
-            Ui.UiFonts.PrepareInBackground();
-            var art = Task.Run(() => GameArt.Meshes);
-            var engine = CreateEngine(options);
-            art.Wait();
-            if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
-            {
-                ContentCommand.RegisterGeneratedResources(engine);
-            }
+        StartupClock.Tracing = options.TraceStartup;
 
-            return engine;
-        });
-        using var host = new WindowHost(options, output);
-        if (!host.Open())
-        {
-            early.Result.Dispose();
-            return 1;
-        }
-
-        return host.Run(
+        // Opening the window takes a good part of the start-up: meanwhile, on other threads, the first game
+        // is made whole (the engine with its database, the art, icons, sounds and font glyphs, the scene).
+        // Later engines (a content reload) are made as usual.
+        EarlyStart.Begin();
+        Ui.UiFonts.PrepareInBackground();
+        using var host = new WindowHost(options, output) { EndsProgram = true };
+        host.BeginFirstGame(
             () =>
             {
-                if (early is { } made)
+                var engine = CreateEngine(options);
+                if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
                 {
-                    early = null;
-                    return made.Result;
+                    ContentCommand.RegisterGeneratedResources(engine);
                 }
 
-                return CreateEngine(options);
+                return engine;
             },
             setup);
+        var opened = host.Open();
+        StartupClock.Mark("window");
+        return opened ? host.Run(() => CreateEngine(options), setup) : 1;
     }
 
     private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)
@@ -396,6 +384,8 @@ public static class GameCommandLine
 
         private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
 
+        private readonly Option<bool> traceStartup = new("--trace-startup") { Description = "Print how long after the program started its first frame was shown, and the steps before it." };
+
         public RunOptions(SceneCatalog scenes)
         {
             scene = new Option<string>("--scene")
@@ -424,7 +414,7 @@ public static class GameCommandLine
             [
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
-                content, autoplayPlan, record, replay, replayFrameTimes,
+                content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
             ];
             foreach (var option in all)
             {
@@ -486,6 +476,7 @@ public static class GameCommandLine
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             ReplayFrameTimes = parse.GetValue(replayFrameTimes),
+            TraceStartup = parse.GetValue(traceStartup),
         };
     }
 }

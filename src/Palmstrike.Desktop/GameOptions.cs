@@ -59,6 +59,9 @@ public sealed record GameOptions
     /// <summary>Frame lengths to replay with instead of the recorded ones (cycled); null keeps the recorded ones.</summary>
     public IReadOnlyList<float>? ReplayFrameTimes { get; init; }
 
+    /// <summary>Print, at the first shown frame, how long after the process started it came and what came before.</summary>
+    public bool TraceStartup { get; init; }
+
     /// <summary>Seed of the engine's random numbers; null keeps the engine's own.</summary>
     public int? Seed { get; init; }
 }

@@ -2,5 +2,9 @@ namespace Palmstrike.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => GameCommandLine.Run(args, SceneCatalog.CreateDefault());
+    private static int Main(string[] args)
+    {
+        EarlyStart.Begin();
+        return GameCommandLine.Run(args, SceneCatalog.CreateDefault());
+    }
 }

@@ -116,7 +116,7 @@ public sealed class Engine : IDisposable
     public event Action<Component>? ComponentDestroyed;
 
     /// <summary>
-    /// Runs one frame: input, physics steps, starts, interface pointer (buttons), updates, routines and delayed calls, tweens,
+    /// Runs one frame: input (and the interface's claim on a press), physics steps, starts, interface pointer (buttons), updates, routines and delayed calls, tweens,
     /// late updates, drawing, destruction, then the stored-settings commit.
     /// </summary>
     public void Tick(float realDeltaTime)
@@ -143,6 +143,9 @@ public sealed class Engine : IDisposable
 
         // New components start before their first physics step; those made during the steps start below.
         Scene.RunStarts();
+
+        // Before any hook sees the press: one that lands on the interface is the interface's in every hook.
+        Ui.ClaimPress();
 
         // Physics catches up with game time in whole steps.
         fixedAccumulator += scaled;

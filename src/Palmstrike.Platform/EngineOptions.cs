@@ -30,8 +30,8 @@ public sealed class EngineOptions
     public IList<Func<Engine, object>> Services { get; } = new List<Func<Engine, object>>();
 
     /// <summary>
-    /// Leaves the physics library's broad phase exactly as it ships, without the smaller pair set the
-    /// engine gives it (see the physics world); for comparing the two.
+    /// Leaves the physics library exactly as it ships, without the smaller pair set and the contact
+    /// storage made up front that the engine gives it (see the physics world); for comparing the two.
     /// </summary>
     public bool LibraryPairSet { get; set; }
 

@@ -29,9 +29,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     public bool IsAvailable { get; private set; }
 
     /// <summary>Opens the sound device (after the window). Without one, the backend stays silent.</summary>
-    public static RaylibAudioBackend Start(Log? log)
+    public static RaylibAudioBackend Start(Log? log) => Over(QuietAudioStart.InitAudioDevice(), log);
+
+    /// <summary>The backend over a device opened earlier (or found missing), so the device can open while the game still loads.</summary>
+    public static RaylibAudioBackend Over(bool deviceReady, Log? log)
     {
-        if (QuietAudioStart.InitAudioDevice())
+        if (deviceReady)
         {
             return new RaylibAudioBackend(deviceReady: true, ownsDevice: true, log);
         }

@@ -13,7 +13,7 @@ public static class BenchGameCommand
         ArgumentNullException.ThrowIfNull(output);
         var frames = new Option<int>("--frames") { Description = "Frames to measure after the warm-up.", HelpName = "N", DefaultValueFactory = _ => GameBenchmark.DefaultFrames };
         var warmUp = new Option<int>("--warmup") { Description = "Frames to run first, not measured.", HelpName = "N", DefaultValueFactory = _ => GameBenchmark.DefaultWarmUpFrames };
-        var libraryPairSet = new Option<bool>("--library-pair-set") { Description = "Run the physics with the library's own, larger pair set, for comparison." };
+        var libraryPairSet = new Option<bool>("--library-pair-set") { Description = "Run the physics with the library's own sizes (its larger pair set, its contact storage made at first use), for comparison." };
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int>() <= 0)

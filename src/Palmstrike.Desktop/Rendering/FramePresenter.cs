@@ -11,7 +11,6 @@ namespace Palmstrike.Desktop.Rendering;
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
-    private readonly Engine engine;
     private readonly SceneRenderer renderer;
     private readonly IReadOnlyList<IUiDrawer> uiDrawers;
     private readonly Antialiasing antialiasing;
@@ -20,24 +19,66 @@ internal sealed class FramePresenter : IDisposable
     private int texelLocation;
     private RenderTexture2D target;
     private bool hasTarget;
+    private Engine engine;
 
     public FramePresenter(Engine engine, Antialiasing antialiasing, IReadOnlyList<IUiDrawer> uiDrawers)
+        : this(antialiasing, uiDrawers)
     {
-        this.engine = engine;
+        Show(engine);
+    }
+
+    /// <summary>
+    /// A presenter whose game is still loading: its shaders are compiled now and <see cref="WarmUp"/> can run;
+    /// <see cref="Show"/> gives it the game before the first <see cref="Draw"/>.
+    /// </summary>
+    public FramePresenter(Antialiasing antialiasing, IReadOnlyList<IUiDrawer> uiDrawers)
+    {
+        engine = null!;
         this.antialiasing = antialiasing;
         this.uiDrawers = uiDrawers;
-        renderer = new SceneRenderer(engine);
+        renderer = new SceneRenderer();
         renderer.Load();
         if (antialiasing == Antialiasing.Fxaa)
         {
             smoothing = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
             texelLocation = Raylib.GetShaderLocation(smoothing, "texel");
         }
+    }
 
+    /// <summary>Gives the presenter its game, once: the scene to draw and the interface drawers loaded for it.</summary>
+    public void Show(Engine shown)
+    {
+        engine = shown;
+        renderer.Show(shown);
         foreach (var drawer in uiDrawers)
         {
-            drawer.Load(engine);
+            drawer.Load(shown);
         }
+    }
+
+    /// <summary>
+    /// Draws every kind of pass once with <paramref name="meshes"/> sent ahead, off screen and never shown
+    /// (the next frame covers it), so the first frame finds the meshes on the GPU and the shaders compiled
+    /// for each state they are drawn with.
+    /// </summary>
+    public void WarmUp(IReadOnlyList<Platform.Rendering.Mesh> meshes)
+    {
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        if (antialiasing != Antialiasing.Fxaa)
+        {
+            renderer.WarmUp(meshes);
+            return;
+        }
+
+        EnsureTarget(width, height);
+        Raylib.BeginTextureMode(target);
+        renderer.WarmUp(meshes);
+        Raylib.EndTextureMode();
+        Raylib.BeginShaderMode(smoothing);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
     }
 
     public SceneRenderer Renderer => renderer;

@@ -25,7 +25,6 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int SlabCount = 16;
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = [];
     private long frame;
 
     public int Count => entries.Count;
@@ -76,19 +75,15 @@ internal sealed unsafe class MeshCache : IDisposable
             return;
         }
 
-        stale.Clear();
+        // Removing while enumerating is allowed for a dictionary; a list of the stale ones grew (and
+        // allocated) whenever more went stale at once than ever before, in the middle of play.
         foreach (var (mesh, entry) in entries)
         {
             if (frame - entry.LastUsed > UnusedFramesBeforeFree)
             {
-                stale.Add(mesh);
+                Free(entry.Parts);
+                entries.Remove(mesh);
             }
-        }
-
-        foreach (var mesh in stale)
-        {
-            Free(entries[mesh].Parts);
-            entries.Remove(mesh);
         }
     }
 

@@ -33,12 +33,25 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public static UiFonts Load(TextWriter? report = null)
     {
-        // Glyphs rasterised ahead are used once; a later load (another engine) rasterises its own.
+        // Faces loaded ahead, or glyphs rasterised ahead, are used once; a later load (another engine) makes its own.
         Task<(RasterisedFace? Bold, RasterisedFace? Regular)>? ahead;
+        UiFonts? loaded;
         lock (PreparedLock)
         {
             ahead = prepared;
             prepared = null;
+            loaded = loadedAhead;
+            loadedAhead = null;
+        }
+
+        if (loaded is not null)
+        {
+            if (!loaded.HasSystemFont)
+            {
+                report?.WriteLine(NoSystemFont);
+            }
+
+            return loaded;
         }
 
         var (readyBold, readyRegular) = ahead?.Result ?? (null, null);
@@ -55,7 +68,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
         if (!ownsBold && !ownsRegular)
         {
-            report?.WriteLine("palmstrike: no system TrueType font found; text uses the built-in font.");
+            report?.WriteLine(NoSystemFont);
         }
 
         return new UiFonts(bold, ownsBold, regular, ownsRegular);
@@ -114,7 +127,24 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads the faces now, on the window's thread, while the game itself still loads elsewhere: the next
+    /// <see cref="Load"/> takes them instead of sending its own to the GPU in the last steps before the first frame.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        var loaded = Load();
+        lock (PreparedLock)
+        {
+            loadedAhead?.Dispose();
+            loadedAhead = loaded;
+        }
+    }
+
+    private const string NoSystemFont = "palmstrike: no system TrueType font found; text uses the built-in font.";
+
     private static readonly Lock PreparedLock = new();
+    private static UiFonts? loadedAhead;
     private static Task<(RasterisedFace? Bold, RasterisedFace? Regular)>? prepared;
 
     /// <summary>The glyphs of a face and their atlas picture, in the memory the font loader frees.</summary>

@@ -41,6 +41,8 @@ internal sealed class WindowHost : IDisposable
     private long slapFrame = -1;
     private bool slapCaptured;
     private bool windowOpen;
+    private bool startupReported;
+    private Task<(Engine Engine, GameSession Session, string ContentHash)>? firstGame;
 
     public WindowHost(GameOptions options, TextWriter output, List<IUiDrawer>? uiDrawers = null)
     {
@@ -49,6 +51,14 @@ internal sealed class WindowHost : IDisposable
         this.uiDrawers = uiDrawers ?? UiDrawers.Create();
         this.uiDrawers.Add(new HostPanelsDrawer(overlay, banner));
     }
+
+    /// <summary>
+    /// True when the program ends with this window: closing then leaves to the process's exit what it frees
+    /// anyway (the GPU's copies of meshes, textures and shaders, the window and its graphics context), which
+    /// takes the software renderer a noticeable moment. Stored data and the sound device are still closed as
+    /// always, so nothing is lost.
+    /// </summary>
+    public bool EndsProgram { get; init; }
 
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
     public bool Open()
@@ -99,17 +109,96 @@ internal sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Starts making the first game on another thread, so that it is ready about when the window is: the
+    /// engine from <paramref name="createEngine"/>, the scene and the recording of the session. It touches
+    /// neither the window nor the graphics. Until the window is open the screen is taken to be the size
+    /// asked for; the window's own size replaces it before the first frame, as after a resize.
+    /// </summary>
+    public void BeginFirstGame(Func<Engine> createEngine, SceneSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(createEngine);
+        ArgumentNullException.ThrowIfNull(setup);
+        var folder = options.ContentFolder ?? GameScene.ContentFolder;
+        var hash = Task.Run(() => ContentHash.Of(folder));
+        firstGame = Task.Run(() =>
+        {
+            var engine = createEngine();
+            StartupClock.Mark("engine");
+            try
+            {
+                engine.Input.Source = pointer;
+                var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+                engine.Screen.Width = width;
+                engine.Screen.Height = height;
+                var contentHash = hash.GetAwaiter().GetResult();
+                var live = GameSession.Begin(engine, options, contentHash);
+                setup(engine, options);
+                live.Attach();
+                StartupClock.Mark("scene");
+                return (engine, live, contentHash);
+            }
+            catch
+            {
+                // Stored data is closed cleanly even when the content cannot be loaded.
+                engine.Dispose();
+                throw;
+            }
+        });
+    }
+
     /// <summary>Runs the scene until the window closes or the frame count is reached; owns the engines it makes.</summary>
     public int Run(Func<Engine> createEngine, SceneSetup setup)
     {
         ArgumentNullException.ThrowIfNull(createEngine);
         ArgumentNullException.ThrowIfNull(setup);
-        var engine = createEngine();
+        string? startHash = null;
+        FramePresenter? ready = null;
+        Engine engine;
+        if (firstGame is { } made)
+        {
+            // While the game is still loading: the sound device opens, the shaders compile, the fonts and
+            // the art go to the GPU and each kind of pass is drawn once. The rest needs the loaded game.
+            firstGame = null;
+            var soundDevice = QuietAudioStart.InitAudioDevice();
+            ready = presenter = new FramePresenter(options.Antialiasing, uiDrawers);
+            Ui.UiFonts.LoadAhead();
+            ready.WarmUp(string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameArt.Meshes : []);
+            StartupClock.Mark("warm");
+            try
+            {
+                (engine, session, startHash) = made.GetAwaiter().GetResult();
+            }
+            catch when (soundDevice)
+            {
+                Raylib.CloseAudioDevice();
+                throw;
+            }
+
+            lastLoss = null;
+            UpdateScreen(engine);
+            engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
+            engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        }
+        else
+        {
+            engine = createEngine();
+        }
+
         try
         {
-            Start(engine, setup, options);
+            if (ready is null)
+            {
+                Start(engine, setup, options);
+            }
+
+            Present(engine, ready);
+            StartupClock.Mark("presenter");
             liveContent = LiveContentFolder();
-            using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, ContentHash.Of(liveContent));
+            var liveHash = liveContent is null ? null
+                : startHash is not null && liveContent == Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder) ? startHash
+                : ContentHash.Of(liveContent);
+            using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, liveHash!);
             while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -192,8 +281,12 @@ internal sealed class WindowHost : IDisposable
         {
             // Before the window closes, so stored data is committed and GPU data freed in order.
             EndAttemptReplay(null);
-            presenter?.Dispose();
-            presenter = null;
+            if (!EndsProgram)
+            {
+                presenter?.Dispose();
+                presenter = null;
+            }
+
             engine.Dispose();
         }
 
@@ -273,7 +366,7 @@ internal sealed class WindowHost : IDisposable
         return differences.Count > 0 || (options.ScreenshotPath is not null && !captured) ? 1 : 0;
     }
 
-    /// <summary>Sets up a fresh engine for the window: input, sound, the scene, drawing.</summary>
+    /// <summary>Sets up a fresh engine for the window: input, sound, the scene (drawing comes after).</summary>
     private void Start(Engine engine, SceneSetup setup, GameOptions startOptions)
     {
         engine.Input.Source = pointer;
@@ -285,7 +378,6 @@ internal sealed class WindowHost : IDisposable
         BeginSession(engine, startOptions);
         setup(engine, startOptions);
         session!.Attach();
-        Present(engine);
     }
 
     /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
@@ -385,9 +477,19 @@ internal sealed class WindowHost : IDisposable
     // A second and a half: the verdict, the speed popping in and the lose bubble.
     private const int AfterVerdictFrames = 90;
 
-    private void Present(Engine engine)
+    /// <summary>Draws <paramref name="engine"/>'s game in the window, with <paramref name="ready"/> when one was made for it ahead.</summary>
+    private void Present(Engine engine, FramePresenter? ready = null)
     {
-        presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        if (ready is null)
+        {
+            presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        }
+        else
+        {
+            presenter = ready;
+            ready.Show(engine);
+        }
+
         engine.Draw = DrawFrame;
         WatchForSlap(engine, () => slapFrame = frame);
         overlay.Follow(engine);
@@ -497,6 +599,14 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (EndsProgram)
+        {
+            // Only the game's own data needs closing; the process's exit takes the window and the GPU's copies.
+            DisposeFirstGame();
+            return;
+        }
+
+        DisposeFirstGame();
         if (presenter is null)
         {
             foreach (var drawer in uiDrawers)
@@ -513,6 +623,23 @@ internal sealed class WindowHost : IDisposable
         {
             windowOpen = false;
             Raylib.CloseWindow();
+        }
+    }
+
+    private void DisposeFirstGame()
+    {
+        if (firstGame is { } unused)
+        {
+            // The window never opened: the game made for it still closes its stored data cleanly.
+            firstGame = null;
+            try
+            {
+                unused.GetAwaiter().GetResult().Engine.Dispose();
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // What kept the game from loading no longer matters: there is no window to show it in.
+            }
         }
     }
 
@@ -566,6 +693,13 @@ internal sealed class WindowHost : IDisposable
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var written = (replayPresenter ?? presenter)!.Draw(path);
+        if (options.TraceStartup && !startupReported)
+        {
+            startupReported = true;
+            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart()));
+            StartupClock.Tracing = false;
+        }
+
         captured |= path is not null && written;
     }
 }

@@ -103,8 +103,9 @@ public sealed class RechargeHandler : Component
             return;
         }
 
+        // A press held on the interface charges nothing; its release ends no charge, so it may run below.
         var input = Engine.Input;
-        if (input.Held)
+        if (input.Held && !input.PressBeganOverUi)
         {
             CheckIfMouseInEdge();
             if (StartTimer)

@@ -89,20 +89,22 @@ public sealed class HandKeeper : Component
 
     protected override void OnUpdate()
     {
+        // A press on the interface is no stroke: it neither ends the watch over a swing nor starts one.
         var input = Engine.Input;
+        var stroke = !input.PressBeganOverUi;
         var speed = body.Velocity.Length();
-        if (input.Pressed)
+        if (input.Pressed && stroke)
         {
             watching = false;
         }
 
-        if (input.Held && !input.Released)
+        if (input.Held && !input.Released && stroke)
         {
             // The last moments of the stroke count toward whether the release is a swing.
             peakSpeed = speed;
         }
 
-        if (input.Released && allowMove.Value && !gliding)
+        if (input.Released && stroke && allowMove.Value && !gliding)
         {
             watching = true;
             watchStart = Engine.Time.Time;

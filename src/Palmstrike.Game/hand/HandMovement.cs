@@ -133,15 +133,18 @@ public sealed class HandMovement : Component
             return;
         }
 
+        // A press that began on the interface (a button, a panel, the pause menu) is the interface's
+        // until its release: it neither drags the hand nor resets the charge.
         var input = Engine.Input;
-        if (input.Pressed)
+        var ours = !input.PressBeganOverUi;
+        if (input.Pressed && ours)
         {
             isMouseDown = true;
             _rechargeHandler.StartCheck();
             StartSwipe();
         }
 
-        if (input.Held)
+        if (input.Held && ours)
         {
             var direction = inputDirection.Value;
             movementDir = new Vector3(direction.X, direction.Y, 0f);
@@ -157,7 +160,8 @@ public sealed class HandMovement : Component
             RotateToFaceSceneObject();
         }
 
-        if (input.Released)
+        // A release still ends the hand's own drag when a new press went to the interface between two frames.
+        if (input.Released && (ours || isMouseDown))
         {
             distance = inputDirection.Value.Length();
             isMouseDown = false;
@@ -173,7 +177,8 @@ public sealed class HandMovement : Component
             return;
         }
 
-        // Overwritten every step: while held, the hand follows the input in the x-y plane only.
+        // Overwritten every step: while held, the hand follows the input in the x-y plane only. Only
+        // the frame step starts a drag, so a press the interface claimed never steers a step.
         body.Velocity = movementDir * Engine.Time.DeltaTime * speed.Value;
     }
 

@@ -32,25 +32,27 @@ public sealed class EndPanelResult : Component
 
     public LevelSettings currentLevelSetting = null!;
 
-    // Speeds a slap can plausibly reach; their texts are made at start, and each level's title and
-    // figure to beat the first time they are shown, so showing a panel again builds no strings.
+    // Speeds a slap can plausibly reach; their texts are made at start. The title and the figure to
+    // beat are made for each level as it loads, so showing a panel in the middle of play builds no strings.
     private const int LabelledSpeeds = 200;
 
-    private readonly Dictionary<int, string> titles = [];
-    private readonly Dictionary<float, string> toBeatLabels = [];
     private string[] speedLabels = [];
+    private string? heading;
+    private int headingLevel;
+    private string? beat;
+    private float beatSpeed;
+
+    /// <summary>Handler of the level-loaded event: makes the texts of the level just built.</summary>
+    public void Prepare()
+    {
+        _ = Heading(levelNumber.Value);
+        _ = Beat(currentLevelSetting.speedToWin);
+    }
 
     /// <summary>Handler of the panel's show event.</summary>
     public void Fill()
     {
-        var level = levelNumber.Value;
-        if (!titles.TryGetValue(level, out var heading))
-        {
-            heading = string.Format(CultureInfo.InvariantCulture, titleFormat, level);
-            titles.Add(level, heading);
-        }
-
-        title.Text = heading;
+        title.Text = Heading(levelNumber.Value);
 
         if (speedLabels.Length == 0)
         {
@@ -63,14 +65,7 @@ public sealed class EndPanelResult : Component
             ? speedLabels[(int)rounded]
             : rounded.ToString("0", CultureInfo.InvariantCulture) + Unit;
 
-        var speedToWin = currentLevelSetting.speedToWin;
-        if (!toBeatLabels.TryGetValue(speedToWin, out var beat))
-        {
-            beat = toBeatPrefix + speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
-            toBeatLabels.Add(speedToWin, beat);
-        }
-
-        toBeat.Text = beat;
+        toBeat.Text = Beat(currentLevelSetting.speedToWin);
     }
 
     /// <summary>
@@ -86,5 +81,27 @@ public sealed class EndPanelResult : Component
         {
             speedLabels[speed] = speed.ToString(CultureInfo.InvariantCulture) + Unit;
         }
+    }
+
+    private string Heading(int level)
+    {
+        if (heading is null || level != headingLevel)
+        {
+            heading = string.Format(CultureInfo.InvariantCulture, titleFormat, level);
+            headingLevel = level;
+        }
+
+        return heading;
+    }
+
+    private string Beat(float speedToWin)
+    {
+        if (beat is null || !speedToWin.Equals(beatSpeed))
+        {
+            beat = toBeatPrefix + speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
+            beatSpeed = speedToWin;
+        }
+
+        return beat;
     }
 }

@@ -26,6 +26,9 @@ public static class InterfaceArt
 
     private static readonly Lazy<IReadOnlyList<Sprite>> Pictures = new(Draw);
 
+    /// <summary>Draws the pictures now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
+    public static void Prepare() => _ = Pictures.Value;
+
     /// <summary>Registers the pictures with the engine's assets, once; later calls do nothing.</summary>
     public static void Register(Engine engine)
     {

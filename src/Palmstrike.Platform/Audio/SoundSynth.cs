@@ -84,6 +84,9 @@ public static class SoundSynth
 
     private static readonly Lazy<AudioClip[]> Synthesized = new(static () => [.. All()]);
 
+    /// <summary>Makes every clip now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
+    public static void Prepare() => _ = Synthesized.Value;
+
     /// <summary>
     /// Makes every clip and registers it for scene data as "sound." and its name
     /// ("sound.slap1" … "sound.slap4", "sound.whoosh", "sound.charge", "sound.ding", "sound.win",

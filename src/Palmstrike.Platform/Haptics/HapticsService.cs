@@ -13,7 +13,8 @@ public sealed class HapticsService
     // Enough history for a test or a debug overlay; a long session must not grow it without end.
     private const int MaximumRecorded = 512;
 
-    private readonly List<HapticRequest> requests = [];
+    // Made at its full size: growing it in play would allocate in the middle of a level.
+    private readonly List<HapticRequest> requests = new(MaximumRecorded);
     private readonly GameTime time;
     private readonly Log log;
     private double continuousEndsAt = double.NegativeInfinity;
@@ -46,7 +47,7 @@ public sealed class HapticsService
     /// <summary>Plays one fixed pattern. <see cref="HapticKind.None"/> plays nothing.</summary>
     public void Play(HapticKind kind)
     {
-        if (!Enum.IsDefined(kind))
+        if (!IsKind(kind))
         {
             throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not a haptic kind.");
         }
@@ -75,7 +76,7 @@ public sealed class HapticsService
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A continuous haptic lasts zero or more seconds.");
         }
 
-        if (!Enum.IsDefined(fallback))
+        if (!IsKind(fallback))
         {
             throw new ArgumentOutOfRangeException(nameof(fallback), fallback, "Not a haptic kind.");
         }
@@ -102,6 +103,10 @@ public sealed class HapticsService
 
     /// <summary>Forgets the recorded requests.</summary>
     public void ClearRequests() => requests.Clear();
+
+    // The kinds run from 0 to None without gaps. Enum.IsDefined reads a cache the runtime may drop at a
+    // garbage collection and then builds again, allocating in whichever frame plays the next haptic.
+    private static bool IsKind(HapticKind kind) => (uint)kind <= (uint)HapticKind.None;
 
     private void Record(in HapticRequest request)
     {

@@ -35,6 +35,14 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>
+    /// The press under way began over an interface element, which owns it until it is released: true
+    /// from the frame of the press through the frame of its release. The interface claims each press
+    /// as soon as the frame has sampled the pointer, before the physics steps, so every hook of the
+    /// frame gets the same answer. Game input that a press on a button must not reach asks here.
+    /// </summary>
+    public bool PressBeganOverUi { get; internal set; }
+
     /// <summary>The back control (Escape on a keyboard, a phone's back button) was pressed for this frame.</summary>
     public bool BackPressed { get; private set; }
 

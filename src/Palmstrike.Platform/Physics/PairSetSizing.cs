@@ -52,13 +52,20 @@ internal static class PairSetSizing
         }
     }
 
+    /// <summary>The physics library's version as it states it, without any build suffix.</summary>
+    public static string LibraryVersion()
+    {
+        var version = typeof(World).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? string.Empty;
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? version : version[..plus];
+    }
+
     private static string? Check(World world, out object? set, out FieldInfo? slots)
     {
         set = null;
         slots = null;
-        var version = typeof(World).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? string.Empty;
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        if ((plus < 0 ? version : version[..plus]) != SupportedVersion)
+        var version = LibraryVersion();
+        if (version != SupportedVersion)
         {
             return $"the physics library is version '{version}', not {SupportedVersion}";
         }

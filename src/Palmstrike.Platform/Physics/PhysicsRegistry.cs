@@ -32,6 +32,9 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     public IReadOnlyList<ConfigurableJoint> Joints => joints;
 
+    /// <summary>Set when each new body gets room for its contacts up front (see <see cref="ContactSetSizing"/>).</summary>
+    public bool SizeContactSets { get; set; }
+
     /// <summary>Set once the world is gone: components leaving afterwards touch no physics data.</summary>
     public bool Closed { get; set; }
 
@@ -56,7 +59,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
         }
 
         var transform = rigidbody.Transform;
-        var body = world.CreateRigidBody();
+        var body = CreateBody();
         body.Position = transform.Position;
         body.Orientation = transform.Rotation;
         body.Damping = (0, 0);
@@ -194,6 +197,17 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     public static void RefreshMass(Rigidbody rigidbody) => rigidbody.Body?.SetMassInertia(rigidbody.Mass);
 
+    private RigidBody CreateBody()
+    {
+        var body = world.CreateRigidBody();
+        if (SizeContactSets)
+        {
+            ContactSetSizing.Apply(body);
+        }
+
+        return body;
+    }
+
     private static long BodyPairKey(Rigidbody a, Rigidbody b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
@@ -244,7 +258,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
         }
         else
         {
-            body = world.CreateRigidBody();
+            body = CreateBody();
             body.MotionType = MotionType.Static;
             collider.PlacedPosition = transform.Position;
             collider.PlacedRotation = transform.Rotation;

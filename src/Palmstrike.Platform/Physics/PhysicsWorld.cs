@@ -50,6 +50,12 @@ public sealed class PhysicsWorld : IDisposable
             {
                 engine.Log.Info($"Physics: the pair set keeps the library's size ({refusal}); steps cost more but play the same.");
             }
+
+            registry.SizeContactSets = ContactSetSizing.TryApply(world, out refusal);
+            if (!registry.SizeContactSets)
+            {
+                engine.Log.Info($"Physics: contacts keep the library's sizes ({refusal}); a level's first touches allocate but play the same.");
+            }
         }
         poses = new PoseSync(world, registry, engine.Log);
         forces = new ForceIntegrator(registry);
@@ -62,6 +68,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>True when the broad phase runs with the smaller pair set (see <see cref="PairSetSizing"/>).</summary>
     public bool CompactPairSet { get; }
+
+    /// <summary>True when contacts have their room made up front (see <see cref="ContactSetSizing"/>).</summary>
+    public bool SizedContactSets => registry.SizeContactSets;
 
     public Vector3 Gravity
     {

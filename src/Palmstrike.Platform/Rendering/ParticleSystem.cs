@@ -314,17 +314,19 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // The walks below index the lists: a foreach through their read-only views boxes an enumerator,
+    // and an effect is played and stopped in the middle of play.
     private void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            ForEachBelow(child, action);
+            ForEachBelow(Transform.GetChild(i), action);
         }
     }
 
     private static void ForEachBelow(Transform transform, Action<ParticleSystem> action)
     {
-        foreach (var component in transform.SceneObject.Components)
+        foreach (var component in transform.SceneObject.ComponentList)
         {
             if (component is ParticleSystem { IsDestroyed: false } system)
             {
@@ -332,17 +334,17 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        foreach (var child in transform.Children)
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            ForEachBelow(child, action);
+            ForEachBelow(transform.GetChild(i), action);
         }
     }
 
     private bool AnyChild(Func<ParticleSystem, bool> test)
     {
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (AnyBelow(child, test))
+            if (AnyBelow(Transform.GetChild(i), test))
             {
                 return true;
             }
@@ -353,7 +355,7 @@ public sealed class ParticleSystem : Component
 
     private static bool AnyBelow(Transform transform, Func<ParticleSystem, bool> test)
     {
-        foreach (var component in transform.SceneObject.Components)
+        foreach (var component in transform.SceneObject.ComponentList)
         {
             if (component is ParticleSystem { IsDestroyed: false } system && test(system))
             {
@@ -361,9 +363,9 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        foreach (var child in transform.Children)
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            if (AnyBelow(child, test))
+            if (AnyBelow(transform.GetChild(i), test))
             {
                 return true;
             }

@@ -15,6 +15,9 @@ internal static class RequiredMembers
 {
     private static readonly ConcurrentDictionary<Type, (SettingsMember Member, bool EmptyByDefault)[]> Cache = new();
 
+    /// <summary>Learns a type's required members now, for the loads that follow.</summary>
+    public static void Prepare(Type type) => Cache.GetOrAdd(type, Find);
+
     /// <summary>Checks the keys of one component or asset (and those under "fields") against its required members.</summary>
     public static void Check(JsonElement e, Type type, string path, DataFile file, bool checkMissing)
     {

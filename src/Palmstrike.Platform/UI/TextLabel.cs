@@ -11,6 +11,8 @@ namespace Palmstrike.Platform.UI;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
+    private const int InitialLines = 4;
+
     [SerializeField]
     private string text = string.Empty;
 
@@ -47,8 +49,10 @@ public sealed class TextLabel : Graphic
     [SerializeField]
     private Vector2 effectDistance = new(4f, -4f);
 
-    private readonly List<TextLine> lines = [];
-    private readonly List<(int Start, int Length, float Width)> ranges = [];
+    // Room for a few lines from the start: a label first laid out in the middle of play (a panel's
+    // first showing) would otherwise grow these then.
+    private readonly List<TextLine> lines = new(InitialLines);
+    private readonly List<(int Start, int Length, float Width)> ranges = new(InitialLines);
     private LayoutKey laidOut;
     private float resolvedFontSize;
 

@@ -54,7 +54,7 @@ public sealed class UiSystem
     public bool IsPointerOverUi => PointerGraphic is not null;
 
     /// <summary>True when the press of this frame, or the press still held, began on an interface element.</summary>
-    public bool PressBeganOverUi { get; private set; }
+    public bool PressBeganOverUi => engine.Input.PressBeganOverUi;
 
     /// <summary>The game's generated sprites, made (and registered as assets under "sprite/NAME") on first use.</summary>
     public IconSet Icons
@@ -154,6 +154,23 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Runs as soon as the frame has sampled the pointer, before the physics steps: a new press is the
+    /// interface's when it lands on an element the player saw there, and stays so until its release.
+    /// </summary>
+    internal void ClaimPress()
+    {
+        var input = engine.Input;
+        if (input.Pressed)
+        {
+            input.PressBeganOverUi = Raycast(input.Position) is not null;
+        }
+        else if (!wasHeld)
+        {
+            input.PressBeganOverUi = false;
+        }
+    }
+
     /// <summary>Runs once a frame before the updates: pointer over buttons, presses, releases, clicks, and button looks.</summary>
     internal void Update()
     {
@@ -161,11 +178,6 @@ public sealed class UiSystem
         var point = input.Position;
         PointerGraphic = Raycast(point);
         HoveredButton = ButtonFor(PointerGraphic);
-        if (!wasHeld)
-        {
-            PressBeganOverUi = false;
-        }
-
         if (PressedButton is not null && !PressedButton.IsInteractable())
         {
             PressedButton = null;
@@ -240,8 +252,9 @@ public sealed class UiSystem
 
     private void Press()
     {
-        PressBeganOverUi = PointerGraphic is not null;
-        var button = HoveredButton;
+        // The claim made at the start of the frame decides: a button that came up during the physics
+        // steps was not there when the player pressed, and the press stays the game's.
+        var button = engine.Input.PressBeganOverUi ? HoveredButton : null;
         if (button is null || !button.IsInteractable())
         {
             PressedButton = null;

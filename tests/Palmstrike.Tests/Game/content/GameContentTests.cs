@@ -171,12 +171,18 @@ public sealed class GameContentTests
         var next = game.Scene.Object("nextButton");
         game.TickUntil(() => next.ActiveInHierarchy, 200);
 
-        // The panel pops in; press once it has come to rest.
+        // The panel pops in; press once it has come to rest. The press is the button's alone: it
+        // neither drags the hand that slapped nor touches the charge that won.
         game.Tick(30);
-        var button = next.GetComponent<RectTransform>()!.ScreenRect;
-        game.Engine.Input.Simulated.Press(new Vector2(button.X + (button.Width / 2f), button.Y + (button.Height / 2f)));
-        game.Tick();
-        game.Engine.Input.Simulated.Release();
+        var charges = 0;
+        game.Asset<GameEvent>("startCharge").Subscribe(() => charges++);
+        var multiplier = game.Asset<FloatVariable>("rechargeSpeedMultiplier").Value;
+        var slapped = game.Hand.Transform.Position;
+        game.Click("nextButton", heldFrames: 12);
+        Assert.Same(first, game.Level);
+        VectorAssert.Near(slapped, game.Hand.Transform.Position, 1e-3f);
+        Assert.Equal(multiplier, game.Asset<FloatVariable>("rechargeSpeedMultiplier").Value);
+        Assert.Equal(0, charges);
         game.TickUntil(() => game.Level is { } level && level != first && first.IsDestroyed);
 
         Assert.Equal(1, game.Asset<IntVariable>("currentLevel").Value);

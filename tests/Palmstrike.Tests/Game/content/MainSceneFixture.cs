@@ -6,6 +6,7 @@ using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Storage;
+using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -89,5 +90,25 @@ internal sealed class MainSceneFixture : IDisposable
         }
 
         return pointer;
+    }
+
+    /// <summary>
+    /// Presses the pointer on the middle of the button with this scene id, holds it there for some
+    /// frames (wobbling a few pixels, as a finger does) and releases it; a frame follows the release.
+    /// </summary>
+    public void Click(string id, int heldFrames = 1)
+    {
+        var area = Scene.Object(id).GetComponent<RectTransform>()!.ScreenRect;
+        var middle = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
+        Engine.Input.Simulated.Press(middle);
+        Tick();
+        for (var i = 1; i < heldFrames; i++)
+        {
+            Engine.Input.Simulated.MoveTo(middle + new Vector2(i % 2 == 0 ? 8f : -8f, 6f));
+            Tick();
+        }
+
+        Engine.Input.Simulated.Release();
+        Tick();
     }
 }

@@ -50,7 +50,8 @@ public sealed class HudScenarioTests
             canvas.AddComponent<Canvas>();
             var bubble = engine.Scene.CreateObject("Bubble", canvas);
             var arrow = engine.Scene.CreateObject("Arrow", canvas);
-            engine.Scene.CreateObject("Arrow Graphic", arrow).AddComponent<Image>();
+            // As in the shipped HUD, the arrow lets presses through to the hand.
+            engine.Scene.CreateObject("Arrow Graphic", arrow).AddComponent<Image>().RaycastTarget = false;
             hud = engine.Scene.CreateObject("Gameplay").AddComponent<UiManager>();
             hud.currentSpeed = engine.Scene.CreateObject("Speed", canvas).AddComponent<TextLabel>();
             hud.winSpeed = engine.Scene.CreateObject("Win Speed", canvas).AddComponent<TextLabel>();

@@ -45,7 +45,7 @@ public sealed class InterfaceFlowTests
         game.Tick(60);
         var menu = game.Scene.Object("pauseMenu");
 
-        Click(game, "pauseButton");
+        game.Click("pauseButton");
         game.Tick(30);
         Assert.True(menu.ActiveSelf);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
@@ -70,10 +70,10 @@ public sealed class InterfaceFlowTests
     {
         using var game = new MainSceneFixture();
         game.TickUntil(() => game.Level is not null);
-        Click(game, "pauseButton");
+        game.Click("pauseButton");
         game.Tick(30);
 
-        Click(game, "soundToggle");
+        game.Click("soundToggle");
 
         Assert.False(game.Asset<BoolVariable>("audioStatus").Value);
         Assert.Equal(0, game.Engine.Settings.GetInt("audioON", 1));
@@ -147,7 +147,7 @@ public sealed class InterfaceFlowTests
         game.Tick(30);
         var before = loads;
 
-        Click(game, "retryButton");
+        game.Click("retryButton");
         Assert.Equal(before + 1, loads);
         Assert.True(allowMove.Value);
         game.Tick(300);
@@ -157,13 +157,35 @@ public sealed class InterfaceFlowTests
         Assert.Equal(0, game.Engine.Log.ErrorCount);
     }
 
-    /// <summary>Presses and releases the pointer over a button's middle, a frame apart.</summary>
-    private static void Click(MainSceneFixture game, string id)
+    [Fact]
+    public void PressesOnThePauseButtonAndTheMenu_KeepTheChargeAndLeaveTheHandWhereItRests()
     {
-        var area = game.Scene.Object(id).GetComponent<RectTransform>()!.ScreenRect;
-        game.Engine.Input.Simulated.Press(new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f)));
-        game.Tick();
+        using var game = new MainSceneFixture();
+        var multiplier = game.Asset<FloatVariable>("rechargeSpeedMultiplier");
+        var charges = 0;
+        game.Asset<GameEvent>("startCharge").Subscribe(() => charges++);
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(90);
+        game.PressIntoChargeBand();
+        game.TickUntil(() => multiplier.Value >= 2f, 200);
+
+        // Let go at the edge: the hand rests in the band and the charge waits for the swing.
         game.Engine.Input.Simulated.Release();
-        game.Tick();
+        game.Tick(60);
+        var kept = multiplier.Value;
+        var rest = game.Hand.Transform.Position;
+
+        foreach (var id in new[] { "pauseButton", "vibrationToggle", "vibrationToggle", "resumeButton" })
+        {
+            game.Click(id, heldFrames: 12);
+            game.Tick(20);
+            Assert.True(kept == multiplier.Value, $"a press on {id} changed the charge from x{kept} to x{multiplier.Value}");
+            Assert.True(charges == 1, $"a press on {id} started a charge");
+            VectorAssert.Near(rest, game.Hand.Transform.Position, 1e-3f);
+        }
+
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Equal(1, game.Engine.Settings.GetInt("vibrationON", 0));
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
     }
 }

@@ -26,6 +26,33 @@ public sealed class HapticsServiceTests
         Assert.Equal(verbose ? ["Haptic LightImpact", "Haptic Failure"] : [], log.Entries.Select(e => e.Message));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10)]
+    public void Play_RefusesANumberThatIsNoKind(int kind)
+    {
+        using var engine = new Engine(new EngineOptions { Log = log });
+        Assert.Throws<ArgumentOutOfRangeException>(() => engine.Haptics.Play((HapticKind)kind));
+        Assert.Throws<ArgumentOutOfRangeException>(() => engine.Haptics.PlayContinuous(0.5f, 0.5f, 1f, (HapticKind)kind));
+        Assert.Empty(engine.Haptics.Requests);
+    }
+
+    [Fact]
+    public void Play_AllocatesNothing_AndKeepsABoundedHistory_HoweverLongTheGameRuns()
+    {
+        using var engine = new Engine(new EngineOptions { Log = log });
+        engine.Haptics.Play(HapticKind.Selection);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1200; i++)
+        {
+            engine.Haptics.Play(HapticKind.LightImpact);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.InRange(engine.Haptics.Requests.Count, 256, 512);
+    }
+
     [Fact]
     public void Continuous_RunsForItsDurationInRealTime_UntilStopped()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Palmstrike.Desktop;
@@ -18,6 +19,8 @@ public sealed class PairSetSizingTests
 
         Assert.True(compact.Compact);
         Assert.False(library.Compact);
+        Assert.True(compact.SizedContacts);
+        Assert.False(library.SizedContacts);
         Assert.Contains("win", compact.Verdicts[0], StringComparison.Ordinal);
         Assert.Contains(compact.Verdicts, v => v.StartsWith("lose", StringComparison.Ordinal));
         Assert.Equal(library.Verdicts, compact.Verdicts);
@@ -42,8 +45,36 @@ public sealed class PairSetSizingTests
         Assert.Equal(before, world.DynamicTree.HashSetInfo);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NewBodiesTouchingForTheFirstTime_AllocateInTheStep_OnlyWithTheLibrarysOwnSizes(bool libraryPairSet)
+    {
+        using var physics = new PhysicsFixture(libraryPairSet: libraryPairSet);
+        long bytes = 0;
+
+        // As at each new level: a new ball lands on a new target. The first round warms the step's code
+        // and the world's own lists; the later rounds are measured.
+        for (var round = 0; round < 4; round++)
+        {
+            var target = physics.StaticBox("Target", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            var ball = physics.Ball("Ball", new Vector3(0, 1.5f, 0));
+            ball.Velocity = new Vector3(0, -6, 0);
+            physics.Steps(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            physics.Steps(20);
+            bytes += round > 0 ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+            Assert.Equal(1, physics.Engine.Physics.TouchingPairCount);
+            physics.Scene.Destroy(target);
+            physics.Scene.Destroy(ball.SceneObject);
+            physics.Steps(1);
+        }
+
+        Assert.True(libraryPairSet == bytes > 0, $"{bytes} B allocated in the steps where new bodies first touched");
+    }
+
     /// <summary>The built-in player through the first levels: each step's touching pairs and body poses, and the verdicts.</summary>
-    private static (bool Compact, List<string> Verdicts, List<long> Contacts) Play(bool libraryPairSet)
+    private static (bool Compact, bool SizedContacts, List<string> Verdicts, List<long> Contacts) Play(bool libraryPairSet)
     {
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, LibraryPairSet = libraryPairSet });
         engine.Log.WriteToConsole = false;
@@ -67,6 +98,6 @@ public sealed class PairSetSizingTests
             contacts.Add(poses);
         }
 
-        return (engine.Physics.CompactPairSet, verdicts, contacts);
+        return (engine.Physics.CompactPairSet, engine.Physics.SizedContactSets, verdicts, contacts);
     }
 }

@@ -10,9 +10,9 @@ internal sealed class PhysicsFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    public PhysicsFixture(bool gravity = false)
+    public PhysicsFixture(bool gravity = false, bool libraryPairSet = false)
     {
-        Engine = new Engine(new EngineOptions { Seed = 1 });
+        Engine = new Engine(new EngineOptions { Seed = 1, LibraryPairSet = libraryPairSet });
         Engine.Log.WriteToConsole = false;
         Engine.Log.Capture = true;
         if (!gravity)

@@ -78,6 +78,16 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, grandchild.ParticleCount);
         parent.Stop();
         Assert.False(child.IsPlaying || grandchild.IsPlaying);
+
+        // Effects are played and stopped in the middle of play: reaching the children allocates nothing.
+        _ = parent.IsAlive;
+        parent.Stop(clear: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        parent.Play();
+        parent.Clear();
+        parent.Stop(clear: true);
+        Assert.False(parent.IsAlive);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
     [Fact]

@@ -67,4 +67,21 @@ public sealed class TextLabelTests
         label.Text = "1";
         Assert.Equal(50f, label.ResolvedFontSize);
     }
+
+    [Fact]
+    public void FirstLayout_OfAShortText_AllocatesNothing()
+    {
+        // As a panel's labels, made with the scene and laid out at its first showing, in the middle of play.
+        using var ui = new UiFixture();
+        var warm = Label(ui, "warm", new Vector2(100, 40));
+        warm.AutoSize = true;
+        warm.Layout();
+        var label = Label(ui, "BEAT 16MPH", new Vector2(300, 40));
+        label.AutoSize = true;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.Layout();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("BEAT 16MPH", Assert.Single(label.Lines).Text);
+    }
 }

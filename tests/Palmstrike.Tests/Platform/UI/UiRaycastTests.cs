@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Tests.Platform.UI;
@@ -77,5 +78,44 @@ public sealed class UiRaycastTests
         ui.Engine.Tick(1f / 60f);
         Assert.False(ui.Engine.Ui.IsPointerOverUi);
         Assert.True(ui.Engine.Ui.PressBeganOverUi);
+    }
+
+    [Fact]
+    public void PressOnTheInterface_IsClaimedBeforeThePhysicsSteps_AndKeptUntilItsRelease()
+    {
+        using var ui = new UiFixture();
+        ui.AddButton("Pause", new Vector2(100, 1800), new Vector2(120, 120));
+        var probe = ui.Engine.Scene.CreateObject("Probe").AddComponent<ClaimProbe>();
+        var pointer = ui.Engine.Input.Simulated;
+        var step = ui.Engine.Time.FixedDeltaTime;
+
+        // Each frame: what the physics step and the frame step saw.
+        var frames = new List<(bool Fixed, bool Frame)>();
+        void Frame(Action act)
+        {
+            act();
+            ui.Engine.Tick(step);
+            frames.Add((probe.SeenInFixedStep, probe.SeenInUpdate));
+        }
+
+        Frame(() => pointer.Press(new Vector2(100, 1800)));
+        Frame(() => pointer.MoveTo(Middle));
+        Frame(pointer.Release);
+        Frame(() => { });
+        Frame(() => pointer.Press(Middle));
+        Frame(pointer.Release);
+
+        Assert.Equal([(true, true), (true, true), (true, true), (false, false), (false, false), (false, false)], frames);
+    }
+
+    private sealed class ClaimProbe : Component
+    {
+        public bool SeenInFixedStep { get; private set; }
+
+        public bool SeenInUpdate { get; private set; }
+
+        protected internal override void OnFixedUpdate() => SeenInFixedStep = Engine.Input.PressBeganOverUi;
+
+        protected internal override void OnUpdate() => SeenInUpdate = Engine.Input.PressBeganOverUi;
     }
 }

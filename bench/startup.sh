@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# Start-up of the game beside a bare Raylib window, in turn, on one private virtual screen.
+# Each program reports its first frame (from the process's start to the return of the first buffer
+# swap); the script also times each whole process, closing included. Medians over the rounds, and the
+# ratio game/bare pair by pair, so a machine whose speed drifts still compares like with like.
+#
+#   bash bench/startup.sh [ROUNDS] [GAME_FOLDER]
+#
+# GAME_FOLDER is a Release build's output folder of the game (default: this tree's, built first); give
+# another tree's to compare two builds of the game against the same bare window.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+rounds=${1:-9}
+game_folder=${2:-}
+
+if [ -z "${STARTUP_ON_SCREEN:-}" ]; then
+  if [ -z "$game_folder" ]; then
+    dotnet build -c Release src/Palmstrike.Desktop -v q -nologo >/dev/null
+    game_folder=src/Palmstrike.Desktop/bin/Release/net10.0
+  fi
+  dotnet build -c Release bench/Palmstrike.BareWindow -v q -nologo >/dev/null
+  STARTUP_ON_SCREEN=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$rounds" "$(cd "$game_folder" && pwd)"
+fi
+
+bare=bench/Palmstrike.BareWindow/bin/Release/net10.0/Palmstrike.BareWindow
+game=$game_folder/palmstrike
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+
+# One run: "FIRST_FRAME WHOLE" in seconds.
+run() {
+  local start end line
+  start=$(date +%s%N)
+  line=$("$@" 2>/dev/null | grep -m1 '^startup: first frame' || true)
+  end=$(date +%s%N)
+  echo "$(echo "$line" | awk '{print $4}') $(awk -v ns=$((end - start)) 'BEGIN {printf "%.3f", ns / 1e9}')"
+}
+
+# The first run of the game writes its caches into the data folder, as a player's first start does once.
+run "$bare" >/dev/null
+run "$game" --frames 1 --trace-startup --data-dir "$data" >/dev/null
+
+results=$(mktemp)
+for _ in $(seq "$rounds"); do
+  echo "$(run "$bare") $(run "$game" --frames 1 --trace-startup --data-dir "$data")" >>"$results"
+done
+
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg); $rounds rounds, in turn"
+awk '
+  function median(values, n,   i, j, t) {
+    for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (values[j] < values[i]) { t = values[i]; values[i] = values[j]; values[j] = t }
+    return n % 2 ? values[(n + 1) / 2] : (values[n / 2] + values[n / 2 + 1]) / 2
+  }
+  { n++; bf[n] = $1; bw[n] = $2; gf[n] = $3; gw[n] = $4; rf[n] = $3 / $1; rw[n] = $4 / $2 }
+  END {
+    printf "%-34s %10s %10s\n", "median of " n " runs", "first frame", "whole run"
+    printf "%-34s %9.3f s %9.3f s\n", "bare window", median(bf, n), median(bw, n)
+    printf "%-34s %9.3f s %9.3f s\n", "the game (--frames 1)", median(gf, n), median(gw, n)
+    printf "%-34s %11.2f %10.2f\n", "ratio game / bare, pair by pair", median(rf, n), median(rw, n)
+  }' "$results"
+rm -f "$results"
