@@ -157,10 +157,13 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
                 continue;
             }
 
-            foreach (var part in meshes.Get(mesh))
+            foreach (var pieces in meshes.Get(mesh))
             {
-                any ??= part;
-                DrawPart(part, speck, null);
+                foreach (var piece in pieces)
+                {
+                    any ??= piece.Gpu;
+                    DrawPart(piece.Gpu, speck, null);
+                }
             }
         }
 
