@@ -290,7 +290,7 @@ public static class GameCommandLine
             DefaultValueFactory = _ => Antialiasing.Fxaa,
         };
 
-        private readonly Option<bool> noVSync = new("--no-vsync") { Description = "Draw as fast as possible instead of at 60 frames a second." };
+        private readonly Option<bool> noVSync = new("--no-vsync") { Description = "Draw as fast as possible instead of at the monitor's refresh rate." };
 
         private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame and of the showcase scene, then quit." };
 

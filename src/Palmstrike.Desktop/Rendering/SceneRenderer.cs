@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
     private int flashLocation;
     private int progressLocation;
     private int areaLocation;
+    private Matrix4x4 viewProjection;
     private bool loaded;
 
     public SceneRenderer(Engine engine)
@@ -105,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
         }
 
         view.Begin3D();
+        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 
@@ -155,10 +157,13 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
                 continue;
             }
 
-            foreach (var part in meshes.Get(mesh))
+            foreach (var pieces in meshes.Get(mesh))
             {
-                any ??= part;
-                DrawPart(part, speck, null);
+                foreach (var piece in pieces)
+                {
+                    any ??= piece.Gpu;
+                    DrawPart(piece.Gpu, speck, null);
+                }
             }
         }
 
@@ -323,24 +328,59 @@ internal sealed unsafe class SceneRenderer : IMaterialPainter, IDisposable
             }
 
             var parts = meshes.Get(mesh);
-            var model = RenderSpace.Model(renderer.Transform.LocalToWorldMatrix);
+            var world = renderer.Transform.LocalToWorldMatrix * RenderSpace.Mirror;
+            var model = Matrix4x4.Transpose(world);
+            var toClip = world * viewProjection;
             var materials = renderer.SharedMaterials;
             var passes = Math.Max(parts.Length, materials.Count);
             for (var pass = 0; pass < passes; pass++)
             {
                 // Extra materials draw the last sub-mesh again, as an overlay pass.
-                var part = Math.Min(pass, parts.Length - 1);
+                var pieces = parts[Math.Min(pass, parts.Length - 1)];
                 var material = materials.Count == 0 ? null : materials[Math.Min(pass, materials.Count - 1)];
-                if (material is not null && material.IsTransparent)
+                var seeThrough = material is not null && material.IsTransparent;
+                var distance = seeThrough ? Vector3.DistanceSquared(renderer.Transform.Position, view.Position) : 0;
+                foreach (var piece in pieces)
                 {
-                    var distance = Vector3.DistanceSquared(renderer.Transform.Position, view.Position);
-                    transparent.Add(new TransparentItem(distance, renderer.SortingOrder, parts[part], model, material));
-                    continue;
-                }
+                    if (piece.Bounded && OffScreen(piece.Min, piece.Max, toClip))
+                    {
+                        continue;
+                    }
 
-                DrawPart(parts[part], model, material);
+                    if (seeThrough)
+                    {
+                        transparent.Add(new TransparentItem(distance, renderer.SortingOrder, piece.Gpu, model, material!));
+                        continue;
+                    }
+
+                    DrawPart(piece.Gpu, model, material);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// True when a box in a mesh's own space is wholly outside one side of the view: every corner beyond
+    /// the same edge of the screen, or nearer than the near plane, or farther than the far one.
+    /// </summary>
+    internal static bool OffScreen(Vector3 min, Vector3 max, in Matrix4x4 toClip)
+    {
+        var outside = 0b111111;
+        for (var corner = 0; corner < 8 && outside != 0; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(point, toClip);
+            var sides = 0;
+            sides |= clip.X < -clip.W ? 1 : 0;
+            sides |= clip.X > clip.W ? 2 : 0;
+            sides |= clip.Y < -clip.W ? 4 : 0;
+            sides |= clip.Y > clip.W ? 8 : 0;
+            sides |= clip.Z < -clip.W ? 16 : 0;
+            sides |= clip.Z > clip.W ? 32 : 0;
+            outside &= sides;
+        }
+
+        return outside != 0;
     }
 
     /// <summary>

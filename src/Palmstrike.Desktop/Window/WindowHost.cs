@@ -99,11 +99,12 @@ internal sealed class WindowHost : IDisposable
 
         // Escape belongs to the game (the pause menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.VSync ? 60 : 0);
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        FollowMonitor();
 
         return true;
     }
@@ -203,6 +204,7 @@ internal sealed class WindowHost : IDisposable
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
+                    FollowMonitor();
                 }
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -321,6 +323,7 @@ internal sealed class WindowHost : IDisposable
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
+                    FollowMonitor();
                 }
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -662,6 +665,9 @@ internal sealed class WindowHost : IDisposable
         screen.Height = Math.Max(1, Raylib.GetRenderHeight());
         screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
     }
+
+    /// <summary>Paces frames by the monitor the window is on (full screen may have moved it to another).</summary>
+    private void FollowMonitor() => Raylib.SetTargetFPS(FrameRateCap.For(options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
     /// <summary>Shrinks the portrait default, keeping its shape, when the monitor is smaller than it.</summary>
     private static void FitToMonitor(int width, int height)
