@@ -15,18 +15,36 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private readonly bool ownsBold;
     private readonly bool ownsRegular;
+    private Font regular;
 
-    private UiFonts(Font bold, bool ownsBold, Font regular, bool ownsRegular)
+    // The regular face's picture while it waits to go to the GPU: the game's own screens draw bold text only.
+    private Raylib_cs.Image? unsentRegular;
+
+    private UiFonts(Font bold, bool ownsBold, Font regular, bool ownsRegular, Raylib_cs.Image? unsentRegular = null)
     {
         Bold = bold;
-        Regular = regular;
+        this.regular = regular;
         this.ownsBold = ownsBold;
         this.ownsRegular = ownsRegular;
+        this.unsentRegular = unsentRegular;
     }
 
     public Font Bold { get; }
 
-    public Font Regular { get; }
+    /// <summary>The regular face; its picture goes to the GPU the first time it is asked for, on the window's thread.</summary>
+    public Font Regular
+    {
+        get
+        {
+            if (unsentRegular is { } atlas)
+            {
+                unsentRegular = null;
+                regular.Texture = Send(atlas);
+            }
+
+            return regular;
+        }
+    }
 
     /// <summary>True when a system font was found; false means the built-in font is used.</summary>
     public bool HasSystemFont => ownsBold || ownsRegular;
@@ -56,7 +74,14 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
         var (readyBold, readyRegular) = ahead?.Result ?? (null, null);
         var (bold, ownsBold) = LoadFace(FontLocator.Find(bold: true), readyBold);
-        var (regular, ownsRegular) = LoadFace(FontLocator.Find(bold: false), readyRegular);
+        var regularPath = FontLocator.Find(bold: false);
+        if (ownsBold && regularPath is not null && Usable(readyRegular, regularPath))
+        {
+            // The first frame draws bold only: the regular face's picture is sent when first drawn.
+            return new UiFonts(bold, ownsBold, Glyphs(readyRegular!), ownsRegular: true, readyRegular!.Atlas);
+        }
+
+        var (regular, ownsRegular) = LoadFace(regularPath, readyRegular);
         if (!ownsBold && ownsRegular)
         {
             bold = regular;
@@ -76,12 +101,15 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
+    // Measuring needs the glyphs' sizes only, not the face's picture on the GPU.
+    private Font Measured(bool bold) => bold ? Bold : regular;
+
     /// <summary>Extra space after each glyph, in the font's load pixels: the built-in font's advances leave none.</summary>
     public float LetterSpacing(bool bold) => HasSystemFont ? 0f : 1f;
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        var font = For(bold);
+        var font = Measured(bold);
         var scale = fontSize / font.BaseSize;
         var spacing = LetterSpacing(bold);
         var width = 0f;
@@ -104,9 +132,15 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             Raylib.UnloadFont(Bold);
         }
 
+        if (unsentRegular is { } atlas)
+        {
+            unsentRegular = null;
+            Raylib.UnloadImage(atlas);
+        }
+
         if (ownsRegular)
         {
-            Raylib.UnloadFont(Regular);
+            Raylib.UnloadFont(regular);
         }
     }
 
@@ -216,17 +250,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
 
         Font font;
-        if (ready is not null && ready.Path == path && ready.Atlas.Data is not null)
+        if (Usable(ready, path))
         {
-            font = new Font
-            {
-                BaseSize = LoadSize,
-                GlyphCount = ready.Count,
-                GlyphPadding = GlyphPadding,
-                Texture = Raylib.LoadTextureFromImage(ready.Atlas),
-                Recs = (Rectangle*)ready.Recs,
-                Glyphs = (GlyphInfo*)ready.Glyphs,
-            };
+            font = Glyphs(ready!);
+            font.Texture = Raylib.LoadTextureFromImage(ready!.Atlas);
             Raylib.UnloadImage(ready.Atlas);
         }
         else
@@ -249,5 +276,26 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
         return (font, true);
+    }
+
+    private static bool Usable(RasterisedFace? ready, string path) => ready is not null && ready.Path == path && ready.Atlas.Data is not null;
+
+    /// <summary>A face from glyphs rasterised ahead, without its picture on the GPU yet.</summary>
+    private static Font Glyphs(RasterisedFace ready) => new()
+    {
+        BaseSize = LoadSize,
+        GlyphCount = ready.Count,
+        GlyphPadding = GlyphPadding,
+        Recs = (Rectangle*)ready.Recs,
+        Glyphs = (GlyphInfo*)ready.Glyphs,
+    };
+
+    /// <summary>Sends a face's picture, mipmaps made ahead, to the GPU, and frees it.</summary>
+    private static Texture2D Send(Raylib_cs.Image atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 }
