@@ -292,7 +292,7 @@ public static class GameCommandLine
 
         private readonly Option<bool> noVSync = new("--no-vsync") { Description = "Draw as fast as possible instead of at the monitor's refresh rate." };
 
-        private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame and of the showcase scene, then quit." };
+        private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame, of the showcase scene and of the main scene during play, then quit." };
 
         private readonly Option<string?> dataDir = new("--data-dir")
         {
