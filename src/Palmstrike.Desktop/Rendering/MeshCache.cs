@@ -135,10 +135,18 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             var range = mesh.SubMeshes[s];
 
-            // A mesh that bends keeps its vertex order, so its buffers can be rewritten in place.
-            parts[s] = !dynamic && Slabs(mesh, range) is { } slabs
+            // A mesh that bends keeps its vertex order, so its buffers can be rewritten in place, and
+            // it has no fixed bounds to leave it out by.
+            if (dynamic)
+            {
+                parts[s] = [new MeshPiece(UploadPart(mesh, range, dynamic), MeshPiece.Everywhere.Min, MeshPiece.Everywhere.Max)];
+                continue;
+            }
+
+            var (min, max) = Bounds(mesh, range);
+            parts[s] = Slabs(mesh, range) is { } slabs
                 ? [.. slabs.Select(slab => new MeshPiece(UploadSlab(mesh, slab), slab.Min, slab.Max))]
-                : [new MeshPiece(UploadPart(mesh, range, dynamic), MeshPiece.Everywhere.Min, MeshPiece.Everywhere.Max)];
+                : [new MeshPiece(UploadPart(mesh, range, dynamic), min, max)];
         }
 
         return parts;
@@ -158,14 +166,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (var i = range.Start; i < range.Start + range.Count; i++)
-        {
-            min = Vector3.Min(min, vertices[indices[i]]);
-            max = Vector3.Max(max, vertices[indices[i]]);
-        }
-
+        var (min, max) = Bounds(mesh, range);
         var size = max - min;
         var axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
         var longest = size[axis];
@@ -224,6 +225,20 @@ internal sealed unsafe class MeshCache : IDisposable
         }
 
         return slabs;
+    }
+
+    /// <summary>The box around the vertices a sub-mesh's triangles use.</summary>
+    private static (Vector3 Min, Vector3 Max) Bounds(Mesh mesh, SubMesh range)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = range.Start; i < range.Start + range.Count; i++)
+        {
+            min = Vector3.Min(min, mesh.Vertices[mesh.Indices[i]]);
+            max = Vector3.Max(max, mesh.Vertices[mesh.Indices[i]]);
+        }
+
+        return (min, max);
     }
 
     private static GpuMesh UploadSlab(Mesh mesh, MeshSlab slab)
@@ -342,7 +357,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
 /// <summary>
 /// One piece of a sub-mesh on the GPU with its bounds in the mesh's own space, so a piece that is
-/// wholly off screen can be skipped. Most sub-meshes are one piece whose bounds are everywhere.
+/// wholly off screen can be skipped. Most sub-meshes are one piece; one that bends has no bounds
+/// (they are everywhere).
 /// </summary>
 internal readonly record struct MeshPiece(GpuMesh Gpu, Vector3 Min, Vector3 Max)
 {
