@@ -11,10 +11,10 @@ internal static class CreatureMeshes
     public static Mesh FlyBody()
     {
         var builder = new ArtMeshBuilder();
-        builder.Ellipsoid(new Vector3(0.2f, 0.18f, 0.22f), 32, 20);
+        builder.Ellipsoid(new Vector3(0.2f, 0.18f, 0.22f), 24, 14);
 
         // The abdomen behind, banded.
-        builder.At(0, -0.02f, 0.3f).Ellipsoid(new Vector3(0.17f, 0.15f, 0.26f), 32, 20, static p => MathF.Sin(p.Z * 38) > 0.2f ? new Color(0.55f, 0.55f, 0.6f) : Color.White);
+        builder.At(0, -0.02f, 0.3f).Ellipsoid(new Vector3(0.17f, 0.15f, 0.26f), 32, 14, static p => MathF.Sin(p.Z * 38) > 0.2f ? new Color(0.55f, 0.55f, 0.6f) : Color.White);
 
         // Six bent legs, three a side, knees up.
         for (var side = -1; side <= 1; side += 2)
@@ -26,7 +26,7 @@ internal static class CreatureMeshes
                 var knee = new Vector3(side * 0.22f, -0.1f, z + ((i - 1) * 0.06f));
                 var foot = new Vector3(side * 0.25f, -0.25f, z + ((i - 1) * 0.1f));
                 builder.At(Vector3.Zero).Tube([hip, Vector3.Lerp(hip, knee, 0.5f) + new Vector3(0, 0.02f, 0), knee, Vector3.Lerp(knee, foot, 0.5f) + new Vector3(side * 0.01f, 0, 0), foot], t => float.Lerp(0.022f, 0.013f, t), 8, shade: static _ => Dark);
-                builder.At(foot).Sphere(0.02f, 10, 6, static _ => Dark);
+                builder.At(foot).Sphere(0.02f, 6, 4, static _ => Dark);
             }
         }
 
@@ -36,7 +36,7 @@ internal static class CreatureMeshes
     public static Mesh FlyHead()
     {
         var builder = new ArtMeshBuilder();
-        builder.Sphere(0.15f, 28, 16);
+        builder.Sphere(0.15f, 20, 12);
 
         // A stubby proboscis.
         builder.At(0, -0.08f, -0.12f).Tube([Vector3.Zero, new Vector3(0, -0.06f, -0.04f)], 0.03f, 10, shade: static _ => Dark);
@@ -79,21 +79,21 @@ internal static class CreatureMeshes
                 new Vector2(0, 0.75f), new Vector2(0.1f, 0.75f), new Vector2(0.2f, 0.72f), new Vector2(0.32f, 0.64f), new Vector2(0.38f, 0.5f),
                 new Vector2(0.4f, 0.3f), new Vector2(0.42f, 0.1f), new Vector2(0.42f, 0), new Vector2(0.3f, -0.04f), new Vector2(0, -0.05f),
             ],
-            40);
-        builder.At(0, PersonNeck - 0.04f, 0).Revolve([new Vector2(0.1f, 0.06f), new Vector2(0.14f, 0.03f), new Vector2(0.15f, 0), new Vector2(0.16f, -0.04f)], 28);
+            28);
+        builder.At(0, PersonNeck - 0.04f, 0).Revolve([new Vector2(0.1f, 0.06f), new Vector2(0.14f, 0.03f), new Vector2(0.15f, 0), new Vector2(0.16f, -0.04f)], 20);
 
         // Slot 1: trousers.
         builder.Slot(1);
         foreach (var side in new[] { -0.17f, 0.17f })
         {
-            builder.At(side, 0.04f, 0).Capsule(0.52f, 0.13f, 0.16f, 24, 6);
+            builder.At(side, 0.04f, 0).Capsule(0.52f, 0.13f, 0.16f, 16, 5);
         }
 
         // Slot 2: big round shoes.
         builder.Slot(2);
         foreach (var side in new[] { -0.17f, 0.17f })
         {
-            builder.At(side, 0.06f, -0.06f).Ellipsoid(new Vector3(0.14f, 0.09f, 0.22f), 24, 12);
+            builder.At(side, 0.06f, -0.06f).Ellipsoid(new Vector3(0.14f, 0.09f, 0.22f), 18, 10);
         }
 
         return builder.Build("person.body");
@@ -102,16 +102,16 @@ internal static class CreatureMeshes
     public static Mesh PersonHead()
     {
         var builder = new ArtMeshBuilder();
-        builder.Ellipsoid(new Vector3(0.36f, 0.38f, 0.34f), 40, 24);
+        builder.Ellipsoid(new Vector3(0.36f, 0.38f, 0.34f), 30, 18);
         foreach (var side in new[] { -1f, 1f })
         {
-            builder.At(side * 0.35f, 0, 0.02f).Ellipsoid(new Vector3(0.06f, 0.1f, 0.07f), 16, 10);
+            builder.At(side * 0.35f, 0, 0.02f).Ellipsoid(new Vector3(0.06f, 0.1f, 0.07f), 12, 8);
         }
 
         // Slot 1: a tuft of hair over the crown, leaning forward.
         builder.Slot(1).At(0, 0.2f, 0.04f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f));
-        builder.Ellipsoid(new Vector3(0.37f, 0.22f, 0.33f), 36, 18);
-        builder.At(0.05f, 0.4f, -0.1f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f)).Ellipsoid(new Vector3(0.08f, 0.16f, 0.08f), 16, 10);
+        builder.Ellipsoid(new Vector3(0.37f, 0.22f, 0.33f), 28, 14);
+        builder.At(0.05f, 0.4f, -0.1f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f)).Ellipsoid(new Vector3(0.08f, 0.16f, 0.08f), 12, 8);
 
         // Slot 2: a wide smile on the front.
         builder.Slot(2).At(Vector3.Zero);
@@ -143,7 +143,7 @@ internal static class CreatureMeshes
     public static Mesh PersonNose()
     {
         var builder = new ArtMeshBuilder();
-        builder.Ellipsoid(new Vector3(0.07f, 0.06f, 0.07f), 20, 12);
+        builder.Ellipsoid(new Vector3(0.07f, 0.06f, 0.07f), 16, 10);
         return builder.Build("person.nose");
     }
 
@@ -151,15 +151,15 @@ internal static class CreatureMeshes
     public static Mesh PersonArm()
     {
         var builder = new ArtMeshBuilder();
-        builder.At(0, -0.5f, 0).Capsule(0.55f, 0.08f, 0.1f, 20, 6);
-        builder.Slot(1).At(0, -0.54f, 0).Ellipsoid(new Vector3(0.09f, 0.1f, 0.07f), 18, 10);
+        builder.At(0, -0.5f, 0).Capsule(0.55f, 0.08f, 0.1f, 14, 5);
+        builder.Slot(1).At(0, -0.54f, 0).Ellipsoid(new Vector3(0.09f, 0.1f, 0.07f), 14, 8);
         return builder.Build("person.arm");
     }
 
     public static Mesh PersonBlush()
     {
         var builder = new ArtMeshBuilder();
-        builder.Ellipsoid(new Vector3(0.1f, 0.065f, 0.02f), 20, 10);
+        builder.Ellipsoid(new Vector3(0.1f, 0.065f, 0.02f), 14, 8);
         return builder.Build("person.blush");
     }
 }

@@ -27,7 +27,9 @@ internal static class SceneryMeshes
     public static Mesh Backdrop()
     {
         var builder = new ArtMeshBuilder();
-        builder.Surface(96, 32, static (u, v) =>
+
+        // Across, the wall is straight and its colour and normal stay the same: a few columns do.
+        builder.Surface(16, 32, static (u, v) =>
         {
             var x = (u - 0.5f) * 140;
             var bend = v * MathF.PI / 2;
@@ -81,11 +83,11 @@ internal static class SceneryMeshes
     public static Mesh Table()
     {
         var builder = new ArtMeshBuilder();
-        builder.At(0, TableHeight - 0.07f, 0).RoundedBox(new Vector3(2.6f, 0.14f, 1.5f), 0.06f, 8, static p => MathF.Abs(MathF.Sin(p.X * 9)) < 0.06f ? new Color(0.86f, 0.86f, 0.86f) : Color.White);
+        builder.At(0, TableHeight - 0.07f, 0).RoundedBox(new Vector3(2.6f, 0.14f, 1.5f), 0.06f, 6, static p => MathF.Abs(MathF.Sin(p.X * 9)) < 0.06f ? new Color(0.86f, 0.86f, 0.86f) : Color.White);
         builder.Slot(1);
         foreach (var (x, z) in new[] { (-1.1f, -0.55f), (1.1f, -0.55f), (-1.1f, 0.55f), (1.1f, 0.55f) })
         {
-            builder.At(x, 0, z).Capsule(TableHeight - 0.1f, 0.07f, 0.06f, 16, 4);
+            builder.At(x, 0, z).Capsule(TableHeight - 0.1f, 0.07f, 0.06f, 10, 3);
         }
 
         return builder.Build("table");
@@ -94,14 +96,14 @@ internal static class SceneryMeshes
     public static Mesh Plant()
     {
         var builder = new ArtMeshBuilder();
-        builder.Revolve([new Vector2(0, 0.5f), new Vector2(0.26f, 0.5f), new Vector2(0.3f, 0.48f), new Vector2(0.28f, 0.4f), new Vector2(0.2f, 0), new Vector2(0, 0)], 32);
+        builder.Revolve([new Vector2(0, 0.5f), new Vector2(0.26f, 0.5f), new Vector2(0.3f, 0.48f), new Vector2(0.28f, 0.4f), new Vector2(0.2f, 0), new Vector2(0, 0)], 20);
         builder.Slot(1);
         for (var i = 0; i < 7; i++)
         {
             var angle = i * 2.4f;
             var lean = 0.5f + (0.15f * (i % 3));
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean);
-            builder.At(new Vector3(0, 0.45f, 0), turn).Ellipsoid(new Vector3(0.07f, 0.42f, 0.02f) * new Vector3(1.6f, 1, 1), 16, 10, static p => Color.Lerp(new Color(0.75f, 0.85f, 0.75f), Color.White, Math.Clamp(p.Y / 0.4f, 0, 1)));
+            builder.At(new Vector3(0, 0.45f, 0), turn).Ellipsoid(new Vector3(0.07f, 0.42f, 0.02f) * new Vector3(1.6f, 1, 1), 10, 7, static p => Color.Lerp(new Color(0.75f, 0.85f, 0.75f), Color.White, Math.Clamp(p.Y / 0.4f, 0, 1)));
         }
 
         return builder.Build("prop.plant");
@@ -110,7 +112,7 @@ internal static class SceneryMeshes
     public static Mesh Crate()
     {
         var builder = new ArtMeshBuilder();
-        builder.At(0, 0.3f, 0).RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.05f, 8, static p =>
+        builder.At(0, 0.3f, 0).RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.05f, 6, static p =>
         {
             var onEdge = (MathF.Abs(p.X) > 0.24f ? 1 : 0) + (MathF.Abs(p.Y) > 0.24f ? 1 : 0) + (MathF.Abs(p.Z) > 0.24f ? 1 : 0);
             return onEdge >= 2 ? new Color(0.72f, 0.62f, 0.55f) : Color.White;
@@ -123,7 +125,7 @@ internal static class SceneryMeshes
     {
         const int ribs = 9;
         var builder = new ArtMeshBuilder();
-        builder.Surface(36, 10, static (u, v) =>
+        builder.Surface(36, 6, static (u, v) =>
         {
             var theta = (u - 0.5f) * 2.3f;
             var rib = MathF.Pow(MathF.Abs(MathF.Cos(theta * ribs * MathF.PI / 2.3f)), 3f);

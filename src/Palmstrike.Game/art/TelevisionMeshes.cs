@@ -11,12 +11,12 @@ internal static class TelevisionMeshes
         var builder = new ArtMeshBuilder();
 
         // Slot 0: the casing, a little deeper at the back like a tube set.
-        builder.At(0, 0, 0.05f).RoundedBox(new Vector3(1.6f, 1.2f, 0.9f), 0.2f, 10);
-        builder.At(0, 0.02f, 0.52f).RoundedBox(new Vector3(1.1f, 0.8f, 0.3f), 0.14f, 6);
+        builder.At(0, 0, 0.05f).RoundedBox(new Vector3(1.6f, 1.2f, 0.9f), 0.2f, 8);
+        builder.At(0, 0.02f, 0.52f).RoundedBox(new Vector3(1.1f, 0.8f, 0.3f), 0.14f, 4);
 
         // Slot 1: the screen, bulging towards the viewer, with faint scan lines that show on every screen material.
         builder.Slot(ScreenSlot).At(-0.18f, 0.02f, -0.42f);
-        builder.Surface(28, 48, static (u, v) =>
+        builder.Surface(18, 48, static (u, v) =>
         {
             var (x, y) = RoundedRectangle(u, v, 0.5f, 0.4f, 0.1f);
             var bulge = 0.05f * (1 - (x * x / 0.25f)) * (1 - (y * y / 0.16f));
@@ -26,8 +26,8 @@ internal static class TelevisionMeshes
 
         // Slot 2: the dark bezel round the screen, the knobs and the speaker slots.
         builder.Slot(2).At(-0.18f, 0.02f, -0.4f).RoundedBox(new Vector3(1.12f, 0.92f, 0.06f), 0.1f, 6);
-        builder.At(0.6f, 0.22f, -0.4f).Tube([Vector3.Zero, new Vector3(0, 0, -0.08f)], 0.075f, 24);
-        builder.At(0.6f, -0.02f, -0.4f).Tube([Vector3.Zero, new Vector3(0, 0, -0.06f)], 0.055f, 24);
+        builder.At(0.6f, 0.22f, -0.4f).Tube([Vector3.Zero, new Vector3(0, 0, -0.08f)], 0.075f, 16);
+        builder.At(0.6f, -0.02f, -0.4f).Tube([Vector3.Zero, new Vector3(0, 0, -0.06f)], 0.055f, 16);
         for (var i = 0; i < 4; i++)
         {
             builder.At(0.6f, -0.24f - (i * 0.065f), -0.41f).RoundedBox(new Vector3(0.22f, 0.028f, 0.03f), 0.012f, 3);
@@ -45,8 +45,8 @@ internal static class TelevisionMeshes
         {
             var top = new Vector3(x * 0.8f, 0.02f, z * 0.8f);
             var foot = new Vector3(x, -0.42f, z);
-            builder.At(Vector3.Zero).Tube([top, Vector3.Lerp(top, foot, 0.5f), foot], t => float.Lerp(0.045f, 0.03f, t), 12);
-            builder.At(foot).Sphere(0.045f, 14, 8);
+            builder.At(Vector3.Zero).Tube([top, Vector3.Lerp(top, foot, 0.5f), foot], t => float.Lerp(0.045f, 0.03f, t), 8);
+            builder.At(foot).Sphere(0.045f, 10, 6);
         }
 
         return builder.Build("tv.stand");
@@ -55,12 +55,12 @@ internal static class TelevisionMeshes
     public static Mesh Antenna()
     {
         var builder = new ArtMeshBuilder();
-        builder.Ellipsoid(new Vector3(0.18f, 0.1f, 0.14f), 24, 12);
+        builder.Ellipsoid(new Vector3(0.18f, 0.1f, 0.14f), 18, 10);
         foreach (var side in new[] { -1f, 1f })
         {
             var tip = new Vector3(side * 0.42f, 0.62f, 0.05f);
             builder.At(Vector3.Zero).Tube([new Vector3(side * 0.05f, 0.06f, 0), tip], 0.018f, 8);
-            builder.At(tip).Sphere(0.045f, 14, 8);
+            builder.At(tip).Sphere(0.045f, 10, 6);
         }
 
         return builder.Build("tv.antenna");

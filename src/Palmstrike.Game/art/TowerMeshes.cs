@@ -116,6 +116,9 @@ internal static class TowerMeshes
             48);
     }
 
+    /// <summary>Columns and arches are a few pixels thick on screen: six sides and six steps keep their outline.</summary>
+    private const int ArchSteps = 6;
+
     /// <summary>An open gallery: a recessed inner wall, a ring of columns and an arch between each pair.</summary>
     private static void Gallery(ArtMeshBuilder builder, float bottom, float radius, int bays, Color recess)
     {
@@ -128,19 +131,19 @@ internal static class TowerMeshes
             var a0 = 2 * MathF.PI * i / bays;
             var a1 = 2 * MathF.PI * (i + 1) / bays;
             var foot = OnCircle(radius, a0, bottom);
-            builder.Tube([foot, OnCircle(radius, a0, spring)], columnRadius, 8, caps: false);
+            builder.Tube([foot, OnCircle(radius, a0, spring)], columnRadius, 6, caps: false);
 
             // The arch rises in a half circle from one column to the next, bent round the tower.
             var arch = new List<Vector3>();
             var rise = MathF.Min(top - spring, radius * MathF.Sin((a1 - a0) / 2));
-            for (var s = 0; s <= 10; s++)
+            for (var s = 0; s <= ArchSteps; s++)
             {
-                var t = s / 10f;
+                var t = s / (float)ArchSteps;
                 arch.Add(OnCircle(radius, float.Lerp(a0, a1, t), spring + (rise * MathF.Sin(t * MathF.PI))));
             }
 
-            builder.Tube(arch, columnRadius * 0.9f, 8, caps: false);
-            builder.At(OnCircle(radius, a0, spring)).Sphere(columnRadius * 1.5f, 10, 6);
+            builder.Tube(arch, columnRadius * 0.9f, 6, caps: false);
+            builder.At(OnCircle(radius, a0, spring)).Sphere(columnRadius * 1.5f, 6, 4);
             builder.At(Vector3.Zero);
         }
 

@@ -11,7 +11,7 @@ internal static class WatermelonMeshes
     public static Mesh Whole()
     {
         var builder = new ArtMeshBuilder();
-        builder.Ellipsoid(Radii, 96, 48, Stripes);
+        builder.Ellipsoid(Radii, 72, 32, Stripes);
 
         // A little curled stem at one end.
         builder.At(Radii.X - 0.02f, 0.02f, 0).Tube(
@@ -28,7 +28,7 @@ internal static class WatermelonMeshes
         var builder = new ArtMeshBuilder();
 
         // Slot 0: the rind dome, and the thin dark edge of the cut face.
-        builder.Surface(72, 36, static (u, v) =>
+        builder.Surface(60, 20, static (u, v) =>
         {
             var theta = u * 2 * MathF.PI;
             var phi = v * MathF.PI / 2;
@@ -37,10 +37,10 @@ internal static class WatermelonMeshes
         }, Stripes);
         var face = -Vector3.UnitZ;
         var stretch = new Vector2(Radii.X / Radii.Y, 1);
-        builder.Ring(Vector3.Zero, face, 0.95f * Radii.Y, Radii.Y, stretch, 72, static _ => DarkStripe);
+        builder.Ring(Vector3.Zero, face, 0.95f * Radii.Y, Radii.Y, stretch, 60, static _ => DarkStripe);
 
         // Slot 1: the flesh, with seeds in two rings as dark drops just proud of the face.
-        builder.Slot(1).Ring(Vector3.Zero, face, 0, 0.84f * Radii.Y, stretch, 72);
+        builder.Slot(1).Ring(Vector3.Zero, face, 0, 0.84f * Radii.Y, stretch, 60);
         var seed = new Color(0.12f, 0.08f, 0.08f);
         for (var ring = 0; ring < 2; ring++)
         {
@@ -51,12 +51,12 @@ internal static class WatermelonMeshes
                 var angle = ((i + (ring * 0.5f)) / count * 2 * MathF.PI) + 0.3f;
                 var position = new Vector3(MathF.Cos(angle) * distance * stretch.X, MathF.Sin(angle) * distance, -0.004f);
                 var pointing = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - (MathF.PI / 2));
-                builder.At(position, pointing).Ellipsoid(new Vector3(0.024f, 0.042f, 0.012f), 12, 8, _ => seed);
+                builder.At(position, pointing).Ellipsoid(new Vector3(0.024f, 0.042f, 0.012f), 8, 6, _ => seed);
             }
         }
 
         // Slot 2: the pale pith between flesh and rind.
-        builder.Slot(2).At(Vector3.Zero).Ring(Vector3.Zero, face, 0.84f * Radii.Y, 0.95f * Radii.Y, stretch, 72);
+        builder.Slot(2).At(Vector3.Zero).Ring(Vector3.Zero, face, 0.84f * Radii.Y, 0.95f * Radii.Y, stretch, 60);
         return builder.Build("watermelon.half");
     }
 
