@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Start-up of the game beside a bare Raylib window, in turn, on one private virtual screen.
-# Each program reports its first frame (from the process's start to the return of the first buffer
-# swap); the script also times each whole process, closing included. Medians over the rounds, and the
-# ratio game/bare pair by pair, so a machine whose speed drifts still compares like with like.
+# Each program reports its first picture and its first frame (from the process's start to the return of
+# the buffer swap that showed it): the bare window's are one and the same, the game's first picture is the
+# start-up cover it shows while the first game loads. The script also times each whole process, closing
+# included. Medians over the rounds, and the ratios game/bare pair by pair, so a machine whose speed
+# drifts still compares like with like.
 #
 #   bash bench/startup.sh [ROUNDS] [GAME_FOLDER]
 #
@@ -27,13 +29,14 @@ game=$game_folder/palmstrike
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
-# One run: "FIRST_FRAME WHOLE" in seconds.
+# One run: "FIRST_PICTURE FIRST_FRAME WHOLE" in seconds.
 run() {
   local start end line
   start=$(date +%s%N)
-  line=$("$@" 2>/dev/null | grep -m1 '^startup: first frame' || true)
+  line=$("$@" 2>/dev/null | grep -m1 '^startup: first' || true)
   end=$(date +%s%N)
-  echo "$(echo "$line" | awk '{print $4}') $(awk -v ns=$((end - start)) 'BEGIN {printf "%.3f", ns / 1e9}')"
+  # A build from before the cover reports only its first frame, which is then its first picture too.
+  echo "$(echo "$line" | sed -E -e 's/^startup: first picture ([0-9.]+) s.*, first frame ([0-9.]+) s.*/\1 \2/' -e 's/^startup: first frame ([0-9.]+) s.*/\1 \1/') $(awk -v ns=$((end - start)) 'BEGIN {printf "%.3f", ns / 1e9}')"
 }
 
 # The first run of the game writes its caches into the data folder, as a player's first start does once.
@@ -51,11 +54,12 @@ awk '
     for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (values[j] < values[i]) { t = values[i]; values[i] = values[j]; values[j] = t }
     return n % 2 ? values[(n + 1) / 2] : (values[n / 2] + values[n / 2 + 1]) / 2
   }
-  { n++; bf[n] = $1; bw[n] = $2; gf[n] = $3; gw[n] = $4; rf[n] = $3 / $1; rw[n] = $4 / $2 }
+  { n++; bf[n] = $2; bw[n] = $3; gp[n] = $4; gf[n] = $5; gw[n] = $6; rp[n] = $4 / $2; rf[n] = $5 / $2; rw[n] = $6 / $3 }
   END {
-    printf "%-34s %10s %10s\n", "median of " n " runs", "first frame", "whole run"
-    printf "%-34s %9.3f s %9.3f s\n", "bare window", median(bf, n), median(bw, n)
-    printf "%-34s %9.3f s %9.3f s\n", "the game (--frames 1)", median(gf, n), median(gw, n)
-    printf "%-34s %11.2f %10.2f\n", "ratio game / bare, pair by pair", median(rf, n), median(rw, n)
+    printf "%-34s %14s %12s %10s\n", "median of " n " runs", "first picture", "first frame", "whole run"
+    printf "%-34s %12.3f s %10.3f s %8.3f s\n", "bare window", median(bf, n), median(bf, n), median(bw, n)
+    printf "%-34s %12.3f s %10.3f s %8.3f s\n", "the game (--frames 1)", median(gp, n), median(gf, n), median(gw, n)
+    printf "%-34s %14.2f %12.2f %10.2f\n", "ratio game / bare, pair by pair", median(rp, n), median(rf, n), median(rw, n)
+    print "(the game'"'"'s first picture is its start-up cover; its first frame is the game'"'"'s own)"
   }' "$results"
 rm -f "$results"

@@ -272,7 +272,7 @@ public static class GameCommandLine
 
         private readonly Option<long?> frames = new("--frames")
         {
-            Description = "Quit after this many frames.",
+            Description = "Quit after this many frames of the game (the start-up cover shown while it loads is not one of them).",
             HelpName = "N",
             CustomParser = ParseFrames,
         };
@@ -384,7 +384,9 @@ public static class GameCommandLine
 
         private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
 
-        private readonly Option<bool> traceStartup = new("--trace-startup") { Description = "Print how long after the program started its first frame was shown, and the steps before it." };
+        private readonly Option<bool> traceStartup = new("--trace-startup") { Description = "Print how long after the program started its first picture (the start-up cover) and the game's first frame were shown, and the steps before them." };
+
+        private readonly Option<string?> screenshotCover = new("--screenshot-cover") { Description = "Write a PNG to FILE of the start-up cover shown while the game loads.", HelpName = "FILE" };
 
         public RunOptions(SceneCatalog scenes)
         {
@@ -415,6 +417,7 @@ public static class GameCommandLine
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
+                screenshotCover,
             ];
             foreach (var option in all)
             {
@@ -477,6 +480,7 @@ public static class GameCommandLine
             ReplayPath = parse.GetValue(replay),
             ReplayFrameTimes = parse.GetValue(replayFrameTimes),
             TraceStartup = parse.GetValue(traceStartup),
+            CoverScreenshotPath = parse.GetValue(screenshotCover),
         };
     }
 }

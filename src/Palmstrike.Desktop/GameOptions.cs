@@ -44,6 +44,9 @@ public sealed record GameOptions
     /// <summary>Where to write a PNG a moment after the first slap; the program then ends.</summary>
     public string? ScreenshotAfterSlapPath { get; init; }
 
+    /// <summary>Where to write the first picture of the start-up cover the window shows while the game loads.</summary>
+    public string? CoverScreenshotPath { get; init; }
+
     /// <summary>The content folder to load the game from; null picks the one shipped with the program.</summary>
     public string? ContentFolder { get; init; }
 

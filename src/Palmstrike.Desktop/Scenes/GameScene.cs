@@ -35,8 +35,9 @@ public static class GameScene
             // choice stick for the levels that follow too.
             engine.Settings.SetInt(ProgressKeys[0], asked - 1);
 
-            // The level label counts levels reached: at level N at least N have been.
-            engine.Settings.SetInt(ProgressKeys[1], Math.Max(asked, engine.Settings.GetInt(ProgressKeys[1], 0)));
+            // The level label counts levels reached, and the level asked for is the Nth: a save further
+            // on must not put its own count over the level the player asked to see.
+            engine.Settings.SetInt(ProgressKeys[1], asked);
         }
 
         var scene = Load(engine, options.ContentFolder);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
@@ -43,6 +44,10 @@ internal sealed class WindowHost : IDisposable
     private bool windowOpen;
     private bool startupReported;
     private Task<(Engine Engine, GameSession Session, string ContentHash)>? firstGame;
+    private double? coverShownAt;
+    private long nextCover;
+    private long coverPeriod;
+    private bool backDuringCover;
 
     public WindowHost(GameOptions options, TextWriter output, List<IUiDrawer>? uiDrawers = null)
     {
@@ -159,20 +164,41 @@ internal sealed class WindowHost : IDisposable
         {
             // While the game is still loading: the sound device opens, the shaders compile, the fonts and
             // the art go to the GPU and each kind of pass is drawn once. The rest needs the loaded game.
+            // The main scene opens from a covered screen, so the window shows that cover from the start,
+            // a refresh at a time, between the steps here and until the game has loaded.
             firstGame = null;
+            var mainScene = string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase);
+            if (mainScene)
+            {
+                BeginCover();
+            }
+
             var soundDevice = QuietAudioStart.InitAudioDevice();
+            CoverIfDue(mainScene);
             ready = presenter = new FramePresenter(options.Antialiasing, uiDrawers);
+            CoverIfDue(mainScene);
             Ui.UiFonts.LoadAhead();
-            ready.WarmUp(string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameArt.Meshes : []);
+            CoverIfDue(mainScene);
+            ready.WarmUp(mainScene ? GameArt.Meshes : []);
             StartupClock.Mark("warm");
             try
             {
+                if (mainScene)
+                {
+                    CoverUntilLoaded(made);
+                }
+
                 (engine, session, startHash) = made.GetAwaiter().GetResult();
             }
             catch when (soundDevice)
             {
                 Raylib.CloseAudioDevice();
                 throw;
+            }
+
+            if (mainScene)
+            {
+                CheckCover(engine);
             }
 
             lastLoss = null;
@@ -214,7 +240,8 @@ internal sealed class WindowHost : IDisposable
 
                 // Keys are read once a frame: they change only when a drawn frame polls the window.
                 var replayKey = Raylib.IsKeyPressed(KeyboardKey.R);
-                var backKey = Raylib.IsKeyPressed(KeyboardKey.Escape);
+                var backKey = Raylib.IsKeyPressed(KeyboardKey.Escape) || backDuringCover;
+                backDuringCover = false;
                 if (replay is not null && (replayKey || backKey || replay.Finished))
                 {
                     EndAttemptReplay(engine);
@@ -643,6 +670,89 @@ internal sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Shows the first picture of the cover, at once, and paces the rest by the monitor's refresh.</summary>
+    private void BeginCover()
+    {
+        // Raylib's own pacing sleeps after each swap, which would hold the first game frame back by up to a
+        // refresh; here the wait is on the load instead, and the pacing comes back with the game's frames.
+        var rate = FrameRateCap.For(options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        coverPeriod = Stopwatch.Frequency / (rate > 0 ? rate : FrameRateCap.Unknown);
+        Raylib.SetTargetFPS(0);
+        ShowCover();
+        coverShownAt = StartupClock.SinceProcessStart();
+        if (options.CoverScreenshotPath is null)
+        {
+            return;
+        }
+
+        // The picture just shown, read back from the front of the swap: the same solid colour is drawn once
+        // more and captured before it is shown.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(StartupCover.Colour);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(options.CoverScreenshotPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"palmstrike: could not write the cover's screenshot to '{full}'.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void ShowCover()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(StartupCover.Colour);
+        Raylib.EndDrawing();
+        nextCover = Stopwatch.GetTimestamp() + coverPeriod;
+
+        // Keys are polled by the swap: a press of Escape now is the first game frame's.
+        backDuringCover |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+    }
+
+    private void CoverIfDue(bool covering)
+    {
+        if (covering && Stopwatch.GetTimestamp() >= nextCover && !Raylib.WindowShouldClose())
+        {
+            ShowCover();
+        }
+    }
+
+    /// <summary>
+    /// Keeps the cover up until the first game has loaded. Closing the window meanwhile stops the cover; the
+    /// load is still waited for, so that the game's stored data is closed as on any other close.
+    /// </summary>
+    private void CoverUntilLoaded(Task made)
+    {
+        var loaded = ((IAsyncResult)made).AsyncWaitHandle;
+        while (!made.IsCompleted && !Raylib.WindowShouldClose())
+        {
+            var wait = nextCover - Stopwatch.GetTimestamp();
+            if (wait <= 0 || !loaded.WaitOne(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency)))
+            {
+                CoverIfDue(covering: true);
+            }
+        }
+
+        FollowMonitor();
+    }
+
+    /// <summary>The cover stands in for the content's fade until it loads; say so when the content has changed it.</summary>
+    private static void CheckCover(Engine engine)
+    {
+        if (StartupCover.ContentColour(engine) is { } fade && !StartupCover.Matches(fade))
+        {
+            engine.Log.Warning($"the start-up cover ({StartupCover.Hex}) is not the colour of the content's fade ({fade}); change {nameof(StartupCover)}.{nameof(StartupCover.Hex)} to match.");
+        }
+    }
+
     /// <summary>Prints where each probe's world point lands on screen, for checks from outside.</summary>
     internal static void ReportProbes(Engine engine, TextWriter output)
     {
@@ -696,7 +806,7 @@ internal sealed class WindowHost : IDisposable
         if (options.TraceStartup && !startupReported)
         {
             startupReported = true;
-            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart()));
+            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
             StartupClock.Tracing = false;
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palmstrike.Desktop.Window;
 using Palmstrike.Tests.Desktop.Content;
 
 namespace Palmstrike.Tests.Desktop;
@@ -15,14 +16,18 @@ public sealed class StartupWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void TraceStartup_ReportsTheFirstFrameAfterEveryStepBeforeIt_OnOneLine()
+    public void TraceStartup_ReportsTheCoverThenTheFirstFrameAfterEveryStepBeforeIt_OnOneLine()
     {
-        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--frames", "2", "--trace-startup", "--data-dir", Path.Combine(folder, "data"));
+        var cover = Path.Combine(folder, "cover.png");
+        var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--frames", "2", "--trace-startup", "--screenshot-cover", cover, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("window 540x960, 2 frames", output, StringComparison.Ordinal);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("startup:", StringComparison.Ordinal));
         var parts = line["startup: ".Length..].Split("; ");
-        var first = Seconds(parts[0], "first frame ", " s after the process started");
+        var pictures = parts[0].Split(", ");
+        var shown = Seconds(pictures[0], "first picture ", " s (the cover)");
+        var first = Seconds(pictures[1], "first frame ", " s after the process started");
 
         // Read from the kernel's record of the process start: a misread field gives nonsense, not a small positive figure.
         Assert.InRange(first, 0.001, 120);
@@ -30,6 +35,21 @@ public sealed class StartupWindowTests : IDisposable
         Assert.Equal(["engine", "presenter", "scene", "warm", "window"], steps.Select(s => s.Name).Order(StringComparer.Ordinal));
         Assert.All(steps, step => Assert.InRange(step.Seconds, 0.0, first));
         Assert.True(steps.Single(s => s.Name == "scene").Seconds < steps.Single(s => s.Name == "presenter").Seconds, line);
+
+        // The cover is up as soon as the window is, before the game's own frame.
+        Assert.InRange(shown, steps.Single(s => s.Name == "window").Seconds, first);
+
+        // The first picture is the main scene's fade fully closed, over the whole window.
+        var picture = PngImage.Read(cover);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        var expected = (StartupCover.Colour.R, StartupCover.Colour.G, StartupCover.Colour.B, StartupCover.Colour.A);
+        for (var y = 0; y < picture.Height; y += 7)
+        {
+            for (var x = 0; x < picture.Width; x += 7)
+            {
+                Assert.True(picture[x, y] == expected, $"the cover at {x},{y} is {picture[x, y]}, not {expected}");
+            }
+        }
     }
 
     [WindowFact]

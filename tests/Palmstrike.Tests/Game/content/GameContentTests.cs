@@ -264,6 +264,19 @@ public sealed class GameContentTests
     }
 
     [Fact]
+    public void LevelOption_OverASaveFurtherOn_ShowsTheLevelAskedFor()
+    {
+        using var settings = new StoredSettings();
+        settings.SetInt("LevelIndex", 4);
+        settings.SetInt("LevelIndexPlayed", 5);
+        using var game = new MainSceneFixture(new GameOptions { Level = 1 }, settings);
+        game.TickUntil(() => game.Level is not null);
+
+        Assert.Equal("Level 1", game.Level!.Name);
+        Assert.Equal(1, game.Asset<IntVariable>("levelsPlayed").Value);
+    }
+
+    [Fact]
     public void RestartAfterALoss_KeepsTheTelevisionsLoseScreen()
     {
         using var game = new MainSceneFixture();

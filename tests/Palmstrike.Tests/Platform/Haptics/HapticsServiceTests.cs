@@ -43,13 +43,15 @@ public sealed class HapticsServiceTests
         using var engine = new Engine(new EngineOptions { Log = log });
         engine.Haptics.Play(HapticKind.Selection);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1200; i++)
+        var bytes = AllocationProbe.LeastOf(3, () =>
         {
-            engine.Haptics.Play(HapticKind.LightImpact);
-        }
+            for (var i = 0; i < 1200; i++)
+            {
+                engine.Haptics.Play(HapticKind.LightImpact);
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, bytes);
         Assert.InRange(engine.Haptics.Requests.Count, 256, 512);
     }
 

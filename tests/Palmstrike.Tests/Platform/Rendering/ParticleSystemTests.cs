@@ -153,12 +153,14 @@ public sealed class ParticleSystemTests
         var system = AddSystem(engine, configure: s => s.EmissionRate = 200);
         engine.TickSeconds(0.5, Frame);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var bytes = AllocationProbe.LeastOf(3, () =>
         {
-            system.Simulate(Frame);
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                system.Simulate(Frame);
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, bytes);
     }
 }

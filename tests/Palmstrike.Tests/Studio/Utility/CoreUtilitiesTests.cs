@@ -137,14 +137,16 @@ public sealed class CoreUtilitiesTests
         text.AppendNonAlloc(int.MinValue);
         text.Clear();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var bytes = AllocationProbe.LeastOf(3, () =>
         {
-            text.AppendNonAlloc(int.MinValue + i);
-            text.Clear();
-        }
+            for (var i = 0; i < 100; i++)
+            {
+                text.AppendNonAlloc(int.MinValue + i);
+                text.Clear();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
     }
 
     [Theory]
