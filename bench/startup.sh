@@ -60,6 +60,6 @@ awk '
     printf "%-34s %12.3f s %10.3f s %8.3f s\n", "bare window", median(bf, n), median(bf, n), median(bw, n)
     printf "%-34s %12.3f s %10.3f s %8.3f s\n", "the game (--frames 1)", median(gp, n), median(gf, n), median(gw, n)
     printf "%-34s %14.2f %12.2f %10.2f\n", "ratio game / bare, pair by pair", median(rp, n), median(rf, n), median(rw, n)
-    print "(the game'"'"'s first picture is its start-up cover; its first frame is the game'"'"'s own)"
+    print "(a game that shows the start-up cover while it loads reports the cover as its first picture)"
   }' "$results"
 rm -f "$results"

@@ -455,6 +455,11 @@ public static class GameCommandLine
                 {
                     result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
                 }
+
+                if (result.GetValue(headless) && result.GetValue(screenshotCover) is not null)
+                {
+                    result.AddError("--screenshot-cover needs a window; it cannot be used with --headless.");
+                }
             });
         }
 

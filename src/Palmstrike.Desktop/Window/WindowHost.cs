@@ -324,6 +324,11 @@ internal sealed class WindowHost : IDisposable
             Console.Error.WriteLine("palmstrike: no slap happened, so there is no after-slap screenshot.");
         }
 
+        if (options.CoverScreenshotPath is not null && coverShownAt is null)
+        {
+            Console.Error.WriteLine("palmstrike: only the main scene starts behind the cover, so there is no cover screenshot.");
+        }
+
         return wanted && !captured ? 1 : 0;
     }
 

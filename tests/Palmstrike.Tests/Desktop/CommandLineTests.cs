@@ -16,6 +16,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--level", "0" }, "counts from 1")]
     [InlineData(new[] { "--antialias", "blur" }, "blur")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "needs a window")]
+    [InlineData(new[] { "--headless", "--screenshot-cover", "cover.png" }, "--screenshot-cover needs a window")]
     public void BadCommandLine_FailsWithExitCodeTwo_AndSaysWhatIsWrong(string[] arguments, string message)
     {
         var (exitCode, _, errors) = DesktopProgram.Run(window: false, arguments);
