@@ -177,7 +177,7 @@ internal sealed class FramePresenter : IDisposable
     }
 
     /// <summary>Reads the finished frame before the buffers swap; after the swap its contents are undefined.</summary>
-    private static bool Capture(string path)
+    public static bool Capture(string path, string what = "the screenshot")
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -191,7 +191,7 @@ internal sealed class FramePresenter : IDisposable
         {
             if (!Raylib.ExportImage(image, full))
             {
-                Console.Error.WriteLine($"palmstrike: could not write the screenshot to '{full}'.");
+                Console.Error.WriteLine($"palmstrike: could not write {what} to '{full}'.");
                 return false;
             }
 

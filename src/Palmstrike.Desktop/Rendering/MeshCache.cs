@@ -143,10 +143,14 @@ internal sealed unsafe class MeshCache : IDisposable
                 continue;
             }
 
+            if (Slabs(mesh, range) is { } slabs)
+            {
+                parts[s] = [.. slabs.Select(slab => new MeshPiece(UploadSlab(mesh, slab), slab.Min, slab.Max))];
+                continue;
+            }
+
             var (min, max) = Bounds(mesh, range);
-            parts[s] = Slabs(mesh, range) is { } slabs
-                ? [.. slabs.Select(slab => new MeshPiece(UploadSlab(mesh, slab), slab.Min, slab.Max))]
-                : [new MeshPiece(UploadPart(mesh, range, dynamic), min, max)];
+            parts[s] = [new MeshPiece(UploadPart(mesh, range, dynamic), min, max)];
         }
 
         return parts;
@@ -246,13 +250,7 @@ internal sealed unsafe class MeshCache : IDisposable
         var vertexMap = slab.Vertices;
         var indices = slab.Indices;
         var count = vertexMap.Length;
-        var gpu = new GpuMesh(count, indices.Length / 3)
-        {
-            Vertices = Alloc<float>(count * 3),
-            Normals = Alloc<float>(count * 3),
-            TexCoords = Alloc<float>(count * 2),
-            Indices = Alloc<ushort>(indices.Length),
-        };
+        var gpu = NewGpuMesh(count, indices.Length);
         var positions = new Span<Vector3>(gpu.Vertices, count);
         var normals = new Span<Vector3>(gpu.Normals, count);
         var uvs = new Span<Vector2>(gpu.TexCoords, count);
@@ -293,13 +291,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private static GpuMesh UploadPart(Mesh mesh, SubMesh range, bool dynamic)
     {
         var count = mesh.VertexCount;
-        var gpu = new GpuMesh(count, range.Count / 3)
-        {
-            Vertices = Alloc<float>(count * 3),
-            Normals = Alloc<float>(count * 3),
-            TexCoords = Alloc<float>(count * 2),
-            Indices = Alloc<ushort>(range.Count),
-        };
+        var gpu = NewGpuMesh(count, range.Count);
         MemoryMarshal.Cast<Vector3, float>(mesh.Vertices).CopyTo(new Span<float>(gpu.Vertices, count * 3));
         MemoryMarshal.Cast<Vector3, float>(mesh.Normals).CopyTo(new Span<float>(gpu.Normals, count * 3));
         MemoryMarshal.Cast<Vector2, float>(mesh.Uvs).CopyTo(new Span<float>(gpu.TexCoords, count * 2));
@@ -313,17 +305,22 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu.Colors = Alloc<byte>(count * 4);
             for (var i = 0; i < count; i++)
             {
-                var c = colors[i];
-                gpu.Colors[(i * 4) + 0] = ToByte(c.R);
-                gpu.Colors[(i * 4) + 1] = ToByte(c.G);
-                gpu.Colors[(i * 4) + 2] = ToByte(c.B);
-                gpu.Colors[(i * 4) + 3] = ToByte(c.A);
+                WriteColor(gpu.Colors + (i * 4), colors[i]);
             }
         }
 
         Raylib.UploadMesh(ref gpu, dynamic);
         return gpu;
     }
+
+    /// <summary>A Raylib mesh with room for its positions, normals, texture coordinates and indices (colours only when it has them).</summary>
+    private static GpuMesh NewGpuMesh(int vertexCount, int indexCount) => new(vertexCount, indexCount / 3)
+    {
+        Vertices = Alloc<float>(vertexCount * 3),
+        Normals = Alloc<float>(vertexCount * 3),
+        TexCoords = Alloc<float>(vertexCount * 2),
+        Indices = Alloc<ushort>(indexCount),
+    };
 
     private static T* Alloc<T>(int count)
         where T : unmanaged => (T*)Raylib.MemAlloc((uint)(count * sizeof(T)));

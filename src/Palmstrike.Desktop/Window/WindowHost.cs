@@ -631,14 +631,13 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        DisposeFirstGame();
         if (EndsProgram)
         {
             // Only the game's own data needs closing; the process's exit takes the window and the GPU's copies.
-            DisposeFirstGame();
             return;
         }
 
-        DisposeFirstGame();
         if (presenter is null)
         {
             foreach (var drawer in uiDrawers)
@@ -680,7 +679,7 @@ internal sealed class WindowHost : IDisposable
     {
         // Raylib's own pacing sleeps after each swap, which would hold the first game frame back by up to a
         // refresh; here the wait is on the load instead, and the pacing comes back with the game's frames.
-        var rate = FrameRateCap.For(options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var rate = MonitorFrameCap();
         coverPeriod = Stopwatch.Frequency / (rate > 0 ? rate : FrameRateCap.Unknown);
         Raylib.SetTargetFPS(0);
         ShowCover();
@@ -694,21 +693,8 @@ internal sealed class WindowHost : IDisposable
         // more and captured before it is shown.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(StartupCover.Colour);
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var full = Path.GetFullPath(options.CoverScreenshotPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full))
-            {
-                Console.Error.WriteLine($"palmstrike: could not write the cover's screenshot to '{full}'.");
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-        }
+        FramePresenter.Capture(options.CoverScreenshotPath, "the cover's screenshot");
+        Raylib.EndDrawing();
     }
 
     private void ShowCover()
@@ -782,7 +768,9 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>Paces frames by the monitor the window is on (full screen may have moved it to another).</summary>
-    private void FollowMonitor() => Raylib.SetTargetFPS(FrameRateCap.For(options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+    private void FollowMonitor() => Raylib.SetTargetFPS(MonitorFrameCap());
+
+    private int MonitorFrameCap() => FrameRateCap.For(options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     /// <summary>Shrinks the portrait default, keeping its shape, when the monitor is smaller than it.</summary>
     private static void FitToMonitor(int width, int height)
