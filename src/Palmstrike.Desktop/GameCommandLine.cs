@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane;
+using Corvane.LevelManager;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
@@ -197,7 +198,7 @@ public static class GameCommandLine
         Seed = options.Seed ?? DefaultSeed,
         LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-    }.WithPublisherServices());
+    }.WithPublisherServices().WithLevelRecords());
 
     private static int? ParseLevel(ArgumentResult result)
     {

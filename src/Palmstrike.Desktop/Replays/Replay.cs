@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Corvane;
+using Corvane.LevelManager;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
@@ -41,7 +42,7 @@ internal static class Replay
             settings.SetInt(key, value);
         }
 
-        return new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Seed = recording.Seed, Settings = settings }.WithPublisherServices());
+        return new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Seed = recording.Seed, Settings = settings }.WithPublisherServices().WithLevelRecords());
     }
 
     /// <summary>The start-up choices of the recorded run, on top of the ones given now (window, content folder).</summary>
