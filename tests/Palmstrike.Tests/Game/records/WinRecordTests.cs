@@ -1,7 +1,6 @@
 using Corvane;
 using Corvane.LevelManager;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
+using Palmstrike.Session;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
@@ -60,9 +59,9 @@ public sealed class WinRecordTests : IDisposable
     {
         using var engine = NewEngine();
         engine.Log.WriteToConsole = false;
-        engine.Screen.Width = GameOptions.DefaultWidth;
-        engine.Screen.Height = GameOptions.DefaultHeight;
-        var scene = GameScene.Start(engine, new GameOptions { Level = 1 });
+        engine.Screen.Width = GameScene.DefaultWidth;
+        engine.Screen.Height = GameScene.DefaultHeight;
+        var scene = GameScene.Start(engine, new GameStart { Level = 1 });
         var player = AutoPlayer.Attach(engine, scene);
         player.Plan = AutoPlayer.ParsePlan(attempt);
         var panel = scene.Object("winPanel");
