@@ -15,6 +15,12 @@ internal sealed class MainSceneFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private static readonly Lazy<int> Count = new(static () =>
+    {
+        using var engine = new Engine(new EngineOptions { Log = new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false } });
+        return GameScene.Load(engine).Asset<SceneObjectValueList>("levelSet").Count;
+    });
+
     public MainSceneFixture(GameOptions? options = null, StoredSettings? settings = null)
     {
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
@@ -24,6 +30,12 @@ internal sealed class MainSceneFixture : IDisposable
         Engine.Screen.Height = GameOptions.DefaultHeight;
         Scene = GameScene.Start(Engine, options ?? new GameOptions());
     }
+
+    /// <summary>How many levels the shipped game has: the length of the main scene's level list.</summary>
+    public static int LevelCount => Count.Value;
+
+    /// <summary>Every level number, 1 to <see cref="LevelCount"/>, as theory data.</summary>
+    public static TheoryData<int> EveryLevel() => [.. Enumerable.Range(1, LevelCount)];
 
     public Engine Engine { get; }
 
