@@ -1,9 +1,9 @@
 using System.Numerics;
-using Palmstrike.Desktop;
 using Palmstrike.Platform.Animation;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -14,7 +14,7 @@ public sealed class LevelLookTests
     [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void Hand_PointsItsFingersAtTheTarget_ShowsItsBack_AndKeepsCurledFingersTogether(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         game.Tick(5);
         var hand = game.Hand.Transform;
@@ -50,7 +50,7 @@ public sealed class LevelLookTests
     [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void WinAreaOutline_TracesTheWinAreaItself_BehindThePlayPlane(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         var area = game.Engine.Scene.FindWithTag("WinArea")!;
         var box = Assert.IsType<BoxCollider>(area.GetComponent<Collider>());
