@@ -1,6 +1,6 @@
 using System.Numerics;
-using Palmstrike.Tests.Game.Content;
 using Palmstrike.Session;
+using Palmstrike.Tests.Game.Content;
 
 namespace Palmstrike.Tests.Game.Art;
 
