@@ -1,9 +1,9 @@
 using Corvane;
 using Corvane.LevelManager;
-using Palmstrike.Session;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 using Palmstrike.Tests.Platform.Storage;
 
 namespace Palmstrike.Tests.Game.Records;
