@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.CorvaneUI.Runtime;
+using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
@@ -32,6 +33,7 @@ public static class InterfaceShots
         catalog.Register("shot-lose-panel", LosePanel);
         catalog.Register("shot-pause-menu", PauseMenu);
         catalog.Register("shot-tutorial", Tutorial);
+        catalog.Register("shot-level-list", LevelListShot);
     }
 
     // The built-in player plays until the moment, then stops with the pointer as it is.
@@ -60,6 +62,33 @@ public static class InterfaceShots
             {
                 opened = true;
                 s.Object("pause").GetComponent<PauseMangerBehaviour>()!.ClickedPauseButton();
+            }
+
+            return false;
+        }, null);
+    }
+
+    // A player on level 6 with a record on each level before it: the list opened over the pause menu.
+    // The records go into the data folder in use, so give the shot a folder of its own (--data-dir).
+    private static void LevelListShot(Engine engine, GameOptions options)
+    {
+        var scene = GameScene.Start(engine, options.Start with { Level = 6, Autoplay = false });
+        if (engine.GetService<LevelRecords>() is { } records)
+        {
+            foreach (var (level, speed, stars) in (ReadOnlySpan<(string, int, int)>)[("level01", 24, 3), ("level02", 22, 2), ("level03", 26, 3), ("level04", 31, 1), ("level05", 36, 2)])
+            {
+                records.Record(level, speed, stars);
+            }
+        }
+
+        var opened = false;
+        Hold(engine, scene, (s, e) =>
+        {
+            if (!opened && e.Time.Time > 1.5f)
+            {
+                opened = true;
+                s.Object("pause").GetComponent<PauseMangerBehaviour>()!.ClickedPauseButton();
+                s.Object("levelList").GetComponent<LevelList>()!.Open();
             }
 
             return false;

@@ -60,12 +60,32 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        var clipping = false;
+        var clip = default(UiRect);
         foreach (var graphic in drawList)
         {
             var color = graphic.DrawColor;
             if (color.A <= 0.001f)
             {
                 continue;
+            }
+
+            var clipped = RectMask.TryGetClip(graphic.SceneObject, out var open);
+            if (clipped != clipping || (clipped && open != clip))
+            {
+                // The batch so far was drawn with the old clip; what follows gets the new one.
+                Rlgl.DrawRenderBatchActive();
+                if (clipped)
+                {
+                    Raylib.BeginScissorMode((int)MathF.Floor(open.X), (int)MathF.Floor(screenHeight - open.Y - open.Height), (int)MathF.Ceiling(open.Width), (int)MathF.Ceiling(open.Height));
+                }
+                else
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                clipping = clipped;
+                clip = open;
             }
 
             if (graphic.MaterialForRendering is { } material)
@@ -98,6 +118,11 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+
         Rlgl.EnableBackfaceCulling();
     }
 

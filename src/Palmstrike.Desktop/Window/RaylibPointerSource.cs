@@ -34,6 +34,7 @@ internal sealed class RaylibPointerSource : IPointerSource
 
         wasDown = down;
         state.IsDown = down;
+        state.Scroll += Raylib.GetMouseWheelMove();
         state.Position = ToEngine(touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
     }
 
@@ -42,6 +43,7 @@ internal sealed class RaylibPointerSource : IPointerSource
         var sampled = state;
         state.WentDown = false;
         state.WentUp = false;
+        state.Scroll = 0f;
         return sampled;
     }
 

@@ -547,7 +547,9 @@ internal sealed class WindowHost : IDisposable
     private Engine Reload(Engine running, Func<Engine> createEngine, SceneSetup setup, ContentWatcher watcher, string hash)
     {
         watcher.LoadedHash = hash;
-        var level = running.Assets.TryGet("currentLevel", out var asset) && asset is IntVariable current ? current.Value + 1 : options.Level;
+        // A level played from the level list is not the player's progress: the reload goes on from the progress.
+        var level = running.Scene.FindObjectOfType<LevelListPlay>() is { IsPlayingChosen: true } list ? list.ProgressIndex + 1
+            : running.Assets.TryGet("currentLevel", out var asset) && asset is IntVariable current ? current.Value + 1 : options.Level;
         var restart = options with { Level = level, ResetProgress = false };
         var next = createEngine();
         var previous = session;

@@ -13,6 +13,11 @@ public static class InterfaceArt
     public const string PauseButton = "pause_button";
     public const string ResumeButton = "resume_button";
 
+    /// <summary>The level list's small pictures of each target kind, and the lock of a level not reached yet ("target_KIND", "lock").</summary>
+    public static readonly string[] TargetIcons = ["target_tv", "target_watermelon", "target_fly", "target_person", "target_tower"];
+
+    public const string Lock = "lock";
+
     /// <summary>A plump star with a darker rim, for the stars a win earns; tinted gold when earned, pale when not.</summary>
     public const string StarMedal = "star_medal";
 
@@ -54,6 +59,12 @@ public static class InterfaceArt
             Tile(PauseButton, p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-24f, 0f), new Vector2(14f, 44f), 7f), Sdf.RoundedBox(p, new Vector2(24f, 0f), new Vector2(14f, 44f), 7f))),
             Tile(ResumeButton, p => Sdf.Polygon(p, [new(-30f, -46f), new(-30f, 46f), new(48f, 0f)]) - 6f),
             SpriteFactory.Rasterize(StarMedal, 256, 256, MedalStar, outlineWidth: 13f, outlineShade: 0.62f),
+            Picture(TargetIcons[0], Television, TelevisionDetail),
+            Picture(TargetIcons[1], Watermelon, WatermelonDetail),
+            Picture(TargetIcons[2], Fly, FlyDetail),
+            Picture(TargetIcons[3], Person, PersonDetail),
+            Picture(TargetIcons[4], Tower, TowerDetail),
+            Picture(Lock, LockShape, p => Sdf.Union(Sdf.Circle(p, new Vector2(0f, -30f), 18f), Sdf.Capsule(p, new Vector2(0f, -40f), new Vector2(0f, -76f), 16f))),
             Frame(TutorialFrames[0], p => Sdf.Union(Finger(p, tip, 0f), Sdf.Ring(p, tip, 46f, 10f))),
             Frame(TutorialFrames[1], p => Sdf.Union(Finger(p, tip, 0f), Trail(p, tip, new Vector2(0f, 1f)))),
             Frame(TutorialFrames[2], p => Sdf.Union(Finger(p, tip, 0f), Sparks(p, tip))),
@@ -68,6 +79,81 @@ public static class InterfaceArt
 
     private static Sprite Frame(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(
         name, FrameSize, FrameSize, shape, outlineWidth: 7f, outlineShade: 0.2f);
+
+    // A list picture: a tinted shape with a darker rim and darker details, readable at 90 pixels.
+    private static Sprite Picture(string name, Func<Vector2, float> shape, Func<Vector2, float> detail) => SpriteFactory.Rasterize(
+        name, 256, 256, shape, outlineWidth: 11f, outlineShade: 0.35f, detail: detail);
+
+    private static float Television(Vector2 p)
+    {
+        var body = Sdf.RoundedBox(p, new Vector2(0f, -16f), new Vector2(108f, 80f), 28f);
+        var antennae = Sdf.Union(Sdf.Capsule(p, new Vector2(-8f, 60f), new Vector2(-52f, 116f), 14f), Sdf.Capsule(p, new Vector2(8f, 60f), new Vector2(52f, 116f), 14f));
+        var feet = Sdf.Union(Sdf.Capsule(p, new Vector2(-60f, -96f), new Vector2(-72f, -118f), 16f), Sdf.Capsule(p, new Vector2(60f, -96f), new Vector2(72f, -118f), 16f));
+        return Sdf.Union(Sdf.Union(body, antennae), feet);
+    }
+
+    private static float TelevisionDetail(Vector2 p) =>
+        Sdf.Union(Sdf.RoundedBox(p, new Vector2(-18f, -16f), new Vector2(66f, 56f), 18f), Sdf.Circle(p, new Vector2(78f, 10f), 11f));
+
+    private static float Watermelon(Vector2 p) => MathF.Max(Sdf.Circle(p, new Vector2(0f, 44f), 118f), p.Y - 44f);
+
+    private static float WatermelonDetail(Vector2 p)
+    {
+        // The rind's line along the curve, and seeds in the red.
+        var rind = MathF.Max(Sdf.Ring(p, new Vector2(0f, 44f), 92f, 10f), p.Y - 30f);
+        var seeds = Sdf.Circle(p, new Vector2(-40f, 0f), 10f);
+        seeds = Sdf.Union(seeds, Sdf.Circle(p, new Vector2(0f, -30f), 10f));
+        seeds = Sdf.Union(seeds, Sdf.Circle(p, new Vector2(40f, 0f), 10f));
+        seeds = Sdf.Union(seeds, Sdf.Circle(p, new Vector2(-20f, 22f), 9f));
+        seeds = Sdf.Union(seeds, Sdf.Circle(p, new Vector2(22f, 22f), 9f));
+        return Sdf.Union(rind, seeds);
+    }
+
+    private static float Fly(Vector2 p)
+    {
+        var wings = Sdf.Union(Sdf.Circle(p, new Vector2(-62f, 40f), 50f), Sdf.Circle(p, new Vector2(62f, 40f), 50f));
+        var body = Sdf.Capsule(p, new Vector2(0f, 10f), new Vector2(0f, -70f), 96f);
+        var head = Sdf.Circle(p, new Vector2(0f, 62f), 40f);
+        return Sdf.Union(Sdf.Union(wings, body), head);
+    }
+
+    private static float FlyDetail(Vector2 p)
+    {
+        var eyes = Sdf.Union(Sdf.Circle(p, new Vector2(-18f, 70f), 13f), Sdf.Circle(p, new Vector2(18f, 70f), 13f));
+        var stripes = Sdf.Union(Sdf.Capsule(p, new Vector2(-30f, -20f), new Vector2(30f, -20f), 12f), Sdf.Capsule(p, new Vector2(-26f, -60f), new Vector2(26f, -60f), 12f));
+        return Sdf.Union(eyes, stripes);
+    }
+
+    private static float Person(Vector2 p) =>
+        Sdf.Union(Sdf.Circle(p, new Vector2(0f, 62f), 52f), Sdf.RoundedBox(p, new Vector2(0f, -70f), new Vector2(78f, 62f), 46f));
+
+    private static float PersonDetail(Vector2 p)
+    {
+        var eyes = Sdf.Union(Sdf.Circle(p, new Vector2(-18f, 70f), 9f), Sdf.Circle(p, new Vector2(18f, 70f), 9f));
+        return Sdf.Union(eyes, Sdf.Arc(p, new Vector2(0f, 56f), 20f, 8f, 200f, 340f));
+    }
+
+    private static float Tower(Vector2 p)
+    {
+        var q = Rotate(p - new Vector2(0f, -118f), -9f) + new Vector2(0f, -118f);
+        return Sdf.Union(Sdf.RoundedBox(q, new Vector2(0f, -6f), new Vector2(48f, 112f), 12f), Sdf.RoundedBox(q, new Vector2(0f, 112f), new Vector2(34f, 14f), 6f));
+    }
+
+    private static float TowerDetail(Vector2 p)
+    {
+        var q = Rotate(p - new Vector2(0f, -118f), -9f) + new Vector2(0f, -118f);
+        var d = float.MaxValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var y = -80f + (i * 48f);
+            d = Sdf.Union(d, Sdf.Capsule(q, new Vector2(-38f, y), new Vector2(38f, y), 9f));
+        }
+
+        return d;
+    }
+
+    private static float LockShape(Vector2 p) =>
+        Sdf.Union(Sdf.RoundedBox(p, new Vector2(0f, -44f), new Vector2(84f, 66f), 18f), Sdf.Arc(p, new Vector2(0f, 30f), 52f, 24f, 0f, 180f));
 
     // Five points with rounded tips and a round belly, so it reads as a cartoon star even when small.
     private static float MedalStar(Vector2 p)

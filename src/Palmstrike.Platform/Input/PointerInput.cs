@@ -35,6 +35,9 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Notches the mouse wheel turned during this frame: positive away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>
     /// The press under way began over an interface element, which owns it until it is released: true
     /// from the frame of the press through the frame of its release. The interface claims each press
@@ -70,6 +73,7 @@ public sealed class PointerInput
         Released = state.WentUp;
         Held = state.IsDown || state.WentDown;
         Position = state.Position;
+        ScrollDelta = float.IsFinite(state.Scroll) ? state.Scroll : 0f;
 
         Source.SampleTouches(rawTouches);
         touches.Clear();

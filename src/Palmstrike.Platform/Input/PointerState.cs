@@ -14,6 +14,9 @@ public struct PointerState
     /// <summary>It went up at least once since the last sample (even if it is down again).</summary>
     public bool WentUp { get; set; }
 
+    /// <summary>Notches the wheel turned since the last sample: positive away from the player (up), negative towards.</summary>
+    public float Scroll { get; set; }
+
     /// <summary>Pixels from the bottom-left corner of the screen.</summary>
     public Vector2 Position { get; set; }
 }

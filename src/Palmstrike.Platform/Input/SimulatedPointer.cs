@@ -39,6 +39,9 @@ public sealed class SimulatedPointer : IPointerSource
         }
     }
 
+    /// <summary>Turns the wheel by <paramref name="notches"/> (positive away from the player); the next frame sees it.</summary>
+    public void Scroll(float notches) => state.Scroll += notches;
+
     /// <summary>Sets the extra fingers reported in the touch list (besides the pointer itself).</summary>
     public void SetTouches(IEnumerable<Touch> fingers)
     {
@@ -52,6 +55,7 @@ public sealed class SimulatedPointer : IPointerSource
         var sampled = state;
         state.WentDown = false;
         state.WentUp = false;
+        state.Scroll = 0f;
         return sampled;
     }
 

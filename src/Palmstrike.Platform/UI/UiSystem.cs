@@ -114,7 +114,7 @@ public sealed class UiSystem
         for (var i = drawOrder.Count - 1; i >= 0; i--)
         {
             var graphic = drawOrder[i];
-            if (graphic.RaycastTarget && CanvasGroup.AllowsRaycasts(graphic.SceneObject) && graphic.IsRaycastLocationValid(screenPoint))
+            if (graphic.RaycastTarget && CanvasGroup.AllowsRaycasts(graphic.SceneObject) && graphic.IsRaycastLocationValid(screenPoint) && RectMask.Admits(graphic.SceneObject, screenPoint))
             {
                 results.Add(graphic);
             }
@@ -212,6 +212,17 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Lets go of the press under way without a click: the button hears its pointer-up, and the release
+    /// that follows clicks nothing. A list that turns a press into a drag calls it.
+    /// </summary>
+    public void CancelPress()
+    {
+        var button = PressedButton;
+        PressedButton = null;
+        button?.RaisePointerUp();
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas))
@@ -289,6 +300,12 @@ public sealed class UiSystem
     {
         var sceneObject = transform.SceneObject;
         if (!sceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        // What a mask hides cannot be hit: the rows a list has scrolled out of its window.
+        if (sceneObject.GetComponent<RectMask>() is { Enabled: true } mask && !mask.SceneObject.GetComponent<RectTransform>()!.ContainsScreenPoint(point))
         {
             return null;
         }
