@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Platform.Storage;
 
@@ -113,6 +114,27 @@ public sealed class GameDatabase : IDisposable
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"The data folder '{folder}' cannot be used ({exception.Message}); progress and settings will not be saved this run.");
+            return null;
+        }
+
+        // The database and its companions are opened only as regular files of their own, never through
+        // a link and never a pipe (whose open would wait for ever) or a device.
+        if (NotOurs(path) is { } refusal)
+        {
+            log.Warning($"Stored data at '{path}' cannot be used: {refusal}; progress and settings will not be saved this run.");
+            return null;
+        }
+
+        if (RegularFile.KindOf(path) == FileKind.Regular && !RegularFile.OwnerMayWrite(path))
+        {
+            // The player made it read-only: read what it holds and write nothing, whoever runs the game.
+            if (TryOpenReadOnly(path, log, all) is { } kept)
+            {
+                log.Warning($"Stored data at '{path}' is read-only; the game goes on from the saved progress, but nothing will be saved this run.");
+                return kept;
+            }
+
+            log.Warning($"Stored data at '{path}' is read-only and cannot be read; progress and settings will not be saved this run.");
             return null;
         }
 
@@ -257,26 +279,16 @@ public sealed class GameDatabase : IDisposable
     {
         try
         {
-            // SQLite makes its log files with the database's own permissions, so a private file keeps them private.
-            if (!File.Exists(path))
+            // SQLite makes its log files with the database's own permissions, so a file the game makes
+            // private keeps them private. A file that was there already keeps the permissions its owner gave it.
+            if (RegularFile.KindOf(path) == FileKind.Missing)
             {
-                using (File.Create(path))
-                {
-                }
-            }
-
-            MakePrivate(path, PrivateFile);
-            foreach (var suffix in CompanionSuffixes)
-            {
-                if (File.Exists(path + suffix))
-                {
-                    MakePrivate(path + suffix, PrivateFile);
-                }
+                RegularFile.CreateNew(path, PrivateFile);
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // A folder or file the game may not change: SQLite's own open says what can still be done.
+            // A folder the game may not write: SQLite's own open says what can still be done.
         }
 
         var connectionString = new SqliteConnectionStringBuilder
@@ -401,6 +413,23 @@ public sealed class GameDatabase : IDisposable
             catch (SqliteException exception)
             {
                 return $"its table '{table.Name}' is not the game's: {exception.Message}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Why the database or one of its companions is not a regular file the game may open; null when all are.</summary>
+    private static string? NotOurs(string path)
+    {
+        foreach (var file in (string[])[path, .. CompanionSuffixes.Select(suffix => path + suffix)])
+        {
+            var kind = RegularFile.KindOf(file);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                return kind == FileKind.Link
+                    ? $"'{file}' is a link, and stored data is never followed through a link"
+                    : $"'{file}' is {RegularFile.Describe(kind)}, not a regular file";
             }
         }
 
