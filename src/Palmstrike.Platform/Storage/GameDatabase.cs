@@ -23,6 +23,7 @@ public sealed class GameDatabase : IDisposable
     private const int CommitsBetweenRetries = 30;
 
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -40,8 +41,10 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteCommand beginCommand;
     private readonly SqliteCommand commitCommand;
     private readonly SqliteCommand rollbackCommand;
+    private readonly SqliteCommand checkpointCommand;
     private readonly HashSet<string> tableNames;
     private bool failing;
+    private bool diskWasFull;
     private int retryCountdown;
     private bool disposed;
 
@@ -57,6 +60,7 @@ public sealed class GameDatabase : IDisposable
         beginCommand = Prepare("BEGIN IMMEDIATE;");
         commitCommand = Prepare("COMMIT;");
         rollbackCommand = Prepare("ROLLBACK;");
+        checkpointCommand = Prepare("PRAGMA wal_checkpoint(TRUNCATE);");
     }
 
     private enum OpenFailure
@@ -231,7 +235,17 @@ public sealed class GameDatabase : IDisposable
         }
         catch (SqliteException exception)
         {
-            retryCountdown = CommitsBetweenRetries;
+            // A full disk is tried again at the very next frame, so what was kept is saved as soon as
+            // there is room; the log hands back the space it holds meanwhile. A lock held elsewhere is
+            // waited out for a while (each try waits for it).
+            var full = exception.SqliteErrorCode == SqliteFull;
+            retryCountdown = full ? 1 : CommitsBetweenRetries;
+            if (full)
+            {
+                diskWasFull = true;
+                TryShrinkLog();
+            }
+
             if (!failing)
             {
                 failing = true;
@@ -242,6 +256,13 @@ public sealed class GameDatabase : IDisposable
         }
 
         CommitCount++;
+        if (diskWasFull)
+        {
+            // Once the disk has been full, the log is emptied after every save instead of growing to its
+            // usual few megabytes: the room that came back stays for the game's data.
+            TryShrinkLog();
+        }
+
         for (var i = 0; i < writers.Count; i++)
         {
             writers[i].PendingCommitted();
@@ -503,6 +524,19 @@ public sealed class GameDatabase : IDisposable
         return false;
     }
 
+    /// <summary>Copies the log into the database and cuts it to nothing, when it can, so the log never keeps a full disk full.</summary>
+    private void TryShrinkLog()
+    {
+        try
+        {
+            checkpointCommand.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Still no room even for that: the next try does it again.
+        }
+    }
+
     private void TryRollback()
     {
         try
@@ -521,6 +555,7 @@ public sealed class GameDatabase : IDisposable
         beginCommand.Dispose();
         commitCommand.Dispose();
         rollbackCommand.Dispose();
+        checkpointCommand.Dispose();
         connection.Dispose();
     }
 }
