@@ -1,6 +1,7 @@
 using Palmstrike.Desktop;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Session;
 using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Desktop;

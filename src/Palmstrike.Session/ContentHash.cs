@@ -3,7 +3,7 @@ using System.Text;
 using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
 
-namespace Palmstrike.Desktop.Content;
+namespace Palmstrike.Session;
 
 /// <summary>
 /// A fingerprint of a content folder: every scene-data file's path (relative to the folder, with
