@@ -99,15 +99,15 @@ public sealed class StoredDataFileTests : IDisposable
             case "folder":
                 return files.Make(setup, name);
             case "link to database":
-            {
-                using (var elsewhere = StoredSettings.Open(files.PathOf("elsewhere"), new Log { WriteToConsole = false }))
                 {
-                    elsewhere.SetInt("LevelIndex", 9);
-                }
+                    using (var elsewhere = StoredSettings.Open(files.PathOf("elsewhere"), new Log { WriteToConsole = false }))
+                    {
+                        elsewhere.SetInt("LevelIndex", 9);
+                    }
 
-                File.CreateSymbolicLink(database, files.PathOf("elsewhere/" + GameDatabase.FileName));
-                return true;
-            }
+                    File.CreateSymbolicLink(database, files.PathOf("elsewhere/" + GameDatabase.FileName));
+                    return true;
+                }
 
             case "link to device":
                 if (!files.Make("device", "null-device"))
