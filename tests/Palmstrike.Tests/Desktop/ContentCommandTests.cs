@@ -107,11 +107,11 @@ public sealed class ContentCommandTests
 
         var output = new StringWriter();
         var errors = new StringWriter();
-        var checkAndHash = Task.Run(() => (ContentCommand.Check(ContentCommand.EveryFile(content), output, errors), ContentHash.Of(content), ContentHash.Of(content)));
+        var checkAndHash = Task.Run(() => (ContentCheck.Check(ContentCheck.EveryFile(content), output, errors), ContentHash.Of(content), ContentHash.Of(content)));
         Assert.Same(checkAndHash, await Task.WhenAny(checkAndHash, Task.Delay(TimeSpan.FromSeconds(60))));
 
         var (exitCode, hash, again) = await checkAndHash;
-        Assert.Equal(ContentCommand.ContentFaults, exitCode);
+        Assert.Equal(ContentCheck.ContentFaults, exitCode);
         Assert.Equal(hash, again);
         Assert.Contains($"ok {good}", output.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("level.json", output.ToString(), StringComparison.Ordinal);
