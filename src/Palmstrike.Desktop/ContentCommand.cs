@@ -209,7 +209,9 @@ public static class ContentCommand
             RegisterGeneratedResources(engine);
             try
             {
-                Loaded = new SceneLoader(engine, GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
+                // The main scene is held to what the game's code finds in it; a level or a piece is not.
+                var required = Path.GetFileName(file) == Scenes.GameScene.MainSceneFile ? Scenes.GameScene.Required : [];
+                Loaded = new SceneLoader(engine, GameTypes()) { ContentRoot = ContentRootOf(file), Required = required }.Load(file);
             }
             catch (SceneDataException exception)
             {

@@ -4,6 +4,7 @@ using Corvane.Utility;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.SceneData;
 
 /// <summary>
 /// Scatters a level's props (potted plants, crates, shells) over the sand when the level is made:
@@ -37,6 +38,8 @@ public class SceneryScatter : Component
 
     /// <summary>How far to each side of the middle the search for places runs (what the camera sees limits it further).</summary>
     public float halfWidth = 6f;
+
+    [SceneRange(0, 100)]
 
     public int maxProps = 7;
 

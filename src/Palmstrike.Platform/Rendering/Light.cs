@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Platform.Rendering;
 
@@ -10,6 +11,8 @@ namespace Palmstrike.Platform.Rendering;
 public sealed class Light : Component
 {
     public Color Color { get; set; } = new(1f, 0.97f, 0.92f);
+
+    [SceneRange(0, 100)]
 
     public float Intensity { get; set; } = 1f;
 
