@@ -1,9 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Session;
 
 namespace Palmstrike.Bench;
 
@@ -31,9 +30,9 @@ public class ColliderBudgetBenchmark
     {
         engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f });
         engine.Log.WriteToConsole = false;
-        engine.Screen.Width = GameOptions.DefaultWidth;
-        engine.Screen.Height = GameOptions.DefaultHeight;
-        GameScene.Start(engine, new GameOptions { Autoplay = true });
+        engine.Screen.Width = GameScene.DefaultWidth;
+        engine.Screen.Height = GameScene.DefaultHeight;
+        GameScene.Start(engine, new GameStart { Autoplay = true });
         engine.TickFrames(150, 1f / 60f);
         Add(engine, Extra, Bodies);
         engine.TickFrames(60, 1f / 60f);

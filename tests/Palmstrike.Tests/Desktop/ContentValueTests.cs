@@ -1,5 +1,5 @@
 using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
+using Palmstrike.Session;
 using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Desktop;
@@ -11,7 +11,8 @@ namespace Palmstrike.Tests.Desktop;
 /// </summary>
 public sealed class ContentValueTests
 {
-    private static readonly string Walls = "{\"include\": \"../walls.template.json\", \"scale\": [0.9948, 0.9954, 1]}";
+    // Every level places the hand with an object include; the damage goes in beside it.
+    private const string Hand = "{\"include\": \"../hand.template.json\", ";
 
     // Each: the shipped file, the text to change and what to write instead; the file and the JSON path the message names, and what it says.
     public static TheoryData<string, string, string, string, string, string> Damage => new()
@@ -19,15 +20,15 @@ public sealed class ContentValueTests
         { "feedback.json", "\"BurstCount\": 30", "\"BurstCount\": -1", "feedback.json", "].components[0].BurstCount", "expected a number from 0 to 10000, found -1" },
         { "feedback.json", "\"BurstCount\": 30", "\"BurstCount\": 2147483647", "feedback.json", "].components[0].BurstCount", "from 0 to 10000" },
         { "feedback.json", "\"StartSize\": 0.3", "\"StartSize\": 1e-45", "feedback.json", ".StartSize", "too small to compute with" },
-        { "levels/level02.json", Walls, "{\"include\": \"../walls.template.json\", \"scale\": 1e38}", "level02.json", ".scale", "expected a number from -1e9 to 1e9, found the number 1e38" },
-        { "levels/level02.json", Walls, "{\"include\": \"../walls.template.json\", \"scale\": [1, 5000, 1]}", "level02.json", ".scale[1]", "expected a number from -1000 to 1000, found 5000" },
-        { "levels/level02.json", Walls, "{\"include\": \"../walls.template.json\", \"position\": [0, 1e-40, 0]}", "level02.json", ".position[1]", "too small to compute with" },
+        { "levels/level02.json", Hand, Hand + "\"scale\": 1e38, ", "level02.json", ".scale", "expected a number from -1e9 to 1e9, found the number 1e38" },
+        { "levels/level02.json", Hand, Hand + "\"scale\": [1, 5000, 1], ", "level02.json", ".scale[1]", "expected a number from -1000 to 1000, found 5000" },
+        { "levels/level02.json", Hand, "{\"include\": \"../walls.template.json\", \"position\": [0, 1e-40, 0]}, " + Hand, "level02.json", ".position[1]", "too small to compute with" },
         { "shared.json", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1}", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1e-45}", "shared.json", ".value", "too small to compute with" },
         { "shared.json", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1}", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 0}", "shared.json", ".value", "expected a number from 0.001 to 1000, found 0 for the start value of 'handWeight'" },
         { "hand.template.json", "{\"type\": \"Rigidbody\", ", "{\"type\": \"Rigidbody\", \"Mass\": 0, ", "hand.template.json", ".Mass", "expected a number from 0.001 to 1000000, found 0" },
         { "walls.template.json", "\"Size\": [1, 13.94, 4]", "\"Size\": [1, -13.94, 4]", "walls.template.json", ".Size[1]", "expected a number from 0 to 10000" },
         { "main.scene.json", "{\"include\": \"interface.template.json\"},", string.Empty, "main.scene.json", "$", "expected a scene object with the id 'nextButton'" },
-        { "levels/level02.json", Walls, string.Join(", ", Enumerable.Repeat(Walls, 70)), "level02.json", "components[0]", "colliders in play at once" },
+        { "levels/level02.json", Hand, string.Concat(Enumerable.Repeat("{\"include\": \"../walls.template.json\"}, ", 70)) + Hand, "level02.json", "components[0]", "colliders in play at once" },
     };
 
     [Theory]
