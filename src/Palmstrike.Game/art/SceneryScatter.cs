@@ -3,8 +3,8 @@ using Corvane;
 using Corvane.Utility;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 
 /// <summary>
 /// Scatters a level's props (potted plants, crates, shells) over the sand when the level is made:

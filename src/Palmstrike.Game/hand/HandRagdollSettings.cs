@@ -1,7 +1,7 @@
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Platform.SceneData;
 
 /// <summary>
 /// Tunes the hand's articulated body from three shared values: every part's mass and drag and the

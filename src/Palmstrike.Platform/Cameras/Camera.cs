@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Cameras;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Physics;
 

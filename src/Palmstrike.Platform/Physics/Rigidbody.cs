@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Physics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Tweening;
-using Palmstrike.Platform.SceneData;
 
 namespace Corvane.Utility;
 

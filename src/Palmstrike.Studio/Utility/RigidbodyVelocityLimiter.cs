@@ -1,7 +1,7 @@
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 
 namespace Corvane.Utility;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Platform.SceneData;
 
 namespace Corvane.Utility;
 
