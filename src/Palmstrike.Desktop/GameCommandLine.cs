@@ -62,7 +62,7 @@ public static class GameCommandLine
         var root = new RootCommand("Palmstrike: drag the hand, charge it at the edge of the screen, and slap the target.");
         options.AddTo(root);
         root.Subcommands.Add(AnalyticsCommand.Create(output));
-        root.Subcommands.Add(ContentCommand.Create(output));
+        root.Subcommands.Add(CheckContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
         root.Subcommands.Add(CheckLevelsCommand.Create(output));

@@ -45,9 +45,9 @@ public sealed class ContentValueTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var exitCode = ContentCommand.Check([main], output, errors);
+        var exitCode = ContentCheck.Check([main], output, errors);
 
-        Assert.Equal(ContentCommand.ContentFaults, exitCode);
+        Assert.Equal(ContentCheck.ContentFaults, exitCode);
         var message = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(message.Contains(blamed, StringComparison.Ordinal) && message.Contains(path, StringComparison.Ordinal) && message.Contains(says, StringComparison.Ordinal), message);
     }
