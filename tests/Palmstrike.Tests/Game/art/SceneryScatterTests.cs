@@ -7,10 +7,8 @@ namespace Palmstrike.Tests.Game.Art;
 /// <summary>Each level's scattered scenery, as the player sees it once the camera has settled.</summary>
 public sealed class SceneryScatterTests
 {
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void Scenery_IsOnScreen_OffTheHandsStartAndTheWinArea_AndTheSameOnEveryVisit(int level)
     {
         var first = SettledScenery(level, out var clearOf);
