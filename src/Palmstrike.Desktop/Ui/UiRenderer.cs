@@ -71,6 +71,12 @@ internal sealed unsafe class UiRenderer : IUiDrawer
             }
 
             var clipped = RectMask.TryGetClip(graphic.SceneObject, out var open);
+            if (clipped && !Overlaps(graphic.RectTransform.ScreenRect, open))
+            {
+                // Scrolled out of its window: a long list costs what its visible rows cost.
+                continue;
+            }
+
             if (clipped != clipping || (clipped && open != clip))
             {
                 // The batch so far was drawn with the old clip; what follows gets the new one.
@@ -137,6 +143,8 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         fonts?.Dispose();
         fonts = null;
     }
+
+    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void DrawImage(Image image, Matrix3x2 matrix, UiColor color)
     {
