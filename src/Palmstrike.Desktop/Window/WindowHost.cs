@@ -24,6 +24,9 @@ internal sealed class WindowHost : IDisposable
 {
     public const string Title = "Palmstrike";
 
+    /// <summary>The window's title: the game's name and its version.</summary>
+    public static string TitleWithVersion => Title + " " + ProgramVersion.Text;
+
     private readonly GameOptions options;
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
@@ -91,7 +94,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, TitleWithVersion);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -585,7 +588,7 @@ internal sealed class WindowHost : IDisposable
         running.Dispose();
 
         // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log));
+        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
         next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
