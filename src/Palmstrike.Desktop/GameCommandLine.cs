@@ -73,6 +73,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
         root.Subcommands.Add(CheckLevelsCommand.Create(output));
+        root.Subcommands.Add(InstallCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }

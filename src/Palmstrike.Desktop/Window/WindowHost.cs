@@ -94,7 +94,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
-        Raylib.InitWindow(width, height, TitleWithVersion);
+        Raylib.InitWindow(width, height, Title);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -103,6 +103,11 @@ internal sealed class WindowHost : IDisposable
         }
 
         windowOpen = true;
+
+        // The window is made under the bare name, which the window system keeps as its class (what a
+        // desktop entry's StartupWMClass matches); the title then gains the version.
+        Raylib.SetWindowTitle(TitleWithVersion);
+        WindowIcon.Set();
         if (options.WindowSize is null)
         {
             FitToMonitor(width, height);
