@@ -121,6 +121,7 @@ public static class GameCommandLine
         // Later engines (a content reload) are made as usual.
         EarlyStart.Begin();
         Ui.UiFonts.PrepareInBackground();
+        Haptics.SdlGamepads.BeginStart();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>

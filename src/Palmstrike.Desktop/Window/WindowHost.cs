@@ -215,7 +215,7 @@ internal sealed class WindowHost : IDisposable
             lastLoss = null;
             UpdateScreen(engine);
             engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
-            engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+            engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         }
         else
         {
@@ -416,7 +416,7 @@ internal sealed class WindowHost : IDisposable
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         UpdateScreen(engine);
         BeginSession(engine, startOptions);
         setup(engine, startOptions);
@@ -594,7 +594,7 @@ internal sealed class WindowHost : IDisposable
 
         // One sound device at a time: the old engine has just closed its own.
         next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
-        next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
+        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")
