@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Desktop;
 
@@ -142,21 +143,7 @@ internal static class InstallCommand
     }
 
     // Written beside and moved over, and only over a regular file: a link or a folder in the way is left alone.
-    private static void WriteOwn(string path, byte[] bytes)
-    {
-        if (File.Exists(path) || Directory.Exists(path))
-        {
-            if (!IsRegularFile(path))
-            {
-                throw new IOException($"{path} is in the way and is not a plain file; it is left as it is.");
-            }
-        }
-
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".part";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
-    }
+    private static void WriteOwn(string path, byte[] bytes) => RegularFile.Replace(path, stream => stream.Write(bytes));
 
     private static bool IsRegularFile(string path)
     {

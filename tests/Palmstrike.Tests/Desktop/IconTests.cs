@@ -94,7 +94,7 @@ public sealed partial class IconTests : IDisposable
         var (withoutUser, _, userErrors) = DesktopProgram.Run(window: false, environment, "install");
 
         Assert.Equal(1, exitCode);
-        Assert.Contains("is not a plain file", errors, StringComparison.Ordinal);
+        Assert.Contains("the game writes only over a regular file", errors, StringComparison.Ordinal);
         Assert.Equal("not an icon", File.ReadAllText(outside));
         Assert.Equal(2, withoutUser);
         Assert.Contains("--user", userErrors, StringComparison.Ordinal);
