@@ -22,8 +22,18 @@ internal sealed class RecordingPointerSource : IPointerSource
 
     public IPointerSource Inner { get; }
 
+    /// <summary>Frames (as the engine counts them) whose press went to the game, not to a button or panel.</summary>
+    public List<long> GamePresses { get; } = [];
+
     public PointerState Sample()
     {
+        // The frame has not yet taken this sample: the input still holds the last frame's press and the
+        // interface's claim on it.
+        if (engine.Input.Pressed && !engine.Input.PressBeganOverUi)
+        {
+            GamePresses.Add(engine.Time.FrameCount - 1);
+        }
+
         var state = Inner.Sample();
         recording.Frames.Add(new RecordedFrame(
             engine.Time.RealDeltaTime,
