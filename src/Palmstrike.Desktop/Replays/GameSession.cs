@@ -12,8 +12,8 @@ namespace Palmstrike.Desktop.Replays;
 /// </summary>
 internal sealed class GameSession
 {
-    /// <summary>The stored settings a run starts from: the progress and the two switches.</summary>
-    public static readonly string[] RecordedSettings = [.. GameScene.ProgressKeys, "audioON", "vibrationON"];
+    /// <summary>The stored settings a run starts from: the progress and the switches.</summary>
+    public static readonly string[] RecordedSettings = [.. GameScene.ProgressKeys, "audioON", "vibrationON", "reduceMotionON"];
 
     private readonly List<long> levelStarts = [];
     private VerdictLog? verdicts;

@@ -37,8 +37,8 @@ internal sealed class RecordingPointerSource : IPointerSource
         var state = Inner.Sample();
         recording.Frames.Add(new RecordedFrame(
             engine.Time.RealDeltaTime,
-            // The frame has taken the back control before it samples the pointer.
-            (byte)(RecordedFrame.ButtonsOf(state) | (engine.Input.BackPressed ? RecordedFrame.Back : 0)),
+            // The frame has taken the back control and the keys before it samples the pointer.
+            (ushort)(RecordedFrame.ButtonsOf(state) | (engine.Input.BackPressed ? RecordedFrame.Back : 0) | RecordedFrame.KeysOf(engine.Input.Keys)),
             state.Position.X,
             state.Position.Y,
             engine.Screen.Width,

@@ -8,6 +8,7 @@ using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Input;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Raylib_cs;
@@ -225,7 +226,7 @@ internal sealed class WindowHost : IDisposable
                 : startHash is not null && liveContent == Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder) ? startHash
                 : ContentHash.Of(liveContent);
             using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, liveHash!);
-            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
+            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
@@ -253,6 +254,11 @@ internal sealed class WindowHost : IDisposable
                 else if (replay is null && backKey)
                 {
                     engine.Input.PressBack();
+                }
+
+                if (replay is null && NavigationKeysPressed() is not NavigationKeys.None and var keys)
+                {
+                    engine.Input.PressKeys(keys);
                 }
 
                 if (replay is not null)
@@ -753,6 +759,28 @@ internal sealed class WindowHost : IDisposable
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pointer presses {pointer.Presses} releases {pointer.Releases} last {pointer.LastPress.X:0} {pointer.LastPress.Y:0}"));
         }
+    }
+
+    /// <summary>The interface keys pressed since the last frame; held Tab and arrows repeat.</summary>
+    private static NavigationKeys NavigationKeysPressed()
+    {
+        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        var keys = NavigationKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            keys |= NavigationKeys.Confirm;
+        }
+
+        if (Pressed(KeyboardKey.Tab))
+        {
+            keys |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? NavigationKeys.Previous : NavigationKeys.Next;
+        }
+
+        keys |= Pressed(KeyboardKey.Up) ? NavigationKeys.Up : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Down) ? NavigationKeys.Down : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Left) ? NavigationKeys.Left : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Right) ? NavigationKeys.Right : NavigationKeys.None;
+        return keys;
     }
 
     private static void UpdateScreen(Engine engine)
