@@ -7,7 +7,8 @@ using Palmstrike.Platform.UI;
 /// Lets the keys work the panels: the first open group of <see cref="groups"/> (the one on top) has
 /// the focus, starting on its main button; Tab and Shift+Tab walk its controls in order, the arrow
 /// keys move to the nearest control that way, and Enter or Space presses the focused one. A ring
-/// around the focused control shows where the focus is; a click on a control moves the focus there.
+/// around the focused control shows where the focus is while the keys are in use (from a key press
+/// until the next press of the pointer); a click on a control moves the focus there.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -22,12 +23,23 @@ public sealed class KeyboardFocus : Component
     private readonly List<Button> controls = [];
     private FocusGroup? open;
     private Button? lastSelected;
+    private bool keysInUse;
 
     /// <summary>The control Enter or Space would press now; null while no group is open.</summary>
     public Button? Focused { get; private set; }
 
     protected override void OnUpdate()
     {
+        var input = Engine.Input;
+        if (input.Keys != NavigationKeys.None || input.BackPressed)
+        {
+            keysInUse = true;
+        }
+        else if (input.Pressed)
+        {
+            keysInUse = false;
+        }
+
         var group = OpenGroup();
         if (!ReferenceEquals(group, open))
         {
@@ -75,7 +87,7 @@ public sealed class KeyboardFocus : Component
             }
         }
 
-        ShowRing(Focused);
+        ShowRing(keysInUse ? Focused : null);
     }
 
     private FocusGroup? OpenGroup()
@@ -121,8 +133,8 @@ public sealed class KeyboardFocus : Component
         : null;
 
     /// <summary>
-    /// The control that lies that way on screen, the nearest first, a step straight along the way
-    /// counting for less than one across it; none when nothing lies that way.
+    /// The control that lies that way on screen (within about sixty degrees of it), the nearest first,
+    /// a step straight along the way counting for less than one across it; none when nothing lies that way.
     /// </summary>
     private Button? Nearest(Button from, Vector2 direction)
     {
@@ -138,12 +150,12 @@ public sealed class KeyboardFocus : Component
 
             var offset = Centre(control) - origin;
             var along = Vector2.Dot(offset, direction);
-            if (along <= 1f)
+            var across = MathF.Abs(Vector2.Dot(offset, new Vector2(-direction.Y, direction.X)));
+            if (along <= 1f || across > 2f * along)
             {
                 continue;
             }
 
-            var across = MathF.Abs(Vector2.Dot(offset, new Vector2(-direction.Y, direction.X)));
             var score = along + (2f * across);
             if (score < bestScore)
             {

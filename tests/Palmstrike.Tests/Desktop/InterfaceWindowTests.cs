@@ -11,7 +11,7 @@ public sealed class InterfaceWindowTests : IDisposable
     private const string PressPause = "xdotool mousemove --window $W 485 61; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2; xdotool mousemove --window $W 20 940; sleep 0.8";
     private const string PressSound = "xdotool mousemove --window $W 185 305; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2; xdotool mousemove --window $W 20 940; sleep 0.5";
     private const int SoundX = 185;
-    private const int SoundY = 385;
+    private const int SoundY = 305;
 
     private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-interface-").FullName;
 
