@@ -5,12 +5,14 @@ using Corvane;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
+using Palmstrike.Desktop.Scenes;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Storage;
+using Palmstrike.Session;
+using Palmstrike.Session.Replays;
 
 namespace Palmstrike.Desktop;
 
@@ -63,7 +65,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
-        root.Subcommands.Add(LevelCheckCommand.Create(output));
+        root.Subcommands.Add(CheckLevelsCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -118,7 +120,7 @@ public static class GameCommandLine
                 var engine = CreateEngine(options);
                 if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
                 {
-                    ContentCommand.RegisterGeneratedResources(engine);
+                    GameScene.RegisterGeneratedResources(engine);
                 }
 
                 return engine;
@@ -135,7 +137,7 @@ public static class GameCommandLine
         {
             if (options.Headless)
             {
-                return Replay.RunHeadless(options, scenes, output);
+                return ReplayRun.RunHeadless(options, scenes, output);
             }
 
             var recording = Replay.Open(options.ReplayPath!, options.ContentFolder ?? GameScene.ContentFolder);
@@ -160,7 +162,7 @@ public static class GameCommandLine
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
         engine.Screen.Height = height;
-        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
+        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
         setup(engine, options);
         session?.Attach();
         var host = new HeadlessHost(engine);

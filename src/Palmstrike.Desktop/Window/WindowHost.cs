@@ -11,6 +11,8 @@ using Palmstrike.Platform;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Session;
+using Palmstrike.Session.Replays;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Window;
@@ -138,7 +140,7 @@ internal sealed class WindowHost : IDisposable
                 engine.Screen.Width = width;
                 engine.Screen.Height = height;
                 var contentHash = hash.GetAwaiter().GetResult();
-                var live = GameSession.Begin(engine, options, contentHash);
+                var live = GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, contentHash);
                 setup(engine, options);
                 live.Attach();
                 StartupClock.Mark("scene");
@@ -421,7 +423,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
     private void BeginSession(Engine engine, GameOptions startOptions)
     {
-        session = GameSession.Begin(engine, startOptions, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
+        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
         lastLoss = null;
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Palmstrike.Desktop.Replays;
+using Palmstrike.Session.Replays;
 using Palmstrike.Tests.Platform.UI;
 
 namespace Palmstrike.Tests.Desktop.Replays;

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Corvane.LevelManager;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -30,9 +29,9 @@ public sealed class GameContentTests
     public void EveryLevelFile_LoadsAlone_WithATargetAWinAreaAHandAndItsOwnTuning(string file)
     {
         using var engine = GameTestKit.QuietEngine();
-        ContentCommand.RegisterGeneratedResources(engine);
+        GameScene.RegisterGeneratedResources(engine);
 
-        var template = new SceneLoader(engine, ContentCommand.GameTypes()) { ContentRoot = GameScene.ContentFolder }.LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
+        var template = new SceneLoader(engine, GameScene.GameTypes()) { ContentRoot = GameScene.ContentFolder }.LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
 
         var objects = Descendants(template).ToList();
         var target = Assert.Single(objects, o => o.Tag == "SceneObject");
@@ -70,7 +69,10 @@ public sealed class GameContentTests
             }
         }
 
-        Assert.Equal(12, levels.Count);
+        // The list in the main scene is the level count everything else reads: it names every level
+        // file, in play order.
+        Assert.Equal(Directory.GetFiles(Path.Combine(GameScene.ContentFolder, "levels"), "*.json").Length, levels.Count);
+        Assert.Equal(Enumerable.Range(1, levels.Count).Select(n => $"Level {n}"), Enumerable.Range(0, levels.Count).Select(i => levels[i].Name));
         Assert.Equal(5, kinds.Count);
         Assert.All(kinds.Values, count => Assert.True(count >= 2));
         Assert.Equal(speeds.Order().ToList(), speeds);
@@ -82,7 +84,7 @@ public sealed class GameContentTests
     [InlineData(5)]
     public void MainScene_BindsEachSharedGroupToOneAsset_AndStartsTheLevel(int startLevel)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = startLevel });
+        using var game = new MainSceneFixture(new GameStart { Level = startLevel });
         var loaded = 0;
         game.Asset<GameEvent>("levelLoaded").Subscribe(() => loaded++);
 
@@ -234,7 +236,7 @@ public sealed class GameContentTests
             }
 
             using var settings = StoredSettings.Open(folder, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false });
-            using var game = new MainSceneFixture(new GameOptions { Level = level, ResetProgress = reset }, settings);
+            using var game = new MainSceneFixture(new GameStart { Level = level, ResetProgress = reset }, settings);
             game.TickUntil(() => game.Level is not null);
 
             Assert.Equal(expectedIndex, game.Asset<IntVariable>("currentLevel").Value);
@@ -246,17 +248,18 @@ public sealed class GameContentTests
         }
     }
 
-    /// <summary>By play: twelve levels, then round again from the third (the first two only teach).</summary>
+    /// <summary>By play: every level once, then round again from the third (the first two only teach).</summary>
+    public static TheoryData<int, int> LevelsReachedInPlay()
+    {
+        var n = MainSceneFixture.LevelCount;
+        return new TheoryData<int, int> { { 1, 1 }, { n, n }, { n + 1, 3 }, { n + 2, 4 }, { (2 * n) - 2, n }, { (2 * n) - 1, 3 } };
+    }
+
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(12, 12)]
-    [InlineData(13, 3)]
-    [InlineData(14, 4)]
-    [InlineData(22, 12)]
-    [InlineData(23, 3)]
+    [MemberData(nameof(LevelsReachedInPlay))]
     public void LevelOption_StartsAtTheLevelAPlayerReachesAsThatNumber(int asked, int shown)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = asked });
+        using var game = new MainSceneFixture(new GameStart { Level = asked });
         game.TickUntil(() => game.Level is not null);
 
         Assert.Equal($"Level {shown}", game.Level!.Name);
@@ -269,7 +272,7 @@ public sealed class GameContentTests
         using var settings = new StoredSettings();
         settings.SetInt("LevelIndex", 4);
         settings.SetInt("LevelIndexPlayed", 5);
-        using var game = new MainSceneFixture(new GameOptions { Level = 1 }, settings);
+        using var game = new MainSceneFixture(new GameStart { Level = 1 }, settings);
         game.TickUntil(() => game.Level is not null);
 
         Assert.Equal("Level 1", game.Level!.Name);

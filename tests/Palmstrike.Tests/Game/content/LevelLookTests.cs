@@ -1,31 +1,20 @@
 using System.Numerics;
-using Palmstrike.Desktop;
 using Palmstrike.Platform.Animation;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
 /// <summary>How every shipped level reads on screen: the hand's facing and fingers, the win area's outline.</summary>
 public sealed class LevelLookTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var level = 1; level <= 12; level++)
-        {
-            data.Add(level);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void Hand_PointsItsFingersAtTheTarget_ShowsItsBack_AndKeepsCurledFingersTogether(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         game.Tick(5);
         var hand = game.Hand.Transform;
@@ -58,10 +47,10 @@ public sealed class LevelLookTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void WinAreaOutline_TracesTheWinAreaItself_BehindThePlayPlane(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         var area = game.Engine.Scene.FindWithTag("WinArea")!;
         var box = Assert.IsType<BoxCollider>(area.GetComponent<Collider>());

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -15,15 +14,27 @@ internal sealed class MainSceneFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public MainSceneFixture(GameOptions? options = null, StoredSettings? settings = null)
+    private static readonly Lazy<int> Count = new(static () =>
+    {
+        using var engine = new Engine(new EngineOptions { Log = new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false } });
+        return GameScene.Load(engine).Asset<SceneObjectValueList>("levelSet").Count;
+    });
+
+    public MainSceneFixture(GameStart? options = null, StoredSettings? settings = null)
     {
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
         Engine.Log.Capture = true;
         Engine.Log.WriteToConsole = false;
-        Engine.Screen.Width = GameOptions.DefaultWidth;
-        Engine.Screen.Height = GameOptions.DefaultHeight;
-        Scene = GameScene.Start(Engine, options ?? new GameOptions());
+        Engine.Screen.Width = GameScene.DefaultWidth;
+        Engine.Screen.Height = GameScene.DefaultHeight;
+        Scene = GameScene.Start(Engine, options ?? new GameStart());
     }
+
+    /// <summary>How many levels the shipped game has: the length of the main scene's level list.</summary>
+    public static int LevelCount => Count.Value;
+
+    /// <summary>Every level number, 1 to <see cref="LevelCount"/>, as theory data.</summary>
+    public static TheoryData<int> EveryLevel() => [.. Enumerable.Range(1, LevelCount)];
 
     public Engine Engine { get; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 using Palmstrike.Tests.Game.Content;
 
 namespace Palmstrike.Tests.Game.Interface;
@@ -16,7 +17,7 @@ public sealed class HudLayoutTests
     [InlineData(12)]
     public void Arrow_StandsBesideTheWinAreaOnTheSideTheSwingComesFrom_AndTheBeatPanelClearsTheTarget(int level)
     {
-        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.Tick(90);
 
         var win = game.Engine.Scene.FindWithTag("WinArea")!.GetComponent<Collider>()!.Bounds;

@@ -3,10 +3,10 @@ using System.Diagnostics;
 using System.Globalization;
 using CsCheck;
 using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Platform.SceneData.Fuzz;
 
@@ -47,8 +47,10 @@ public static class ContentFuzzer
 {
     private const float Frame = 1f / 60f;
 
-    // Files that only stand inside others are loaded through a level that includes or places them.
-    private static readonly string[] LoadedThroughALevel = ["shared.json", "hand.template.json", "walls.template.json"];
+    // Files that only stand inside others (the shared assets, the pieces a level places) are loaded
+    // through a level that includes or places them; the interface's template is the main scene's.
+    private static bool LoadedThroughALevel(string file) =>
+        file == "shared.json" || (file.EndsWith(".template.json", StringComparison.Ordinal) && file != "interface.template.json");
 
     public static FuzzReport Run(ulong seed, int cases, TimeSpan limit)
     {
@@ -57,7 +59,7 @@ public static class ContentFuzzer
         var originals = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(source, f)), StringComparer.Ordinal);
         var levels = files.Where(static f => f.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
         var gen = Gen.Select(Gen.Int[0, files.Length - 1], Gen.Enum<Mutation>(), Gen.Int).Select(static (f, m, s) => new FuzzCase(f, m, s));
-        var types = ContentCommand.GameTypes();
+        var types = GameScene.GameTypes();
         var folders = new ConcurrentBag<string>();
         var report = new FuzzReport { Cases = cases };
         var cleanLoads = 0;
@@ -74,7 +76,9 @@ public static class ContentFuzzer
                 var folder = folders.TryTake(out var free) ? free : Copy(source, Path.Combine(scratch, Guid.NewGuid().ToString("N")));
                 var c = gen.Generate(new PCG((uint)index, seed), null!, out _);
                 var file = files[c.File];
-                var entry = LoadedThroughALevel.Contains(file) ? levels[(c.Seed & 0x7fffffff) % levels.Length]
+                var placing = levels.Where(l => originals[l].Contains(Path.GetFileName(file), StringComparison.Ordinal)).ToArray();
+                var through = placing.Length > 0 ? placing : levels;
+                var entry = LoadedThroughALevel(file) ? through[(c.Seed & 0x7fffffff) % through.Length]
                     : file == "wiring.json" ? GameScene.MainSceneFile
                     : file;
                 var name = $"case {index} (seed {seed}): {c.Mutation} of {file}, mutation seed {c.Seed}, loading {entry}";
@@ -147,9 +151,9 @@ public static class ContentFuzzer
         try
         {
             using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
-            engine.Screen.Width = GameOptions.DefaultWidth;
-            engine.Screen.Height = GameOptions.DefaultHeight;
-            ContentCommand.RegisterGeneratedResources(engine);
+            engine.Screen.Width = GameScene.DefaultWidth;
+            engine.Screen.Height = GameScene.DefaultHeight;
+            GameScene.RegisterGeneratedResources(engine);
             new SceneLoader(engine, types) { ContentRoot = contentRoot }.Load(path);
             engine.TickFrames(2, Frame);
             return null;
