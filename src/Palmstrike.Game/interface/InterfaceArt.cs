@@ -17,6 +17,9 @@ public static class InterfaceArt
     public const string SwitchOn = "switch_on";
     public const string SwitchOff = "switch_off";
 
+    /// <summary>A soft glow, full at the bottom and fading out upwards, stretched along a charge band.</summary>
+    public const string BandGlow = "band_glow";
+
     /// <summary>The keyboard focus: a rounded outline, sliced to fit any control.</summary>
     public const string FocusRing = "focus_ring";
 
@@ -57,6 +60,7 @@ public static class InterfaceArt
         [
             Tile(PauseButton, p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-24f, 0f), new Vector2(14f, 44f), 7f), Sdf.RoundedBox(p, new Vector2(24f, 0f), new Vector2(14f, 44f), 7f))),
             Tile(ResumeButton, p => Sdf.Polygon(p, [new(-30f, -46f), new(-30f, 46f), new(48f, 0f)]) - 6f),
+            Glow(BandGlow),
             Switch(SwitchOn, on: true),
             Switch(SwitchOff, on: false),
             SpriteFactory.Rasterize(FocusRing, 96, 96, p => MathF.Abs(Sdf.RoundedBox(p, Vector2.Zero, new Vector2(41f), 30f)) - 6f, new Vector4(40f)),
@@ -66,6 +70,27 @@ public static class InterfaceArt
             Frame(TutorialFrames[3], p => Sdf.Union(Finger(p, tip, -12f), Trail(p, tip, new Vector2(0f, -1f)))),
             Frame(TutorialFrames[4], p => Finger(p, tip + new Vector2(0f, -10f), 8f)),
         ];
+    }
+
+    private static Sprite Glow(string name)
+    {
+        const int width = 4;
+        const int height = 64;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            // Row 0 is the top: clear there, strongest at the bottom edge.
+            var t = (y + 0.5f) / height;
+            var alpha = (byte)(t * t * 255f);
+            for (var x = 0; x < width; x++)
+            {
+                var i = ((y * width) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = alpha;
+            }
+        }
+
+        return new Sprite(name, width, height, pixels);
     }
 
     // A pill-shaped track in its colour with a white knob at one end, each with a dark edge.
