@@ -86,6 +86,8 @@ public sealed class InterfaceFlowTests
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
     public void TheHint_ShowsOnTheTeachingLevelsOnly_UntilTheFirstPress(int level, bool shown)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
@@ -104,10 +106,12 @@ public sealed class InterfaceFlowTests
         Assert.False(game.Scene.Object("tutorialTextBox").ActiveSelf);
     }
 
-    [Fact]
-    public void TheHintsFinger_TravelsFromTheHandDownToTheEdgeAndUpTowardsTheWinArea()
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void TheHintsFinger_SwipesFromTheHandUpTowardsTheWinArea_GoingDownToTheEdgeFirstWhereTheLevelNeedsACharge(int level, bool charges)
     {
-        using var game = new MainSceneFixture();
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         var finger = game.Scene.Object("tutorialFinger").GetComponent<RectTransform>()!;
         var heights = new List<float>();
@@ -119,7 +123,7 @@ public sealed class InterfaceFlowTests
 
         var hand = game.OnScreen(game.Hand.Transform.Position);
         var lowest = heights.Min();
-        Assert.True(lowest < hand.Y - 40f, $"the finger never went down to the edge ({lowest} against the hand at {hand.Y})");
+        Assert.True(charges == lowest < hand.Y - 40f, $"level {level}: the finger's lowest point is {lowest}, the hand at {hand.Y}");
         var lowAt = heights.IndexOf(lowest);
         Assert.True(heights.Skip(lowAt).Max() > hand.Y, "the finger never swiped back up past the hand");
     }
