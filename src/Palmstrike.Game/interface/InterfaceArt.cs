@@ -85,7 +85,7 @@ public static class InterfaceArt
         {
             // Row 0 is the top: clear there, strongest at the bottom edge.
             var t = (y + 0.5f) / height;
-            var alpha = (byte)(t * t * 255f);
+            var alpha = (byte)(MathF.Pow(t, 1.6f) * 255f);
             for (var x = 0; x < width; x++)
             {
                 var i = ((y * width) + x) * 4;

@@ -10,7 +10,7 @@ public sealed class TutorialBandGlow : Component
     public Image image = null!;
 
     /// <summary>The image's alpha at full glow.</summary>
-    public float brightest = 0.8f;
+    public float brightest = 0.95f;
 
     protected override void OnLateUpdate()
     {

@@ -10,8 +10,8 @@ using Palmstrike.Platform.UI;
 /// Moves the tutorial's finger through the move the hint shows, in step with the hint's frames: it
 /// touches the hand, and either swipes through the win area towards the target at once, or first
 /// drags the hand down into the edge band and holds there while the band glows and a meter fills,
-/// then swipes and lifts. Each frame change starts that frame's stretch of the path over that
-/// frame's time, so the picture and the motion never drift apart. The hint's line of text is put
+/// then swipes and lifts. Each frame of the hint moves the finger along that frame's stretch of the
+/// path over that frame's time, so the picture and the motion never drift apart. The hint's line of text is put
 /// where it covers neither the target, the win area, the arrow nor the hand.
 /// </summary>
 public sealed class TutorialGesture : Component
@@ -42,6 +42,10 @@ public sealed class TutorialGesture : Component
     public float clearance = 16f;
 
     private Sprite? shownSprite;
+    private SceneObject? hand;
+    private SceneObject? winArea;
+    private Bounds? targetLooks;
+    private RectTransform? arrow;
     private Stage stage = Stage.None;
     private bool holds;
     private float elapsed;
@@ -79,6 +83,14 @@ public sealed class TutorialGesture : Component
         }
 
         var progress = length > 0f ? Math.Clamp(elapsed / length, 0f, 1f) : 1f;
+        Follow(progress);
+
+        // Placed again every frame: the camera's first swoop and a window changing shape move what it must clear.
+        if (stage != Stage.None && TryPath(out _, out var edge, out _))
+        {
+            PlaceText(edge);
+        }
+
         switch (stage)
         {
             case Stage.Drag:
@@ -103,34 +115,40 @@ public sealed class TutorialGesture : Component
         stage = frame < 0 ? Stage.None : StageOf(type.sprites[frame]);
         elapsed = 0f;
         length = frame < 0 || frame >= type.times.Length ? 0f : type.times[frame] / FramesPerSecond;
+        if (frame == 0)
+        {
+            holds = Array.Exists(type.sprites, static s => StageOf(s) == Stage.Hold);
+            hand = Scene.FindWithTag(GameTags.Hand);
+            winArea = Scene.FindWithTag(GameTags.WinArea);
+            targetLooks = Scene.FindWithTag(GameTags.Target) is { } target ? VisibleBounds(target) : null;
+
+            // The direction arrow belongs to the HUD.
+            arrow = Scene.FindObjectOfType<UiManager>()?.directionArrow.SceneObject.GetComponentInChildren<Image>()?.RectTransform;
+        }
+    }
+
+    /// <summary>
+    /// Puts the finger on its stretch of the path for this share of the frame: touch, drag, hold,
+    /// swipe, lift, a swipe starting where the finger is. The path is measured anew every frame, so
+    /// it stays on the hand while the camera settles or the window changes shape.
+    /// </summary>
+    private void Follow(float progress)
+    {
         if (stage == Stage.None || !TryPath(out var touch, out var edge, out var swipe))
         {
             return;
         }
 
-        if (frame == 0)
+        var (from, to, ease) = stage switch
         {
-            holds = Array.Exists(type.sprites, static s => StageOf(s) == Stage.Hold);
-            PlaceText(edge);
-        }
-
-        // Touch, drag, hold, swipe, lift: where each frame starts and ends; a swipe starts where the finger is.
-        var (from, to) = stage switch
-        {
-            Stage.Touch => (touch, touch),
-            Stage.Drag => (touch, edge),
-            Stage.Hold => (edge, edge),
-            Stage.Swipe => (holds ? edge : touch, swipe),
-            _ => (swipe, swipe),
+            Stage.Touch => (touch, touch, Ease.Linear),
+            Stage.Drag => (touch, edge, Ease.InOutSine),
+            Stage.Hold => (edge, edge, Ease.Linear),
+            Stage.Swipe => (holds ? edge : touch, swipe, Ease.OutCubic),
+            _ => (swipe, swipe, Ease.Linear),
         };
-        var rect = tutorial.image.RectTransform;
-        Engine.Tweens.Kill(rect);
-        rect.AnchoredPosition = from;
-        var speed = speedMultiplier.Value;
-        if (to != from && speed > 0f)
-        {
-            rect.TweenAnchoredPosition(to, length / speed).SetEase(stage == Stage.Swipe ? Ease.OutCubic : Ease.InOutSine);
-        }
+        var moved = speedMultiplier.Value > 0f ? Easing.Evaluate(ease, progress) : 0f;
+        tutorial.image.RectTransform.AnchoredPosition = Vector2.Lerp(from, to, moved);
     }
 
     private static Stage StageOf(Sprite sprite) => sprite.Name switch
@@ -159,11 +177,17 @@ public sealed class TutorialGesture : Component
     private bool TryPath(out Vector2 touch, out Vector2 edge, out Vector2 swipe)
     {
         touch = edge = swipe = Vector2.Zero;
-        var hand = Scene.FindWithTag(GameTags.Hand);
-        var winArea = Scene.FindWithTag(GameTags.WinArea);
+
+        // A level made again (a restart from the menu) brings a new hand and win area.
+        if (hand is not { IsDestroyed: false } || winArea is not { IsDestroyed: false })
+        {
+            hand = Scene.FindWithTag(GameTags.Hand);
+            winArea = Scene.FindWithTag(GameTags.WinArea);
+        }
+
         var camera = Engine.Cameras.Main;
         var canvas = tutorial.image.Canvas;
-        if (hand is null || winArea is null || camera is null || canvas is null)
+        if (hand is not { IsDestroyed: false } || winArea is not { IsDestroyed: false } || camera is null || canvas is null)
         {
             return false;
         }
@@ -197,26 +221,36 @@ public sealed class TutorialGesture : Component
         var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
         var size = textBox.Size * scale;
         Span<UiRect> avoid = stackalloc UiRect[8];
+        Span<float> weight = stackalloc float[8];
         var count = 0;
-        foreach (var tag in (ReadOnlySpan<string>)[GameTags.Target, GameTags.WinArea, GameTags.Hand])
+        // The target and the arrow must be seen; the hand and the win area only matter less.
+        if (targetLooks is { } looks)
         {
-            if (Scene.FindWithTag(tag) is { } found && found.GetComponentInChildren<Collider>() is { } collider)
+            weight[count] = 10f;
+            avoid[count++] = OnScreen(camera, looks);
+        }
+
+        foreach (var found in (ReadOnlySpan<SceneObject?>)[winArea, hand])
+        {
+            if (found is { IsDestroyed: false } && found.GetComponent<Collider>() is { } collider)
             {
+                weight[count] = 1f;
                 avoid[count++] = OnScreen(camera, collider.Bounds);
             }
         }
 
-        // The direction arrow belongs to the HUD.
-        if (Scene.FindObjectOfType<UiManager>()?.directionArrow.SceneObject.GetComponent<RectTransform>() is { } arrow)
+        if (arrow is { IsDestroyed: false } && arrow.SceneObject.ActiveInHierarchy)
         {
+            weight[count] = 10f;
             avoid[count++] = arrow.ScreenRect;
         }
 
         // The spot the finger holds in: the text must not hide the band being taught.
         var finger = tutorial.image.RectTransform.Size * scale * 0.5f;
         var hold = (edge * scale) + (screen * 0.5f);
-        if (count < avoid.Length)
+        if (holds && count < avoid.Length)
         {
+            weight[count] = 1f;
             avoid[count++] = UiRect.FromMinMax(hold - finger, hold + finger);
         }
 
@@ -239,7 +273,7 @@ public sealed class TutorialGesture : Component
                 var covered = 0f;
                 for (var i = 0; i < count; i++)
                 {
-                    covered += Overlap(box, avoid[i], clearance);
+                    covered += weight[i] * Overlap(box, avoid[i], clearance);
                 }
 
                 if (covered < best)
@@ -261,6 +295,15 @@ public sealed class TutorialGesture : Component
             textBox.AnchorMax = new Vector2(0.5f, 0.5f);
             textBox.AnchoredPosition = new Vector2(0f, (bestY - (screen.Y * 0.5f)) / scale);
         }
+    }
+
+    /// <summary>The box the text keeps clear of the target: its collider's, grown by a quarter each way for the parts around it.</summary>
+    public static Bounds? VisibleBounds(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return target.GetComponentInChildren<Collider>() is { } collider
+            ? new Bounds(collider.Bounds.Center, collider.Bounds.Size * 1.5f)
+            : null;
     }
 
     private static UiRect OnScreen(Palmstrike.Platform.Cameras.Camera camera, Bounds bounds)

@@ -118,14 +118,15 @@ public sealed class InterfaceFlowTests
         for (var i = 0; i < 200; i++)
         {
             game.Tick();
-            heights.Add(finger.ScreenRect.Y);
+
+            // How far the fingertip (the finger's pivot) is above the hand, which the camera's first swoop moves on screen.
+            heights.Add(finger.ScreenRect.Y + (finger.ScreenRect.Height * finger.Pivot.Y) - game.OnScreen(game.Hand.Transform.Position).Y);
         }
 
-        var hand = game.OnScreen(game.Hand.Transform.Position);
         var lowest = heights.Min();
-        Assert.True(charges == lowest < hand.Y - 40f, $"level {level}: the finger's lowest point is {lowest}, the hand at {hand.Y}");
+        Assert.True(charges == lowest < -40f, $"level {level}: the fingertip went {-lowest} px below the hand");
         var lowAt = heights.IndexOf(lowest);
-        Assert.True(heights.Skip(lowAt).Max() > hand.Y, "the finger never swiped back up past the hand");
+        Assert.True(heights.Skip(lowAt).Max() > 100f, "the finger never swiped up past the hand");
     }
 
     [Fact]
