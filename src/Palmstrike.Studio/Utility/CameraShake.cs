@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Tweening;
@@ -21,6 +22,7 @@ public sealed class CameraShake : Component
     public Vector3 shakeStrenght;
 
     /// <summary>Swings a second.</summary>
+    [SceneRange(0, 1_000)]
     public int vibrato;
 
     /// <summary>Degrees each swing may turn away from straight back.</summary>
