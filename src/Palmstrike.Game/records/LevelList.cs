@@ -39,12 +39,16 @@ public sealed class LevelList : Component
     /// <summary>The scrolling element that holds the rows.</summary>
     public RectTransform rows = null!;
 
+    /// <summary>The keys' focus: a row it moves to is scrolled into the window.</summary>
+    public KeyboardFocus? focus;
+
     public float rowHeight = 150f;
 
     public float rowGap = 16f;
 
     private readonly List<Row> made = [];
     private LevelListPlay? player;
+    private Button? lastFocused;
 
     /// <summary>The level chosen last (its index in the level list); -1 before any.</summary>
     public int ChosenIndex { get; private set; } = -1;
@@ -99,6 +103,32 @@ public sealed class LevelList : Component
 
         uncoverOnLoad.SetActive(true);
         screenFade.StartFadeIn(levelChosenCovered);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Only when the focus moves, so the keys never fight a wheel or a drag.
+        var focused = focus?.Focused;
+        if (ReferenceEquals(focused, lastFocused))
+        {
+            return;
+        }
+
+        lastFocused = focused;
+        for (var i = 0; i < made.Count; i++)
+        {
+            if (ReferenceEquals(made[i].Button, focused))
+            {
+                var top = i * (rowHeight + rowGap);
+                var window = scroll.GetComponent<RectTransform>()!.Size.Y;
+                if (top < scroll.Position || top + rowHeight > scroll.Position + window)
+                {
+                    scroll.ShowBand(top, rowHeight);
+                }
+
+                return;
+            }
+        }
     }
 
     /// <summary>What the list shows for a level: the target's kind (its picture's name) and its name, from the level's template.</summary>

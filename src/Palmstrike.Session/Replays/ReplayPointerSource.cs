@@ -63,6 +63,7 @@ internal sealed class ReplayPointerSource : IPointerSource
             engine.Input.PressBack();
         }
 
+        engine.Input.PressKeys(frame.Keys);
         return frame.Delta;
     }
 
@@ -75,7 +76,9 @@ internal sealed class ReplayPointerSource : IPointerSource
         var wentDown = false;
         var wentUp = false;
         var back = false;
+        var keys = NavigationKeys.None;
         var any = false;
+        var scroll = 0f;
         while (consumed < recording.Frames.Count && recordedEnd + recording.Frames[consumed].Delta <= clock + 1e-9)
         {
             var frame = recording.Frames[consumed++];
@@ -83,6 +86,8 @@ internal sealed class ReplayPointerSource : IPointerSource
             wentDown |= (frame.Buttons & RecordedFrame.WentDown) != 0;
             wentUp |= (frame.Buttons & RecordedFrame.WentUp) != 0;
             back |= (frame.Buttons & RecordedFrame.Back) != 0;
+            keys |= frame.Keys;
+            scroll += frame.Scroll;
             any = true;
         }
 
@@ -90,6 +95,8 @@ internal sealed class ReplayPointerSource : IPointerSource
         {
             engine.Input.PressBack();
         }
+
+        engine.Input.PressKeys(keys);
 
         if (consumed == 0)
         {
@@ -101,6 +108,7 @@ internal sealed class ReplayPointerSource : IPointerSource
         var state = last.Pointer;
         state.WentDown = any && wentDown;
         state.WentUp = any && wentUp;
+        state.Scroll = scroll;
         if (!wentDown && !wentUp && consumed < recording.Frames.Count)
         {
             // Held (or up) right through: the pointer is part way to where the next recorded frame has it.

@@ -16,7 +16,7 @@ public sealed class RecordingFileTests
         recording.Settings.Add(new("LevelIndex", 3));
         recording.Touches.Add(new Touch { FingerId = 2, Position = new Vector2(1.1f, 2.2f), DeltaPosition = new Vector2(-0.3f, 1e-7f), Phase = TouchPhase.Moved });
         recording.Frames.Add(new RecordedFrame(1f / 60f, RecordedFrame.Down | RecordedFrame.WentDown, 270.33334f, 1e-30f, 540, 960, 0, 1));
-        recording.Frames.Add(new RecordedFrame(0.1f + 0.2f, RecordedFrame.WentUp, float.Epsilon, -0f, 720, 1280, 1, 0));
+        recording.Frames.Add(new RecordedFrame(0.1f + 0.2f, RecordedFrame.WentUp, float.Epsilon, -0f, 720, 1280, 1, 0, -2.5f));
         recording.Verdicts.Add(new Verdict(90, 1, true, 35.710217f, 2.5f));
         recording.FinalState = "6165dd809c7bb371";
 
@@ -35,7 +35,7 @@ public sealed class RecordingFileTests
     }
 
     [Fact]
-    public void TheBackControl_IsRecordedWithItsFrame_AndPressedAgainOnThatFrameOfTheReplay()
+    public void TheBackControlAndTheInterfaceKeys_AreRecordedWithTheirFrame_AndPressedAgainOnThatFrameOfTheReplay()
     {
         var recording = new Recording();
         using (var recorded = new Engine())
@@ -44,21 +44,61 @@ public sealed class RecordingFileTests
             recorded.Tick(0.02f);
             recorded.Input.PressBack();
             recorded.Tick(0.02f);
+            recorded.Input.PressKeys(NavigationKeys.Confirm | NavigationKeys.Right);
+            recorded.Tick(0.02f);
             recorded.Tick(0.02f);
         }
 
-        Assert.Equal([0, RecordedFrame.Back, 0], recording.Frames.Select(f => f.Buttons));
+        using var text = new StringWriter();
+        recording.Write(text);
+        var back = Recording.Read(new StringReader(text.ToString()), "mem");
+        Assert.Equal(
+            [NavigationKeys.None, NavigationKeys.None, NavigationKeys.Confirm | NavigationKeys.Right, NavigationKeys.None],
+            back.Frames.Select(f => f.Keys));
         using var replayed = new Engine();
-        var source = new ReplayPointerSource(recording);
+        var source = new ReplayPointerSource(back);
         replayed.Input.Source = source;
-        var seen = new List<bool>();
+        var seen = new List<(bool, NavigationKeys)>();
         while (!source.Finished)
         {
             replayed.Tick(source.BeginFrame(replayed));
-            seen.Add(replayed.Input.BackPressed);
+            seen.Add((replayed.Input.BackPressed, replayed.Input.Keys));
         }
 
-        Assert.Equal([false, true, false], seen);
+        Assert.Equal([(false, NavigationKeys.None), (true, NavigationKeys.None), (false, NavigationKeys.Confirm | NavigationKeys.Right), (false, NavigationKeys.None)], seen);
+    }
+
+    [Fact]
+    public void TheWheel_IsRecordedWithItsFrame_AndTurnedAgainOnThatFrame_AlsoWhenReplayedByTime()
+    {
+        var recording = new Recording();
+        using (var recorded = new Engine())
+        {
+            recorded.Input.Source = new RecordingPointerSource(recorded, recorded.Input.Simulated, recording);
+            recorded.Tick(0.02f);
+            recorded.Input.Simulated.Scroll(-1f);
+            recorded.Input.Simulated.Scroll(-1f);
+            recorded.Tick(0.02f);
+            recorded.Tick(0.02f);
+            recorded.Input.Simulated.Scroll(3f);
+            recorded.Tick(0.02f);
+        }
+
+        Assert.Equal([0f, -2f, 0f, 3f], recording.Frames.Select(f => f.Scroll));
+        foreach (var (times, turns) in (ReadOnlySpan<(float[]?, float[])>)[(null, [0f, -2f, 0f, 3f]), ([0.04f], [-2f, 3f])])
+        {
+            using var replayed = new Engine();
+            var source = new ReplayPointerSource(recording, times);
+            replayed.Input.Source = source;
+            var seen = new List<float>();
+            while (!source.Finished)
+            {
+                replayed.Tick(source.BeginFrame(replayed));
+                seen.Add(replayed.Input.ScrollDelta);
+            }
+
+            Assert.Equal(turns, seen);
+        }
     }
 
     [Theory]

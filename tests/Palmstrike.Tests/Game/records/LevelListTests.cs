@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.Input;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 using Palmstrike.Session;
@@ -90,6 +91,28 @@ public sealed class LevelListTests : IDisposable
         var above = hidden.ScreenRect.Center;
         Assert.False(View.GetComponent<RectTransform>()!.ContainsScreenPoint(above));
         Assert.NotSame(hidden.SceneObject.GetComponent<Button>(), UiSystem.ButtonFor(game.Engine.Ui.Raycast(above)));
+    }
+
+    [Fact]
+    public void TheKeys_WalkTheRows_TheListScrollsToTheFocusedOne_AndEnterPlaysIt()
+    {
+        OpenList();
+        var focus = game.Scene.Object("keyboardFocus").GetComponent<KeyboardFocus>()!;
+        Assert.Equal("Back Button", focus.Focused?.SceneObject.Name);
+
+        // Up from BACK reaches the rows, and on up to the first, which the list scrolls into its window.
+        for (var press = 0; press < MainSceneFixture.LevelCount + 2; press++)
+        {
+            game.Engine.Input.PressKeys(NavigationKeys.Up);
+            game.Tick(2);
+        }
+
+        Assert.Same(List.RowButtons[0], focus.Focused);
+        Assert.Equal(0f, View.Position);
+
+        game.Engine.Input.PressKeys(NavigationKeys.Confirm);
+        game.TickUntil(() => game.Level?.DataId == "level01" && !Covered());
+        Assert.Equal(("LevelIndex", 4, 5), Stored());
     }
 
     private (string Key, int Index, int Played) Stored() =>
