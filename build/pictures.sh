@@ -48,6 +48,9 @@ for state in win-panel lose-panel pause-menu; do
 done
 shot docs/interface/tutorial-finger.png --scene shot-tutorial --frames 600
 shot docs/interface/charge-meter.png --scene shot-charge --frames 600
+for size in 540x960 1280x720 432x1008; do
+  shot "docs/interface/tutorial-charge-$size.png" --scene shot-tutorial-charge --window "$size" --frames 600
+done
 shot docs/showcase.png --scene showcase --frames 30
 shot docs/showcase-3d.png --scene showcase-3d --frames 30
 shot docs/hand.png --scene gallery-hand --frames 100
