@@ -87,6 +87,9 @@ public sealed class GameDatabase : IDisposable
 
     internal SqliteConnection Connection => connection;
 
+    /// <summary>True from a save that failed for want of room on the disk until the next save that succeeds.</summary>
+    public bool DiskFull { get; private set; }
+
     /// <summary>Transactions written so far; a frame that saved nothing leaves it unchanged.</summary>
     public long CommitCount { get; private set; }
 
@@ -340,6 +343,7 @@ public sealed class GameDatabase : IDisposable
             retryCountdown = full ? 1 : CommitsBetweenRetries;
             if (full)
             {
+                DiskFull = true;
                 diskWasFull = true;
                 TryShrinkLog();
             }
@@ -354,6 +358,7 @@ public sealed class GameDatabase : IDisposable
         }
 
         CommitCount++;
+        DiskFull = false;
         if (diskWasFull)
         {
             // Once the disk has been full, the log is emptied after every save instead of growing to its
