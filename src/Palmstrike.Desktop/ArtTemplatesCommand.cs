@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Text;
-using Palmstrike.Platform.Files;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Desktop;

@@ -317,7 +317,8 @@ public static class GameCommandLine
 
         private readonly Option<string?> screenshot = new("--screenshot")
         {
-            Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE",
+            Description = "Write a PNG of the last frame to FILE.",
+            HelpName = "FILE",
             Validators = { result => CheckWritable(result, "--screenshot") },
         };
 
@@ -398,7 +399,8 @@ public static class GameCommandLine
 
         private readonly Option<string?> record = new("--record")
         {
-            Description = "Write the run (input per frame, frame times, seed, content hash and the verdicts) to FILE.", HelpName = "FILE",
+            Description = "Write the run (input per frame, frame times, seed, content hash and the verdicts) to FILE.",
+            HelpName = "FILE",
             Validators = { result => CheckWritable(result, "--record") },
         };
 
@@ -456,7 +458,8 @@ public static class GameCommandLine
 
         private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap")
         {
-            Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE",
+            Description = "Write a PNG to FILE just after the first slap, then quit.",
+            HelpName = "FILE",
             Validators = { result => CheckWritable(result, "--screenshot-after-slap") },
         };
 
@@ -464,7 +467,8 @@ public static class GameCommandLine
 
         private readonly Option<string?> screenshotCover = new("--screenshot-cover")
         {
-            Description = "Write a PNG to FILE of the start-up cover shown while the game loads.", HelpName = "FILE",
+            Description = "Write a PNG to FILE of the start-up cover shown while the game loads.",
+            HelpName = "FILE",
             Validators = { result => CheckWritable(result, "--screenshot-cover") },
         };
 

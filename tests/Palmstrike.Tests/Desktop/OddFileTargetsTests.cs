@@ -97,7 +97,7 @@ public sealed class OddFileTargetsTests : IDisposable
     }
 
     [Fact]
-    public void ADatabaseThatIsAPipe_IsReported_AndTheGameRunsWithoutSaving()
+    public void ADatabaseThatIsAPipe_IsReported_AndTheGameRunsWithoutSaving_AndTheExportReadsNothing()
     {
         if (!files.Make("pipe", "data/palmstrike.db"))
         {
@@ -112,5 +112,11 @@ public sealed class OddFileTargetsTests : IDisposable
         Assert.Contains("palmstrike.db' is a pipe (FIFO), not a regular file; progress and settings will not be saved this run", errors + output, StringComparison.Ordinal);
         Assert.Equal(before, OddFiles.Describe(files.PathOf("data/palmstrike.db")));
         Assert.Empty(Directory.GetFiles(files.PathOf("data"), "palmstrike.db-*"));
+
+        // The export reads by the same rule: it says what is there and waits on nothing.
+        (exitCode, _, errors) = DesktopProgram.Run(window: false, "analytics", "export", "--data-dir", files.PathOf("data"));
+        Assert.True(exitCode != 0, errors);
+        Assert.Contains("palmstrike.db' is a pipe (FIFO), not a regular file); it is left as it is", errors, StringComparison.Ordinal);
+        Assert.Equal(before, OddFiles.Describe(files.PathOf("data/palmstrike.db")));
     }
 }
