@@ -35,7 +35,7 @@ public sealed class RecordingFileTests
     }
 
     [Fact]
-    public void TheBackControl_IsRecordedWithItsFrame_AndPressedAgainOnThatFrameOfTheReplay()
+    public void TheBackControlAndTheInterfaceKeys_AreRecordedWithTheirFrame_AndPressedAgainOnThatFrameOfTheReplay()
     {
         var recording = new Recording();
         using (var recorded = new Engine())
@@ -44,21 +44,28 @@ public sealed class RecordingFileTests
             recorded.Tick(0.02f);
             recorded.Input.PressBack();
             recorded.Tick(0.02f);
+            recorded.Input.PressKeys(NavigationKeys.Confirm | NavigationKeys.Right);
+            recorded.Tick(0.02f);
             recorded.Tick(0.02f);
         }
 
-        Assert.Equal([0, RecordedFrame.Back, 0], recording.Frames.Select(f => f.Buttons));
+        using var text = new StringWriter();
+        recording.Write(text);
+        var back = Recording.Read(new StringReader(text.ToString()), "mem");
+        Assert.Equal(
+            [NavigationKeys.None, NavigationKeys.None, NavigationKeys.Confirm | NavigationKeys.Right, NavigationKeys.None],
+            back.Frames.Select(f => f.Keys));
         using var replayed = new Engine();
-        var source = new ReplayPointerSource(recording);
+        var source = new ReplayPointerSource(back);
         replayed.Input.Source = source;
-        var seen = new List<bool>();
+        var seen = new List<(bool, NavigationKeys)>();
         while (!source.Finished)
         {
             replayed.Tick(source.BeginFrame(replayed));
-            seen.Add(replayed.Input.BackPressed);
+            seen.Add((replayed.Input.BackPressed, replayed.Input.Keys));
         }
 
-        Assert.Equal([false, true, false], seen);
+        Assert.Equal([(false, NavigationKeys.None), (true, NavigationKeys.None), (false, NavigationKeys.Confirm | NavigationKeys.Right), (false, NavigationKeys.None)], seen);
     }
 
     [Theory]
@@ -77,7 +84,7 @@ public sealed class RecordingFileTests
     [InlineData("palmstrike-recording 1\nscreen 540 960\nf 5 0 1 1\n", "line 3: a frame lasts")]
     [InlineData("palmstrike-recording 1\nscreen 540 960\nf 0.016 0 NaN 1\n", "line 3: a place on the screen is a finite number")]
     [InlineData("palmstrike-recording 1\nscreen 540 960\nf 0.016 0 1 1e30\n", "line 3: a place on the screen")]
-    [InlineData("palmstrike-recording 1\nscreen 540 960\nf 0.016 300 1 1\n", "line 3: '300' is not the buttons of a frame")]
+    [InlineData("palmstrike-recording 1\nscreen 540 960\nf 0.016 70000 1 1\n", "line 3: '70000' is not the buttons and keys of a frame from 0 to 65535")]
     [InlineData("palmstrike-recording 1\nf 0.016 0 1 1\n", "line 2: a frame comes before any 'screen' line")]
     [InlineData("palmstrike-recording 1\nscreen 0 960\n", "line 2: '0' is not a screen width in pixels from 1 to 16384")]
     [InlineData("palmstrike-recording 1\nscreen 540 960\nt 0 1 1 0 0 7\nf 0.016 0 1 1\n", "line 3: '7' is not a touch phase")]
