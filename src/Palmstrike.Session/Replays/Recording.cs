@@ -215,7 +215,7 @@ internal sealed class Recording
                         recording.Verdicts.Add(Verdict.Parse(parts));
                         break;
                     case "seed": Expect(parts, 2); recording.Seed = I(parts[1]); break;
-                    case "content": Expect(parts, 2); recording.ContentHash = Word(parts[1], "a content hash"); break;
+                    case "content": Expect(parts, 2); recording.ContentHash = parts[1].Length == 0 ? string.Empty : Word(parts[1], "a content hash"); break;
                     case "scene": Expect(parts, 2); recording.SceneName = Word(parts[1], "a scene name"); break;
                     case "level": Expect(parts, 2); recording.Level = InRange(parts[1], 1, MaxLevel, "a level number"); break;
                     case "reset-progress": Expect(parts, 1); recording.ResetProgress = true; break;
