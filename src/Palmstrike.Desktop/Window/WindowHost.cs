@@ -24,6 +24,9 @@ internal sealed class WindowHost : IDisposable
 {
     public const string Title = "Palmstrike";
 
+    /// <summary>The window's title: the game's name and its version.</summary>
+    public static string TitleWithVersion => Title + " " + ProgramVersion.Text;
+
     private readonly GameOptions options;
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
@@ -100,6 +103,11 @@ internal sealed class WindowHost : IDisposable
         }
 
         windowOpen = true;
+
+        // The window is made under the bare name, which the window system keeps as its class (what a
+        // desktop entry's StartupWMClass matches); the title then gains the version.
+        Raylib.SetWindowTitle(TitleWithVersion);
+        WindowIcon.Set();
         if (options.WindowSize is null)
         {
             FitToMonitor(width, height);
@@ -207,7 +215,7 @@ internal sealed class WindowHost : IDisposable
             lastLoss = null;
             UpdateScreen(engine);
             engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
-            engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+            engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         }
         else
         {
@@ -408,7 +416,7 @@ internal sealed class WindowHost : IDisposable
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         UpdateScreen(engine);
         BeginSession(engine, startOptions);
         setup(engine, startOptions);
@@ -585,8 +593,8 @@ internal sealed class WindowHost : IDisposable
         running.Dispose();
 
         // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log));
-        next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
+        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
+        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")
