@@ -242,22 +242,6 @@ public static class GameCommandLine
         return times;
     }
 
-    private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
-        {
-            return (width, height);
-        }
-
-        result.AddError($"--window takes WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960); '{text}' is not that.");
-        return null;
-    }
-
     /// <summary>The options of a run (not of the verbs), each with its own checks, and how they become <see cref="GameOptions"/>.</summary>
     private sealed class RunOptions
     {
@@ -267,7 +251,7 @@ public static class GameCommandLine
         {
             Description = "Window size as WIDTHxHEIGHT, e.g. 540x960.",
             HelpName = "WxH",
-            CustomParser = ParseWindowSize,
+            CustomParser = LevelCheckCommand.ParseWindowSize,
         };
 
         private readonly Option<long?> frames = new("--frames")

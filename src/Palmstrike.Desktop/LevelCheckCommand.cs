@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane.LevelManager;
 using Palmstrike.Desktop.Scenes;
@@ -30,9 +31,33 @@ public static class LevelCheckCommand
         ArgumentNullException.ThrowIfNull(output);
         var strokes = new Option<bool>("--strokes") { Description = "Also print every stroke tried and what it reached." };
         var level = new Option<int?>("--level") { Description = "Check this level only (1 is the first)." };
-        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level };
-        command.SetAction(parse => Run(output, parse.GetValue(strokes), parse.GetValue(level)));
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Play the strokes in a window of this size, WIDTHxHEIGHT (default 540x960).",
+            HelpName = "WxH",
+            CustomParser = ParseWindowSize,
+        };
+        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level, window };
+        command.SetAction(parse => Run(output, parse.GetValue(strokes), parse.GetValue(level), parse.GetValue(window)));
         return command;
+    }
+
+    /// <summary>Reads a window size, WIDTHxHEIGHT in pixels, each 64 to 16384; anything else is the option's error.</summary>
+    public static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
+        {
+            return (width, height);
+        }
+
+        result.AddError($"--window takes WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960); '{text}' is not that.");
+        return null;
     }
 
     /// <summary>Every stroke of the grid: plain swipes, and charged swings from each band after each hold.</summary>
@@ -47,14 +72,15 @@ public static class LevelCheckCommand
         return strokes;
     }
 
-    public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null)
+    public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null, (int Width, int Height)? window = null)
     {
         ArgumentNullException.ThrowIfNull(output);
+        var screen = window ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         var levels = Levels().Where(l => onlyLevel is null || l.Number == onlyLevel).ToList();
         var strokes = Strokes();
         var jobs = (from level in levels from stroke in strokes select (level.Number, stroke)).ToList();
         var results = new StrokeResult[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => results[i] = LevelStroke.Play(jobs[i].Number, jobs[i].stroke));
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => results[i] = LevelStroke.Play(jobs[i].Number, jobs[i].stroke, screen: screen));
 
         if (printStrokes)
         {
@@ -65,12 +91,13 @@ public static class LevelCheckCommand
             }
         }
 
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {screen.Width}x{screen.Height}:"));
         var reports = levels.Select(level => LevelReport.From(level, jobs.Select((job, i) => (job, i)).Where(x => x.job.Number == level.Number).Select(x => (x.job.stroke, results[x.i])).ToList())).ToList();
         output.WriteLine(Table(reports));
         var unwinnable = reports.Where(static r => r.WinningStrokes == 0).ToList();
         foreach (var report in unwinnable)
         {
-            output.WriteLine($"palmstrike: level {report.Level.Number} ({report.Level.Name}) cannot be won by any of the {report.Strokes} strokes tried.");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"palmstrike: level {report.Level.Number} ({report.Level.Name}) cannot be won by any of the {report.Strokes} strokes tried in a {screen.Width}x{screen.Height} window."));
         }
 
         output.Flush();

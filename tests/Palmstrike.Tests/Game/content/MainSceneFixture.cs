@@ -15,13 +15,13 @@ internal sealed class MainSceneFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public MainSceneFixture(GameOptions? options = null, StoredSettings? settings = null)
+    public MainSceneFixture(GameOptions? options = null, StoredSettings? settings = null, (int Width, int Height)? screen = null)
     {
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
         Engine.Log.Capture = true;
         Engine.Log.WriteToConsole = false;
-        Engine.Screen.Width = GameOptions.DefaultWidth;
-        Engine.Screen.Height = GameOptions.DefaultHeight;
+        Engine.Screen.Width = screen?.Width ?? GameOptions.DefaultWidth;
+        Engine.Screen.Height = screen?.Height ?? GameOptions.DefaultHeight;
         Scene = GameScene.Start(Engine, options ?? new GameOptions());
     }
 
