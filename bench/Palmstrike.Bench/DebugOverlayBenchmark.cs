@@ -2,10 +2,10 @@ using BenchmarkDotNet.Attributes;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Desktop.Window;
-using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform;
+using Palmstrike.Session;
 
 namespace Palmstrike.Bench;
 

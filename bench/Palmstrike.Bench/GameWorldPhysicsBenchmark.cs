@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Session;
 
 namespace Palmstrike.Bench;
 
@@ -24,9 +23,9 @@ public class GameWorldPhysicsBenchmark
     {
         engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, LibraryPairSet = LibraryPairSet });
         engine.Log.WriteToConsole = false;
-        engine.Screen.Width = GameOptions.DefaultWidth;
-        engine.Screen.Height = GameOptions.DefaultHeight;
-        GameScene.Start(engine, new GameOptions { Autoplay = true });
+        engine.Screen.Width = GameScene.DefaultWidth;
+        engine.Screen.Height = GameScene.DefaultHeight;
+        GameScene.Start(engine, new GameStart { Autoplay = true });
 
         // Into the level: the hand is made, pressed and dragged, so its body and the walls are in play.
         engine.TickFrames(150, 1f / 60f);

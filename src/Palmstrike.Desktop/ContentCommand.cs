@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;
 
@@ -32,30 +32,6 @@ public static class ContentCommand
         var command = new Command("check-content", "Load scene-data files and report what is wrong with them.") { files };
         command.SetAction(parse => Check(parse.GetValue(files) ?? [], output, errors ?? Console.Error));
         return command;
-    }
-
-    /// <summary>The game's component and asset types, as the running game knows them.</summary>
-    public static ComponentTypeRegistry GameTypes()
-    {
-        return global::GameTypes.Create();
-    }
-
-    /// <summary>
-    /// Registers what the game makes by code before its first load (art, icons, synthesised sounds), so
-    /// that content naming them ("@sprite/pause", "@sound.slap1") is checked as the game would load it.
-    /// </summary>
-    public static void RegisterGeneratedResources(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        GameArt.Register(engine);
-        engine.Ui.RegisterIcons();
-        InterfaceArt.Register(engine);
-
-        // The window's start-up registers everything early, on another thread; the scene load asks again.
-        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
-        {
-            SoundSynth.Register(engine.Assets);
-        }
     }
 
     public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
@@ -119,7 +95,7 @@ public static class ContentCommand
         var faults = new List<string>(run.Errors());
         faults.AddRange(run.Wake(string.Empty, WakeFrames));
         var root = ContentRootOf(file);
-        var main = Path.Combine(root, Scenes.GameScene.MainSceneFile);
+        var main = Path.Combine(root, GameScene.MainSceneFile);
         if (!wakings.TryGetValue(root, out var waking))
         {
             waking = File.Exists(main) ? TemplateWaking.Of(main) : null;
@@ -186,7 +162,7 @@ public static class ContentCommand
         var own = Path.GetDirectoryName(Path.GetFullPath(file))!;
         for (var directory = new DirectoryInfo(own); directory is not null; directory = directory.Parent)
         {
-            if (File.Exists(Path.Combine(directory.FullName, Scenes.GameScene.MainSceneFile)))
+            if (File.Exists(Path.Combine(directory.FullName, GameScene.MainSceneFile)))
             {
                 return directory.FullName;
             }
@@ -204,12 +180,12 @@ public static class ContentCommand
         public CheckRun(string file)
         {
             engine = new Engine(new EngineOptions { Log = log });
-            engine.Screen.Width = GameOptions.DefaultWidth;
-            engine.Screen.Height = GameOptions.DefaultHeight;
-            RegisterGeneratedResources(engine);
+            engine.Screen.Width = GameScene.DefaultWidth;
+            engine.Screen.Height = GameScene.DefaultHeight;
+            GameScene.RegisterGeneratedResources(engine);
             try
             {
-                Loaded = new SceneLoader(engine, GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
+                Loaded = new SceneLoader(engine, GameScene.GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
             }
             catch (SceneDataException exception)
             {

@@ -1,5 +1,6 @@
 using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;
 
@@ -16,7 +17,7 @@ internal static class EarlyStart
     private static readonly Lazy<Task> Work = new(static () => Task.WhenAll(
         Task.Run(WarmUpDatabase),
         Task.Run(static () => GameArt.Meshes),
-        Task.Run(static () => SceneLoader.Prepare(ContentCommand.GameTypes())),
+        Task.Run(static () => SceneLoader.Prepare(GameScene.GameTypes())),
         Task.Run(InterfaceArt.Prepare),
         Task.Run(SoundSynth.Prepare)));
 

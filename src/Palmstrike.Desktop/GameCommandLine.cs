@@ -1,16 +1,18 @@
-using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using Corvane;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
-using Palmstrike.Desktop.Window;
-using Palmstrike.Platform;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Desktop.Window;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Storage;
+using Palmstrike.Platform;
+using Palmstrike.Session.Replays;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;
 
@@ -63,7 +65,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
-        root.Subcommands.Add(LevelCheckCommand.Create(output));
+        root.Subcommands.Add(CheckLevelsCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -118,7 +120,7 @@ public static class GameCommandLine
                 var engine = CreateEngine(options);
                 if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
                 {
-                    ContentCommand.RegisterGeneratedResources(engine);
+                    GameScene.RegisterGeneratedResources(engine);
                 }
 
                 return engine;
@@ -135,7 +137,7 @@ public static class GameCommandLine
         {
             if (options.Headless)
             {
-                return Replay.RunHeadless(options, scenes, output);
+                return ReplayRun.RunHeadless(options, scenes, output);
             }
 
             var recording = Replay.Open(options.ReplayPath!, options.ContentFolder ?? GameScene.ContentFolder);
@@ -160,7 +162,7 @@ public static class GameCommandLine
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
         engine.Screen.Height = height;
-        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
+        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
         setup(engine, options);
         session?.Attach();
         var host = new HeadlessHost(engine);
@@ -242,6 +244,23 @@ public static class GameCommandLine
         return times;
     }
 
+    /// <summary>Reads a window size, WIDTHxHEIGHT in pixels, each 64 to 16384; anything else is the option's error.</summary>
+    internal static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
+        {
+            return (width, height);
+        }
+
+        result.AddError($"--window takes WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960); '{text}' is not that.");
+        return null;
+    }
+
     /// <summary>The options of a run (not of the verbs), each with its own checks, and how they become <see cref="GameOptions"/>.</summary>
     private sealed class RunOptions
     {
@@ -251,7 +270,7 @@ public static class GameCommandLine
         {
             Description = "Window size as WIDTHxHEIGHT, e.g. 540x960.",
             HelpName = "WxH",
-            CustomParser = LevelCheckCommand.ParseWindowSize,
+            CustomParser = ParseWindowSize,
         };
 
         private readonly Option<long?> frames = new("--frames")

@@ -1,12 +1,13 @@
 using Palmstrike.Desktop.Rendering;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;
 
 /// <summary>What the command line asked for. New options go here and in <see cref="GameCommandLine"/>.</summary>
 public sealed record GameOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = GameScene.DefaultWidth;
+    public const int DefaultHeight = GameScene.DefaultHeight;
 
     public bool Fullscreen { get; init; }
 
@@ -67,4 +68,14 @@ public sealed record GameOptions
 
     /// <summary>Seed of the engine's random numbers; null keeps the engine's own.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The game's own start-up choices among these.</summary>
+    public GameStart Start => new()
+    {
+        Level = Level,
+        ResetProgress = ResetProgress,
+        Autoplay = Autoplay,
+        AutoplayPlan = AutoplayPlan,
+        ContentFolder = ContentFolder,
+    };
 }

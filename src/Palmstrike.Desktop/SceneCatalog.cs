@@ -1,5 +1,6 @@
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;
 
@@ -9,7 +10,7 @@ public delegate void SceneSetup(Engine engine, GameOptions options);
 /// <summary>The scenes a run can open by name (<c>--scene NAME</c>); the program builds one at start.</summary>
 public sealed class SceneCatalog
 {
-    public const string DefaultScene = "main";
+    public const string DefaultScene = GameScene.SceneName;
 
     private readonly Dictionary<string, SceneSetup> scenes = new(StringComparer.OrdinalIgnoreCase);
 
@@ -19,7 +20,7 @@ public sealed class SceneCatalog
     public static SceneCatalog CreateDefault()
     {
         var catalog = new SceneCatalog();
-        catalog.Register(DefaultScene, GameScene.Build);
+        catalog.Register(DefaultScene, static (engine, options) => GameScene.Start(engine, options.Start));
         catalog.Register("showcase", ShowcaseScene.Build);
         catalog.Register("showcase-3d", ShowcaseScene.BuildScene);
         catalog.Register("test", TestScene.Build);

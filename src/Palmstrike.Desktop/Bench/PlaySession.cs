@@ -1,6 +1,7 @@
 using Palmstrike.Desktop.Scenes;
-using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Platform;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;
 
@@ -19,7 +20,7 @@ internal sealed class PlaySession : IDisposable
         Engine.Log.WriteToConsole = false;
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
-        var scene = GameScene.Start(Engine, new GameOptions { Autoplay = true });
+        var scene = GameScene.Start(Engine, new GameStart { Autoplay = true });
         Player = Engine.Scene.FindObjectOfType<AutoPlayer>()!;
         // A change starts at the press on the next-level button (the screen covers first, then the
         // level is asked for) or, for a restart, at the request itself.

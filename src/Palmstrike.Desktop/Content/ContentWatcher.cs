@@ -1,3 +1,5 @@
+using Palmstrike.Session;
+
 namespace Palmstrike.Desktop.Content;
 
 /// <summary>

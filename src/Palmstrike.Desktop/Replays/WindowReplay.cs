@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Session.Replays;
 
 namespace Palmstrike.Desktop.Replays;
 
@@ -30,7 +31,7 @@ internal sealed class WindowReplay : IDisposable
         Engine = Replay.CreateEngine(recording);
         try
         {
-            setup(Engine, Replay.StartOptions(recording, given));
+            setup(Engine, ReplayRun.StartOptions(recording, given));
             Verdicts = new VerdictLog(Engine);
             Source = new ReplayPointerSource(recording, frameTimes);
             Engine.Input.Source = Source;

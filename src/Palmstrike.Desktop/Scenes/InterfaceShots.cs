@@ -5,6 +5,7 @@ using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 
 namespace Palmstrike.Desktop.Scenes;
 
@@ -36,14 +37,14 @@ public static class InterfaceShots
     // The built-in player plays until the moment, then stops with the pointer as it is.
     private static void Played(Engine engine, GameOptions options, int level, Func<LoadedScene, Engine, AutoPlayer, bool> moment)
     {
-        var scene = GameScene.Start(engine, options with { Level = level, Autoplay = false });
+        var scene = GameScene.Start(engine, options.Start with { Level = level, Autoplay = false });
         var player = AutoPlayer.Attach(engine, scene);
         Hold(engine, scene, (s, e) => moment(s, e, player), () => player.Enabled = false);
     }
 
     private static void LosePanel(Engine engine, GameOptions options)
     {
-        var scene = GameScene.Start(engine, options with { Level = 1, Autoplay = false });
+        var scene = GameScene.Start(engine, options.Start with { Level = 1, Autoplay = false });
         engine.Input.Source = engine.Input.Simulated;
         engine.Scene.CreateObject("Lazy Push").AddComponent<LazyPush>();
         Hold(engine, scene, static (s, e) => s.Object("losePanel").ActiveSelf && !e.Tweens.IsTweening(s.Object("losePanel").Transform), null);
@@ -51,7 +52,7 @@ public static class InterfaceShots
 
     private static void PauseMenu(Engine engine, GameOptions options)
     {
-        var scene = GameScene.Start(engine, options with { Level = 2, Autoplay = false });
+        var scene = GameScene.Start(engine, options.Start with { Level = 2, Autoplay = false });
         var opened = false;
         Hold(engine, scene, (s, e) =>
         {
@@ -67,7 +68,7 @@ public static class InterfaceShots
 
     private static void Tutorial(Engine engine, GameOptions options)
     {
-        var scene = GameScene.Start(engine, options with { Level = 1, Autoplay = false });
+        var scene = GameScene.Start(engine, options.Start with { Level = 1, Autoplay = false });
         var swipe = engine.Assets.Get<Sprite>("sprite/tutorial_swipe");
         var since = -1f;
         Hold(engine, scene, (s, e) =>

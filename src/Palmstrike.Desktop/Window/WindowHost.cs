@@ -7,9 +7,11 @@ using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
-using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Platform;
+using Palmstrike.Session.Replays;
+using Palmstrike.Session;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Window;
@@ -137,7 +139,7 @@ internal sealed class WindowHost : IDisposable
                 engine.Screen.Width = width;
                 engine.Screen.Height = height;
                 var contentHash = hash.GetAwaiter().GetResult();
-                var live = GameSession.Begin(engine, options, contentHash);
+                var live = GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, contentHash);
                 setup(engine, options);
                 live.Attach();
                 StartupClock.Mark("scene");
@@ -415,7 +417,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
     private void BeginSession(Engine engine, GameOptions startOptions)
     {
-        session = GameSession.Begin(engine, startOptions, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
+        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
         lastLoss = null;
     }
 

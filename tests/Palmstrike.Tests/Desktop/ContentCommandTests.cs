@@ -1,5 +1,6 @@
 using Palmstrike.Desktop;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Session;
 using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Desktop;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Desktop;
 

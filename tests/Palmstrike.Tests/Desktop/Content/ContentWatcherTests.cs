@@ -1,4 +1,5 @@
 using Palmstrike.Desktop.Content;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Desktop.Content;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Input;
+using Palmstrike.Session;
+using Palmstrike.Session.Replays;
 
 namespace Palmstrike.Tests.Desktop.Replays;
 

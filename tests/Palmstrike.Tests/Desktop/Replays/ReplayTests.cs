@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Palmstrike.Session.Replays;
 
 namespace Palmstrike.Tests.Desktop.Replays;
 
@@ -24,7 +25,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void GoldenRecording_OfTheFirstThreeLevels_ReplaysToItsStoredVerdictsSpeedsAndState()
     {
-        var stored = Palmstrike.Desktop.Replays.Recording.Read(Golden);
+        var stored = Palmstrike.Session.Replays.Recording.Read(Golden);
 
         var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--replay", Golden);
 
@@ -47,7 +48,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("0.0125,0.02,0.0083,0.017")]
     public void GoldenRecording_ReplayedWithOtherFrameTimes_GivesTheSameVerdicts(string frameTimes)
     {
-        var stored = Palmstrike.Desktop.Replays.Recording.Read(Golden);
+        var stored = Palmstrike.Session.Replays.Recording.Read(Golden);
 
         var (exitCode, output, errors) = DesktopProgram.Run(window: false, "--headless", "--replay", Golden, "--replay-frame-times", frameTimes);
 
@@ -67,7 +68,7 @@ public sealed class ReplayTests : IDisposable
         Assert.True(recorded == 0, $"exit code {recorded}: {recordErrors}");
         Assert.Contains("recorded 1500 frames", recordOutput, StringComparison.Ordinal);
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
-        var stored = Palmstrike.Desktop.Replays.Recording.Read(file);
+        var stored = Palmstrike.Session.Replays.Recording.Read(file);
         Assert.True(stored.Verdicts.Count >= 3, "the run should have slapped a few times");
         Assert.Equal(stored.Verdicts.Select(v => (v.Frame, v.Level, v.Won, v.Speed, v.Multiplier)), Verdicts(output));
         Assert.Contains($"\"state\":\"{stored.FinalState}\"", output, StringComparison.Ordinal);
@@ -92,7 +93,7 @@ public sealed class ReplayTests : IDisposable
     [WindowFact]
     public void GoldenRecording_ReplayedInTheWindow_ComesOutTheSame()
     {
-        var stored = Palmstrike.Desktop.Replays.Recording.Read(Golden);
+        var stored = Palmstrike.Session.Replays.Recording.Read(Golden);
 
         var (exitCode, output, errors) = DesktopProgram.Run(window: true, "--replay", Golden, "--data-dir", Path.Combine(folder, "data"));
 
@@ -112,7 +113,7 @@ public sealed class ReplayTests : IDisposable
 
         Assert.True(recorded == 0, $"exit code {recorded}: {recordErrors}");
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
-        var stored = Palmstrike.Desktop.Replays.Recording.Read(file);
+        var stored = Palmstrike.Session.Replays.Recording.Read(file);
         Assert.NotEmpty(stored.Verdicts);
         Assert.Equal(stored.Verdicts.Select(v => (v.Frame, v.Level, v.Won, v.Speed, v.Multiplier)), Verdicts(output));
         Assert.Contains($"\"state\":\"{stored.FinalState}\"", output, StringComparison.Ordinal);

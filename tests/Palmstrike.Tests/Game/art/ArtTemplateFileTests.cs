@@ -1,10 +1,11 @@
 using System.Numerics;
 using Palmstrike.Desktop;
-using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Art;
 
@@ -29,7 +30,7 @@ public sealed class ArtTemplateFileTests
         using var engine = GameTestKit.QuietEngine();
         GameArt.Register(engine);
         var build = ArtTemplatesCommand.Templates.Single(t => t.File == file).Build;
-        var loaded = new SceneLoader(engine, ContentCommand.GameTypes()).LoadTemplate(Path.Combine(ContentRoot(), "art", file));
+        var loaded = new SceneLoader(engine, GameScene.GameTypes()).LoadTemplate(Path.Combine(ContentRoot(), "art", file));
         var built = build(engine.Scene);
 
         Assert.Equal(Describe(built), Describe(loaded));
@@ -41,7 +42,7 @@ public sealed class ArtTemplateFileTests
     {
         using var engine = GameTestKit.QuietEngine();
         GameArt.Register(engine);
-        var template = new SceneLoader(engine, ContentCommand.GameTypes()).LoadTemplate(Path.Combine(ContentRoot(), "art", "hand.json"));
+        var template = new SceneLoader(engine, GameScene.GameTypes()).LoadTemplate(Path.Combine(ContentRoot(), "art", "hand.json"));
         var hand = engine.Scene.Instantiate(template);
         var tip = hand.Transform.Find("Wrist/Palm/MiddleBase/MiddleTip")!;
 

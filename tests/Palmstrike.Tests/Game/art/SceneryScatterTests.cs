@@ -1,6 +1,6 @@
 using System.Numerics;
-using Palmstrike.Desktop;
 using Palmstrike.Tests.Game.Content;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Art;
 
@@ -18,8 +18,8 @@ public sealed class SceneryScatterTests
 
         foreach (var (name, screen) in first)
         {
-            Assert.InRange(screen.X, 0f, GameOptions.DefaultWidth);
-            Assert.InRange(screen.Y, 0f, GameOptions.DefaultHeight);
+            Assert.InRange(screen.X, 0f, GameScene.DefaultWidth);
+            Assert.InRange(screen.Y, 0f, GameScene.DefaultHeight);
             foreach (var (what, centre, reach) in clearOf)
             {
                 Assert.True(Vector2.Distance(screen, centre) > reach, $"level {level}: {name} at {screen} stands on the {what} at {centre}");
@@ -31,7 +31,7 @@ public sealed class SceneryScatterTests
 
     private static List<(string Name, Vector2 Screen)> SettledScenery(int level, out List<(string What, Vector2 Centre, float Reach)> clearOf)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         var scatter = game.Level!.GetComponentInChildren<SceneryScatter>()!;

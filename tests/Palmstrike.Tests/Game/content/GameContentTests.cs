@@ -1,13 +1,12 @@
 using System.Numerics;
 using Corvane.LevelManager;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -30,9 +29,9 @@ public sealed class GameContentTests
     public void EveryLevelFile_LoadsAlone_WithATargetAWinAreaAHandAndItsOwnTuning(string file)
     {
         using var engine = GameTestKit.QuietEngine();
-        ContentCommand.RegisterGeneratedResources(engine);
+        GameScene.RegisterGeneratedResources(engine);
 
-        var template = new SceneLoader(engine, ContentCommand.GameTypes()) { ContentRoot = GameScene.ContentFolder }.LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
+        var template = new SceneLoader(engine, GameScene.GameTypes()) { ContentRoot = GameScene.ContentFolder }.LoadTemplate(Path.Combine(GameScene.ContentFolder, "levels", file));
 
         var objects = Descendants(template).ToList();
         var target = Assert.Single(objects, o => o.Tag == "SceneObject");
@@ -82,7 +81,7 @@ public sealed class GameContentTests
     [InlineData(5)]
     public void MainScene_BindsEachSharedGroupToOneAsset_AndStartsTheLevel(int startLevel)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = startLevel });
+        using var game = new MainSceneFixture(new GameStart { Level = startLevel });
         var loaded = 0;
         game.Asset<GameEvent>("levelLoaded").Subscribe(() => loaded++);
 
@@ -234,7 +233,7 @@ public sealed class GameContentTests
             }
 
             using var settings = StoredSettings.Open(folder, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false });
-            using var game = new MainSceneFixture(new GameOptions { Level = level, ResetProgress = reset }, settings);
+            using var game = new MainSceneFixture(new GameStart { Level = level, ResetProgress = reset }, settings);
             game.TickUntil(() => game.Level is not null);
 
             Assert.Equal(expectedIndex, game.Asset<IntVariable>("currentLevel").Value);
@@ -256,7 +255,7 @@ public sealed class GameContentTests
     [InlineData(23, 3)]
     public void LevelOption_StartsAtTheLevelAPlayerReachesAsThatNumber(int asked, int shown)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = asked });
+        using var game = new MainSceneFixture(new GameStart { Level = asked });
         game.TickUntil(() => game.Level is not null);
 
         Assert.Equal($"Level {shown}", game.Level!.Name);
@@ -269,7 +268,7 @@ public sealed class GameContentTests
         using var settings = new StoredSettings();
         settings.SetInt("LevelIndex", 4);
         settings.SetInt("LevelIndexPlayed", 5);
-        using var game = new MainSceneFixture(new GameOptions { Level = 1 }, settings);
+        using var game = new MainSceneFixture(new GameStart { Level = 1 }, settings);
         game.TickUntil(() => game.Level is not null);
 
         Assert.Equal("Level 1", game.Level!.Name);

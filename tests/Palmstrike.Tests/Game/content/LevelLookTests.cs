@@ -1,9 +1,9 @@
 using System.Numerics;
-using Palmstrike.Desktop;
 using Palmstrike.Platform.Animation;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -25,7 +25,7 @@ public sealed class LevelLookTests
     [MemberData(nameof(Levels))]
     public void Hand_PointsItsFingersAtTheTarget_ShowsItsBack_AndKeepsCurledFingersTogether(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         game.Tick(5);
         var hand = game.Hand.Transform;
@@ -61,7 +61,7 @@ public sealed class LevelLookTests
     [MemberData(nameof(Levels))]
     public void WinAreaOutline_TracesTheWinAreaItself_BehindThePlayPlane(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         var area = game.Engine.Scene.FindWithTag("WinArea")!;
         var box = Assert.IsType<BoxCollider>(area.GetComponent<Collider>());

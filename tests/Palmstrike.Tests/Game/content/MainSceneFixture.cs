@@ -1,12 +1,11 @@
 using System.Numerics;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Storage;
 using Palmstrike.Platform.UI;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -15,14 +14,14 @@ internal sealed class MainSceneFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public MainSceneFixture(GameOptions? options = null, StoredSettings? settings = null, (int Width, int Height)? screen = null)
+    public MainSceneFixture(GameStart? options = null, StoredSettings? settings = null, (int Width, int Height)? screen = null)
     {
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
         Engine.Log.Capture = true;
         Engine.Log.WriteToConsole = false;
-        Engine.Screen.Width = screen?.Width ?? GameOptions.DefaultWidth;
-        Engine.Screen.Height = screen?.Height ?? GameOptions.DefaultHeight;
-        Scene = GameScene.Start(Engine, options ?? new GameOptions());
+        Engine.Screen.Width = screen?.Width ?? GameScene.DefaultWidth;
+        Engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
+        Scene = GameScene.Start(Engine, options ?? new GameStart());
     }
 
     public Engine Engine { get; }

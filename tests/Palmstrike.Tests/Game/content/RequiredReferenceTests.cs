@@ -1,7 +1,7 @@
-using Palmstrike.Desktop;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Tests.Platform.SceneData;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -39,7 +39,7 @@ public sealed class RequiredReferenceTests
         var path = folder.Write("scene.json", "{" + Assets + """, "objects": [{"name": "Holder", "components": [""" + component + "]}]}");
         using var engine = new Engine();
 
-        var error = Assert.Throws<SceneDataException>(() => new SceneLoader(engine, ContentCommand.GameTypes()).Load(path));
+        var error = Assert.Throws<SceneDataException>(() => new SceneLoader(engine, GameScene.GameTypes()).Load(path));
 
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
         Assert.Empty(engine.Scene.Objects);
@@ -56,7 +56,7 @@ public sealed class RequiredReferenceTests
             """);
         using var engine = new Engine();
 
-        var loaded = new SceneLoader(engine, ContentCommand.GameTypes()).Load(path);
+        var loaded = new SceneLoader(engine, GameScene.GameTypes()).Load(path);
 
         Assert.Single(loaded.Roots);
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvane.Utility;
-using Palmstrike.Desktop;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Content;
 
@@ -12,7 +12,7 @@ public sealed class ToolboxInGameTests
     [Fact]
     public void Fly_HoversUpAndDownOverItsPlace_UntilAWinStopsIt()
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = 3 });
+        using var game = new MainSceneFixture(new GameStart { Level = 3 });
         game.TickUntil(() => game.Level is not null);
         var fly = game.Engine.Scene.FindWithTag("SceneObject")!.Transform;
         var heights = new List<float>();
@@ -37,7 +37,7 @@ public sealed class ToolboxInGameTests
     [Fact]
     public void WildFling_StaysUnderTheHandsSpeedCap()
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = 1 });
+        using var game = new MainSceneFixture(new GameStart { Level = 1 });
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         var body = game.Hand.GetComponent<Rigidbody>()!;

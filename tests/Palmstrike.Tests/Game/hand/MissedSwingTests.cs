@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Tests.Game.Content;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Hand;
 
@@ -122,7 +123,7 @@ public sealed class MissedSwingTests
     [InlineData(12)]
     public void HandDraggedHardIntoTheBottomEdge_ChargesThere_WithItsPalmStillInView(int level)
     {
-        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.Tick(120);
         var pointer = game.OnScreen(game.Hand.Transform.Position);
         game.Engine.Input.Simulated.Press(pointer);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvane.Utility;
-using Palmstrike.Desktop;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Tests.Game.Content;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Hand;
 
@@ -13,7 +13,7 @@ public sealed class SwingArcGuideTests
     [InlineData(2)]
     public void TeachingLevel_ShowsADottedArcFromTheChargedHandToTheTarget_WhileTheFingerIsDown(int level)
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         var percentage = game.Asset<FloatVariable>("rechargePercentage");
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
@@ -49,7 +49,7 @@ public sealed class SwingArcGuideTests
     [Fact]
     public void LaterLevels_HaveNoArc()
     {
-        using var game = new MainSceneFixture(new GameOptions { Level = 3 });
+        using var game = new MainSceneFixture(new GameStart { Level = 3 });
         game.TickUntil(() => game.Level is not null);
 
         Assert.Null(game.Level!.GetComponentInChildren<Trajectory>(includeInactive: true));

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Interface;
 
@@ -14,9 +13,9 @@ public sealed class EndPanelResultTests
     {
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f });
         engine.Log.WriteToConsole = false;
-        engine.Screen.Width = GameOptions.DefaultWidth;
-        engine.Screen.Height = GameOptions.DefaultHeight;
-        var scene = GameScene.Start(engine, new GameOptions { Autoplay = true });
+        engine.Screen.Width = GameScene.DefaultWidth;
+        engine.Screen.Height = GameScene.DefaultHeight;
+        var scene = GameScene.Start(engine, new GameStart { Autoplay = true });
         var levelsPlayed = scene.Asset<IntVariable>("levelsPlayed");
         var secondLevelLoaded = false;
         scene.Asset<GameEvent>("levelLoaded").Subscribe(() => secondLevelLoaded |= levelsPlayed.Value == 2);

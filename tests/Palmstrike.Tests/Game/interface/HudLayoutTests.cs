@@ -3,6 +3,7 @@ using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 using Palmstrike.Tests.Game.Content;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Interface;
 
@@ -16,7 +17,7 @@ public sealed class HudLayoutTests
     [InlineData(12)]
     public void Arrow_StandsBesideTheWinAreaOnTheSideTheSwingComesFrom_AndTheBeatPanelClearsTheTarget(int level)
     {
-        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.Tick(90);
 
         var win = game.Engine.Scene.FindWithTag("WinArea")!.GetComponent<Collider>()!.Bounds;

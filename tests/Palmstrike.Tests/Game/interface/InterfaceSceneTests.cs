@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 using Palmstrike.Tests.Game.Content;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Interface;
 
@@ -87,7 +88,7 @@ public sealed class InterfaceFlowTests
     [InlineData(3, false)]
     public void TheHint_ShowsOnTheTeachingLevelsOnly_UntilTheFirstPress(int level, bool shown)
     {
-        using var game = new MainSceneFixture(new Palmstrike.Desktop.GameOptions { Level = level });
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         game.Tick(20);
         var finger = game.Scene.Object("tutorialFinger");

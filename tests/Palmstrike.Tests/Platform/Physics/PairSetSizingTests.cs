@@ -1,11 +1,10 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
-using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Platform.Physics;
 
@@ -78,9 +77,9 @@ public sealed class PairSetSizingTests
     {
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, LibraryPairSet = libraryPairSet });
         engine.Log.WriteToConsole = false;
-        engine.Screen.Width = GameOptions.DefaultWidth;
-        engine.Screen.Height = GameOptions.DefaultHeight;
-        var scene = GameScene.Start(engine, new GameOptions { Autoplay = true });
+        engine.Screen.Width = GameScene.DefaultWidth;
+        engine.Screen.Height = GameScene.DefaultHeight;
+        var scene = GameScene.Start(engine, new GameStart { Autoplay = true });
         var verdicts = new List<string>();
         scene.Asset<GameEvent>("levelWin").Subscribe(() => verdicts.Add($"win at {engine.Time.FrameCount}"));
         scene.Asset<GameEvent>("levelLose").Subscribe(() => verdicts.Add($"lose at {engine.Time.FrameCount}"));

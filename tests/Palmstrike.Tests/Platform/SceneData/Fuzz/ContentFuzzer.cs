@@ -3,10 +3,10 @@ using System.Diagnostics;
 using System.Globalization;
 using CsCheck;
 using Palmstrike.Desktop;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Platform.SceneData.Fuzz;
 
@@ -57,7 +57,7 @@ public static class ContentFuzzer
         var originals = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(source, f)), StringComparer.Ordinal);
         var levels = files.Where(static f => f.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
         var gen = Gen.Select(Gen.Int[0, files.Length - 1], Gen.Enum<Mutation>(), Gen.Int).Select(static (f, m, s) => new FuzzCase(f, m, s));
-        var types = ContentCommand.GameTypes();
+        var types = GameScene.GameTypes();
         var folders = new ConcurrentBag<string>();
         var report = new FuzzReport { Cases = cases };
         var cleanLoads = 0;
@@ -147,9 +147,9 @@ public static class ContentFuzzer
         try
         {
             using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
-            engine.Screen.Width = GameOptions.DefaultWidth;
-            engine.Screen.Height = GameOptions.DefaultHeight;
-            ContentCommand.RegisterGeneratedResources(engine);
+            engine.Screen.Width = GameScene.DefaultWidth;
+            engine.Screen.Height = GameScene.DefaultHeight;
+            GameScene.RegisterGeneratedResources(engine);
             new SceneLoader(engine, types) { ContentRoot = contentRoot }.Load(path);
             engine.TickFrames(2, Frame);
             return null;

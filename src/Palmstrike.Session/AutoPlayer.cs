@@ -6,7 +6,7 @@ using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 
-namespace Palmstrike.Desktop.Scenes;
+namespace Palmstrike.Session;
 
 /// <summary>
 /// A built-in player for demos and soak runs: presses on the hand, drags it into the edge band

@@ -1,7 +1,7 @@
 using Palmstrike.Platform;
 using Palmstrike.Platform.Input;
 
-namespace Palmstrike.Desktop.Replays;
+namespace Palmstrike.Session.Replays;
 
 /// <summary>
 /// Passes another pointer source through and writes down what every frame sampled, with the frame's

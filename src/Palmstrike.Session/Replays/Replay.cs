@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Corvane;
-using Palmstrike.Desktop.Content;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Storage;
 
-namespace Palmstrike.Desktop.Replays;
+namespace Palmstrike.Session.Replays;
 
 /// <summary>
 /// Plays a recording back: an engine started as the recorded one was (seed, stored progress kept in
@@ -43,19 +41,6 @@ internal static class Replay
 
         return new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Seed = recording.Seed, Settings = settings }.WithPublisherServices());
     }
-
-    /// <summary>The start-up choices of the recorded run, on top of the ones given now (window, content folder).</summary>
-    public static GameOptions StartOptions(Recording recording, GameOptions given) => given with
-    {
-        SceneName = recording.SceneName,
-        Level = recording.Level,
-        ResetProgress = recording.ResetProgress,
-        Autoplay = recording.Autoplay,
-        AutoplayPlan = recording.AutoplayPlan,
-        Seed = recording.Seed,
-        RecordPath = null,
-        ReplayPath = null,
-    };
 
     /// <summary>
     /// How the replay compares: played with the recorded frames, the verdicts (frames, levels, speeds to
@@ -101,40 +86,6 @@ internal static class Replay
 
         text.Append(CultureInfo.InvariantCulture, $"],\"state\":\"{state}\",\"matches\":{(matches ? "true" : "false")}}}");
         return text.ToString();
-    }
-
-    /// <summary>Plays a recording headless to its end; returns the exit code (1 when it came out otherwise).</summary>
-    public static int RunHeadless(GameOptions options, SceneCatalog scenes, TextWriter output)
-    {
-        var content = options.ContentFolder ?? GameScene.ContentFolder;
-        var recording = Open(options.ReplayPath!, content);
-        if (!scenes.TryGet(recording.SceneName, out var setup))
-        {
-            throw new RecordingException($"{options.ReplayPath} plays the scene '{recording.SceneName}', which this game does not have.");
-        }
-
-        using var engine = CreateEngine(recording);
-        var start = StartOptions(recording, options);
-        setup(engine, start);
-        var verdicts = new VerdictLog(engine);
-        var source = new ReplayPointerSource(recording, options.ReplayFrameTimes);
-        engine.Input.Source = source;
-        long frames = 0;
-        while (!source.Finished && (options.Frames is not { } limit || frames < limit))
-        {
-            engine.Tick(source.BeginFrame(engine));
-            frames++;
-        }
-
-        var state = StateHash.Of(engine);
-        var differences = Differences(recording, verdicts.Verdicts, state, options.ReplayFrameTimes is not null);
-        output.WriteLine(Summary(frames, verdicts.Verdicts, state, differences.Count == 0));
-        foreach (var difference in differences)
-        {
-            Console.Error.WriteLine("palmstrike: replay differs from the recording: " + difference);
-        }
-
-        return differences.Count == 0 ? 0 : 1;
     }
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Palmstrike.Desktop.Content;
+namespace Palmstrike.Session;
 
 /// <summary>
 /// A fingerprint of a content folder: every scene-data file's path (relative to the folder, with

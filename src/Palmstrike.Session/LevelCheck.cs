@@ -1,13 +1,10 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane.LevelManager;
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Shared;
 
-namespace Palmstrike.Desktop;
+namespace Palmstrike.Session;
 
 /// <summary>
 /// <c>palmstrike check-levels</c>: plays a grid of strokes on every level, headless, and prints what
@@ -15,7 +12,7 @@ namespace Palmstrike.Desktop;
 /// after each charge, the speed to beat and how many of the strokes win. A level no stroke wins
 /// fails the check, so tuning that makes a level impossible fails CI rather than a player.
 /// </summary>
-public static class LevelCheckCommand
+public static class LevelCheck
 {
     /// <summary>Exit code when a level cannot be won.</summary>
     public const int Unwinnable = 1;
@@ -25,40 +22,6 @@ public static class LevelCheckCommand
 
     /// <summary>How long a charged stroke rests in its band: past the first step, the second, and the full charge.</summary>
     public static readonly float[] HoldSeconds = [0.45f, 0.8f, 1.25f];
-
-    public static Command Create(TextWriter output)
-    {
-        ArgumentNullException.ThrowIfNull(output);
-        var strokes = new Option<bool>("--strokes") { Description = "Also print every stroke tried and what it reached." };
-        var level = new Option<int?>("--level") { Description = "Check this level only (1 is the first)." };
-        var window = new Option<(int Width, int Height)?>("--window")
-        {
-            Description = "Play the strokes in a window of this size, WIDTHxHEIGHT (default 540x960).",
-            HelpName = "WxH",
-            CustomParser = ParseWindowSize,
-        };
-        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level, window };
-        command.SetAction(parse => Run(output, parse.GetValue(strokes), parse.GetValue(level), parse.GetValue(window)));
-        return command;
-    }
-
-    /// <summary>Reads a window size, WIDTHxHEIGHT in pixels, each 64 to 16384; anything else is the option's error.</summary>
-    public static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
-    {
-        ArgumentNullException.ThrowIfNull(result);
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
-        {
-            return (width, height);
-        }
-
-        result.AddError($"--window takes WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960); '{text}' is not that.");
-        return null;
-    }
 
     /// <summary>Every stroke of the grid: plain swipes, and charged swings from each band after each hold.</summary>
     public static IReadOnlyList<StrokePlan> Strokes()
@@ -75,7 +38,7 @@ public static class LevelCheckCommand
     public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null, (int Width, int Height)? window = null)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var screen = window ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+        var screen = window ?? (GameScene.DefaultWidth, GameScene.DefaultHeight);
         var levels = Levels().Where(l => onlyLevel is null || l.Number == onlyLevel).ToList();
         var strokes = Strokes();
         var jobs = (from level in levels from stroke in strokes select (level.Number, stroke)).ToList();
@@ -169,7 +132,7 @@ public sealed record LevelReport(LevelInfo Level, int Strokes, int WinningStroke
         // Only slaps from inside the win area count toward the best speeds: a wrong-side slap wins nothing.
         float Best(Func<StrokePlan, bool> which) => played.Where(p => which(p.Stroke) && p.Result.Slapped && p.Result.FromWinArea).Select(static p => p.Result.Speed).DefaultIfEmpty(0f).Max();
         bool Wins(Func<StrokePlan, bool> which) => played.Any(p => which(p.Stroke) && p.Result.Won);
-        var holds = LevelCheckCommand.HoldSeconds;
+        var holds = LevelCheck.HoldSeconds;
         return new LevelReport(
             level,
             played.Count,

@@ -1,7 +1,7 @@
 using Palmstrike.Platform;
 using Palmstrike.Platform.Shared;
 
-namespace Palmstrike.Desktop.Replays;
+namespace Palmstrike.Session.Replays;
 
 /// <summary>Writes down every win and loss of a game as it is announced, with the level, the speed and the charge multiplier.</summary>
 internal sealed class VerdictLog

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Palmstrike.Platform.Input;
 
-namespace Palmstrike.Desktop.Replays;
+namespace Palmstrike.Session.Replays;
 
 /// <summary>
 /// A run of the game as data: how it was started (seed, content hash, stored progress, start-up choices),
@@ -21,7 +21,7 @@ internal sealed class Recording
 
     public string ContentHash { get; set; } = string.Empty;
 
-    public string SceneName { get; set; } = SceneCatalog.DefaultScene;
+    public string SceneName { get; set; } = GameScene.SceneName;
 
     public int? Level { get; set; }
 

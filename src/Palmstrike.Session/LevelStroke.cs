@@ -4,7 +4,7 @@ using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Shared;
 
-namespace Palmstrike.Desktop.Scenes;
+namespace Palmstrike.Session;
 
 /// <summary>Where a stroke charges: nowhere (a plain swipe from where the hand stands) or in one edge band.</summary>
 public enum StrokeBand
@@ -52,9 +52,9 @@ public static class LevelStroke
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
-        engine.Screen.Width = screen?.Width ?? GameOptions.DefaultWidth;
-        engine.Screen.Height = screen?.Height ?? GameOptions.DefaultHeight;
-        var scene = GameScene.Start(engine, new GameOptions { Level = levelNumber });
+        engine.Screen.Width = screen?.Width ?? GameScene.DefaultWidth;
+        engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
+        var scene = GameScene.Start(engine, new GameStart { Level = levelNumber });
         var slapped = false;
         var fromWinArea = false;
         var won = false;

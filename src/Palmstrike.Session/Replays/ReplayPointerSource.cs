@@ -2,7 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Input;
 
-namespace Palmstrike.Desktop.Replays;
+namespace Palmstrike.Session.Replays;
 
 /// <summary>
 /// Feeds a recording back frame by frame: before each tick the host asks for the next frame, which

@@ -1,23 +1,29 @@
 using Corvane.LevelManager;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.SceneData;
 
-namespace Palmstrike.Desktop.Scenes;
+namespace Palmstrike.Session;
 
 /// <summary>The game itself: the main scene from the shipped content, with the command line's start-up choices.</summary>
 public static class GameScene
 {
+    /// <summary>The game's name among the scenes a run can open.</summary>
+    public const string SceneName = "main";
+
     public const string MainSceneFile = "main.scene.json";
 
     /// <summary>Stored keys of the level progress, cleared by <c>--reset-progress</c>.</summary>
     public static readonly string[] ProgressKeys = ["LevelIndex", "LevelIndexPlayed", LevelSaveManager.IsEveryLevelPlayedSaveKey];
 
+    /// <summary>The portrait screen the game is laid out for, in window units.</summary>
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static void Build(Engine engine, GameOptions options) => Start(engine, options);
-
     /// <summary>Loads the main scene and applies the start-up options; the game begins at the next frame.</summary>
-    public static LoadedScene Start(Engine engine, GameOptions options)
+    public static LoadedScene Start(Engine engine, GameStart options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -88,8 +94,32 @@ public static class GameScene
     public static LoadedScene Load(Engine engine, string? contentFolder = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ContentCommand.RegisterGeneratedResources(engine);
+        RegisterGeneratedResources(engine);
         var folder = contentFolder ?? ContentFolder;
-        return new SceneLoader(engine, ContentCommand.GameTypes()) { ContentRoot = folder }.Load(Path.Combine(folder, MainSceneFile));
+        return new SceneLoader(engine, GameTypes()) { ContentRoot = folder }.Load(Path.Combine(folder, MainSceneFile));
+    }
+
+    /// <summary>The game's component and asset types, as the running game knows them.</summary>
+    public static ComponentTypeRegistry GameTypes()
+    {
+        return global::GameTypes.Create();
+    }
+
+    /// <summary>
+    /// Registers what the game makes by code before its first load (art, icons, synthesised sounds), so
+    /// that content naming them ("@sprite/pause", "@sound.slap1") is checked as the game would load it.
+    /// </summary>
+    public static void RegisterGeneratedResources(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        GameArt.Register(engine);
+        engine.Ui.RegisterIcons();
+        InterfaceArt.Register(engine);
+
+        // The window's start-up registers everything early, on another thread; the scene load asks again.
+        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
+        {
+            SoundSynth.Register(engine.Assets);
+        }
     }
 }

@@ -1,9 +1,8 @@
-using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Shared;
 
-namespace Palmstrike.Desktop.Replays;
+namespace Palmstrike.Session.Replays;
 
 /// <summary>
 /// A game being recorded: the start (taken before the scene is built), then every frame's input, the
@@ -34,15 +33,15 @@ internal sealed class GameSession
     public IReadOnlyList<long> LevelStarts => levelStarts;
 
     /// <summary>Takes the start of a run; call before the scene is built, since building it may change the stored progress.</summary>
-    public static GameSession Begin(Engine engine, GameOptions options, string contentHash)
+    public static GameSession Begin(Engine engine, string sceneName, int seed, GameStart options, string contentHash)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         var recording = new Recording
         {
-            Seed = options.Seed ?? GameCommandLine.DefaultSeed,
+            Seed = seed,
             ContentHash = contentHash,
-            SceneName = options.SceneName,
+            SceneName = sceneName,
             Level = options.Level,
             ResetProgress = options.ResetProgress,
             Autoplay = options.Autoplay || options.AutoplayPlan is not null,
