@@ -1,5 +1,5 @@
-using System.CommandLine.Parsing;
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane;
 using Palmstrike.Desktop.Content;
@@ -7,12 +7,12 @@ using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Desktop.Window;
+using Palmstrike.Platform;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Storage;
-using Palmstrike.Platform;
-using Palmstrike.Session.Replays;
 using Palmstrike.Session;
+using Palmstrike.Session.Replays;
 
 namespace Palmstrike.Desktop;
 

@@ -7,11 +7,11 @@ using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Platform;
-using Palmstrike.Session.Replays;
 using Palmstrike.Session;
+using Palmstrike.Session.Replays;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Window;

@@ -24,7 +24,7 @@ public sealed class ContentCommandTests
     /// <summary>A fault that only shows when a level wakes: the file, the text changed, and what the message names.</summary>
     public static TheoryData<string, string, string, string> WakeFaults => new()
     {
-        { "levels/level03.json", "\"MeshName\": \"fly.body\"", "\"MeshName\": \"fly.bodyy\"", "template 'level03': Body/MeshFilter: there is no mesh named 'fly.bodyy'" },
+        { "targets/fly.template.json", "\"MeshName\": \"fly.body\"", "\"MeshName\": \"fly.bodyy\"", "template 'level03': Body/MeshFilter: there is no mesh named 'fly.bodyy'" },
         { "shared.json", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1}", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 0}", "template 'level03': Level 3/Hand/HandRagdollSettings: weight 0 (must be above 0)" },
     };
 
