@@ -11,8 +11,14 @@ public static class CheckLevelsCommand
         ArgumentNullException.ThrowIfNull(output);
         var strokes = new Option<bool>("--strokes") { Description = "Also print every stroke tried and what it reached." };
         var level = new Option<int?>("--level") { Description = "Check this level only (1 is the first)." };
-        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level };
-        command.SetAction(parse => LevelCheck.Run(output, parse.GetValue(strokes), parse.GetValue(level)));
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Play the strokes in a window of this size, WIDTHxHEIGHT (default 540x960).",
+            HelpName = "WxH",
+            CustomParser = GameCommandLine.ParseWindowSize,
+        };
+        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level, window };
+        command.SetAction(parse => LevelCheck.Run(output, parse.GetValue(strokes), parse.GetValue(level), parse.GetValue(window)));
         return command;
     }
 }

@@ -35,14 +35,15 @@ public static class LevelCheck
         return strokes;
     }
 
-    public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null)
+    public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null, (int Width, int Height)? window = null)
     {
         ArgumentNullException.ThrowIfNull(output);
+        var screen = window ?? (GameScene.DefaultWidth, GameScene.DefaultHeight);
         var levels = Levels().Where(l => onlyLevel is null || l.Number == onlyLevel).ToList();
         var strokes = Strokes();
         var jobs = (from level in levels from stroke in strokes select (level.Number, stroke)).ToList();
         var results = new StrokeResult[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => results[i] = LevelStroke.Play(jobs[i].Number, jobs[i].stroke));
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => results[i] = LevelStroke.Play(jobs[i].Number, jobs[i].stroke, screen: screen));
 
         if (printStrokes)
         {
@@ -53,12 +54,13 @@ public static class LevelCheck
             }
         }
 
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {screen.Width}x{screen.Height}:"));
         var reports = levels.Select(level => LevelReport.From(level, jobs.Select((job, i) => (job, i)).Where(x => x.job.Number == level.Number).Select(x => (x.job.stroke, results[x.i])).ToList())).ToList();
         output.WriteLine(Table(reports));
         var unwinnable = reports.Where(static r => r.WinningStrokes == 0).ToList();
         foreach (var report in unwinnable)
         {
-            output.WriteLine($"palmstrike: level {report.Level.Number} ({report.Level.Name}) cannot be won by any of the {report.Strokes} strokes tried.");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"palmstrike: level {report.Level.Number} ({report.Level.Name}) cannot be won by any of the {report.Strokes} strokes tried in a {screen.Width}x{screen.Height} window."));
         }
 
         // The curve is a property of the whole set: one level checked alone says nothing about it.

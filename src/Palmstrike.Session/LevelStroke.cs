@@ -66,15 +66,16 @@ public static class LevelStroke
     private const float Overshoot = 1.35f;
 
     /// <summary>
-    /// Plays the stroke; with <paramref name="recording"/>, also writes down the finger's path from the
-    /// press to the release, one sample a frame, so the same stroke can be played by a real mouse.
+    /// Plays the stroke in a window of <paramref name="screen"/>'s size (the portrait default without
+    /// one); with <paramref name="recording"/>, also writes down the finger's path from the press to
+    /// the release, one sample a frame, so the same stroke can be played by a real mouse.
     /// </summary>
-    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null)
+    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null)
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
-        engine.Screen.Width = GameScene.DefaultWidth;
-        engine.Screen.Height = GameScene.DefaultHeight;
+        engine.Screen.Width = screen?.Width ?? GameScene.DefaultWidth;
+        engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
         var scene = GameScene.Start(engine, new GameStart { Level = levelNumber });
         var slapped = false;
         var fromWinArea = false;
