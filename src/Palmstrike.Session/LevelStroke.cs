@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session;
@@ -46,9 +47,10 @@ public static class LevelStroke
     /// <summary>
     /// Plays the stroke in a window of <paramref name="screen"/>'s size (the portrait default without
     /// one); with <paramref name="recording"/>, also writes down the finger's path from the press to
-    /// the release, one sample a frame, so the same stroke can be played by a real mouse.
+    /// the release, one sample a frame, so the same stroke can be played by a real mouse; with
+    /// <paramref name="atSlap"/>, lets it look at the scene at the moment of the slap.
     /// </summary>
-    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null)
+    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null, Action<Engine, LoadedScene>? atSlap = null)
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
@@ -68,6 +70,7 @@ public static class LevelStroke
                 slapped = true;
                 fromWinArea = inWinArea.Value;
                 multiplierAtSlap = multiplier.Value;
+                atSlap?.Invoke(engine, scene);
             },
             nameof(LevelStroke));
         scene.Asset<GameEvent>("levelWin").Subscribe(() => won = true, nameof(LevelStroke));

@@ -13,6 +13,9 @@ public static class InterfaceArt
     public const string PauseButton = "pause_button";
     public const string ResumeButton = "resume_button";
 
+    /// <summary>The charge bands' glows, each brightest at its window edge and fading out inwards: left, right, bottom, top.</summary>
+    public static readonly string[] BandGlows = ["band_glow_left", "band_glow_right", "band_glow_bottom", "band_glow_top"];
+
     /// <summary>The tutorial frames in playing order: touch, drag, hold (charging), swipe, lift.</summary>
     public static readonly string[] TutorialFrames = ["tutorial_touch", "tutorial_drag", "tutorial_hold", "tutorial_swipe", "tutorial_lift"];
 
@@ -55,7 +58,39 @@ public static class InterfaceArt
             Frame(TutorialFrames[2], p => Sdf.Union(Finger(p, tip, 0f), Sparks(p, tip))),
             Frame(TutorialFrames[3], p => Sdf.Union(Finger(p, tip, -12f), Trail(p, tip, new Vector2(0f, -1f)))),
             Frame(TutorialFrames[4], p => Finger(p, tip + new Vector2(0f, -10f), 8f)),
+            Glow(BandGlows[0], horizontal: true, edgeFirst: true),
+            Glow(BandGlows[1], horizontal: true, edgeFirst: false),
+            Glow(BandGlows[2], horizontal: false, edgeFirst: false),
+            Glow(BandGlows[3], horizontal: false, edgeFirst: true),
         ];
+    }
+
+    /// <summary>
+    /// A white strip whose alpha falls from its edge side to nothing, eased so the glow is soft: across
+    /// the strip when <paramref name="horizontal"/>, else down it (row 0 is the top, so a top glow has
+    /// its edge first).
+    /// </summary>
+    private static Sprite Glow(string name, bool horizontal, bool edgeFirst)
+    {
+        const int Length = 64;
+        const int Across = 4;
+        var width = horizontal ? Length : Across;
+        var height = horizontal ? Across : Length;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var along = horizontal ? x : y;
+                var fromEdge = (edgeFirst ? along : Length - 1 - along) / (float)(Length - 1);
+                var fade = 1f - fromEdge;
+                var index = ((y * width) + x) * 4;
+                pixels[index] = pixels[index + 1] = pixels[index + 2] = 255;
+                pixels[index + 3] = (byte)MathF.Round(255f * fade * fade * (3f - (2f * fade)));
+            }
+        }
+
+        return new Sprite(name, width, height, pixels);
     }
 
     // A white rounded tile with a dark outline; the glyph is drawn in the outline's shade.
