@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane;
+using Corvane.LevelManager;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
@@ -62,7 +63,7 @@ public static class GameCommandLine
         var root = new RootCommand("Palmstrike: drag the hand, charge it at the edge of the screen, and slap the target.");
         options.AddTo(root);
         root.Subcommands.Add(AnalyticsCommand.Create(output));
-        root.Subcommands.Add(ContentCommand.Create(output));
+        root.Subcommands.Add(CheckContentCommand.Create(output));
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
         root.Subcommands.Add(CheckLevelsCommand.Create(output));
@@ -199,7 +200,7 @@ public static class GameCommandLine
         Seed = options.Seed ?? DefaultSeed,
         LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-    }.WithPublisherServices());
+    }.WithPublisherServices().WithLevelRecords());
 
     private static int? ParseLevel(ArgumentResult result)
     {

@@ -55,7 +55,7 @@ public static class ContentFuzzer
     public static FuzzReport Run(ulong seed, int cases, TimeSpan limit)
     {
         var source = GameScene.ContentFolder;
-        var files = ContentCommand.EveryFile(source).Select(f => Path.GetRelativePath(source, f)).ToArray();
+        var files = ContentCheck.EveryFile(source).Select(f => Path.GetRelativePath(source, f)).ToArray();
         var originals = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(source, f)), StringComparer.Ordinal);
         var levels = files.Where(static f => f.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
         var gen = Gen.Select(Gen.Int[0, files.Length - 1], Gen.Enum<Mutation>(), Gen.Int).Select(static (f, m, s) => new FuzzCase(f, m, s));
