@@ -382,6 +382,31 @@ public static class GameCommandLine
             CustomParser = ParseFrameTimes,
         };
 
+        private readonly Option<InputScript?> inputScript = new("--input-script")
+        {
+            Description = "Drive the window from FILE instead of the mouse: lines of 'FRAME move X Y', 'FRAME down', 'FRAME up' or 'FRAME key r|escape|f3|f5', each frame 1/60 s long (or 'frame-time SECONDS').",
+            HelpName = "FILE",
+            CustomParser = result =>
+            {
+                var file = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (!File.Exists(file))
+                {
+                    result.AddError($"--input-script needs a script file; there is no file '{file}'.");
+                    return null;
+                }
+
+                try
+                {
+                    return InputScript.Read(file);
+                }
+                catch (FormatException exception)
+                {
+                    result.AddError("--input-script: " + exception.Message + ".");
+                    return null;
+                }
+            },
+        };
+
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
@@ -421,7 +446,7 @@ public static class GameCommandLine
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
-                screenshotCover,
+                screenshotCover, inputScript,
             ];
             foreach (var option in all)
             {
@@ -460,6 +485,11 @@ public static class GameCommandLine
                     result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
                 }
 
+                if (result.GetValue(headless) && result.GetValue(inputScript) is not null)
+                {
+                    result.AddError("--input-script needs a window; it cannot be used with --headless.");
+                }
+
                 if (result.GetValue(headless) && result.GetValue(screenshotCover) is not null)
                 {
                     result.AddError("--screenshot-cover needs a window; it cannot be used with --headless.");
@@ -490,6 +520,7 @@ public static class GameCommandLine
             ReplayFrameTimes = parse.GetValue(replayFrameTimes),
             TraceStartup = parse.GetValue(traceStartup),
             CoverScreenshotPath = parse.GetValue(screenshotCover),
+            InputScript = parse.GetValue(inputScript),
         };
     }
 }
