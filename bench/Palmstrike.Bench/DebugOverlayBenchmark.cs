@@ -3,8 +3,8 @@ using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Window;
-using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Session;
 
 namespace Palmstrike.Bench;

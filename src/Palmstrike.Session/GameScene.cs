@@ -13,9 +13,6 @@ public static class GameScene
 
     public const string MainSceneFile = "main.scene.json";
 
-    /// <summary>Stored keys of the level progress, cleared by <c>--reset-progress</c>.</summary>
-    public static readonly string[] ProgressKeys = ["LevelIndex", "LevelIndexPlayed", LevelSaveManager.IsEveryLevelPlayedSaveKey];
-
     /// <summary>The portrait screen the game is laid out for, in window units.</summary>
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -27,37 +24,20 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        if (options.ResetProgress)
-        {
-            foreach (var key in ProgressKeys)
-            {
-                engine.Settings.DeleteKey(key);
-            }
-        }
-
-        if (options.Level is { } asked)
-        {
-            // The save component reads the stored index when it wakes; starting there makes the
-            // choice stick for the levels that follow too.
-            engine.Settings.SetInt(ProgressKeys[0], asked - 1);
-
-            // The level label counts levels reached, and the level asked for is the Nth: a save further
-            // on must not put its own count over the level the player asked to see.
-            engine.Settings.SetInt(ProgressKeys[1], asked);
-        }
-
         var scene = Load(engine, options.ContentFolder);
-        if (options.Level is { } level)
+        if (options.ResetProgress || options.Level is not null)
         {
+            // The progress is kept by the level management's save component, which reads it at the first frame.
             var bootstrap = scene.Object("levelManagement").GetComponent<LevelManagerDebugger>()!;
-            var count = bootstrap.levelSet?.Count ?? 0;
-            var index = LevelIndexReachedAt(level, count, bootstrap.skippableLevelsIndex?.Items);
-            bootstrap.forceLevel = true;
-            bootstrap.forceLevelIndex = index;
-            engine.Settings.SetInt(ProgressKeys[0], index);
+            if (options.ResetProgress)
+            {
+                bootstrap.GetComponentInChildren<LevelSaveManager>()?.ForgetStoredProgress();
+            }
 
-            // Past the first round the skippable levels are passed over, as they are for a player who got there.
-            engine.Settings.SetInt(ProgressKeys[2], level > count ? 1 : 0);
+            if (options.Level is { } level)
+            {
+                bootstrap.StartAtLevel(level);
+            }
         }
 
         if (options.Autoplay || options.AutoplayPlan is not null)
@@ -67,27 +47,6 @@ public static class GameScene
         }
 
         return scene;
-    }
-
-    /// <summary>
-    /// The level template a player is on as their <paramref name="levelNumber"/>th level: the list in
-    /// order once, then round again without the skippable ones (the 13th of twelve, with the first two
-    /// skippable, is the third).
-    /// </summary>
-    public static int LevelIndexReachedAt(int levelNumber, int count, IReadOnlyList<int>? skippable)
-    {
-        if (count <= 0 || levelNumber <= count)
-        {
-            return Math.Max(levelNumber - 1, 0);
-        }
-
-        var again = Enumerable.Range(0, count).Where(i => skippable is null || !skippable.Contains(i)).ToList();
-        if (again.Count == 0)
-        {
-            again = [.. Enumerable.Range(0, count)];
-        }
-
-        return again[(int)((levelNumber - count - 1L) % again.Count)];
     }
 
     /// <summary>Loads the main scene with everything the game makes by code registered first.</summary>

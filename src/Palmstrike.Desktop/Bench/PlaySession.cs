@@ -1,6 +1,6 @@
 using Palmstrike.Desktop.Scenes;
-using Palmstrike.Platform.Shared;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 
 namespace Palmstrike.Desktop;

@@ -145,84 +145,84 @@ public static class GalleryScene
         switch (kind)
         {
             case "tv":
-            {
-                var tv = TargetModels.Television(scene, spot);
-                tv.Transform.LocalPosition = new Vector3(0, TargetModels.TelevisionFootDrop, 0);
-                var handler = tv.AddComponent<TVHandler>();
-                handler.winMaterial = GameArt.Material(engine, "mat.tv.screen.win");
-                handler.loseMaterial = GameArt.Material(engine, "mat.tv.screen.lose");
-                if (after)
                 {
-                    handler.OnWin();
-                }
+                    var tv = TargetModels.Television(scene, spot);
+                    tv.Transform.LocalPosition = new Vector3(0, TargetModels.TelevisionFootDrop, 0);
+                    var handler = tv.AddComponent<TVHandler>();
+                    handler.winMaterial = GameArt.Material(engine, "mat.tv.screen.win");
+                    handler.loseMaterial = GameArt.Material(engine, "mat.tv.screen.lose");
+                    if (after)
+                    {
+                        handler.OnWin();
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case "watermelon":
-            {
-                var melon = TargetModels.Watermelon(scene, spot);
-                melon.Transform.LocalPosition = new Vector3(0, TargetModels.WatermelonRest, 0);
-                var handler = melon.AddComponent<WatermelonHandler>();
-                handler.watermelon = melon.Transform.Find("Whole")!.SceneObject;
-                handler.slicedWatermelon = melon.Transform.Find("Sliced")!.SceneObject;
-                if (after)
                 {
-                    handler.OnWin();
-                }
+                    var melon = TargetModels.Watermelon(scene, spot);
+                    melon.Transform.LocalPosition = new Vector3(0, TargetModels.WatermelonRest, 0);
+                    var handler = melon.AddComponent<WatermelonHandler>();
+                    handler.watermelon = melon.Transform.Find("Whole")!.SceneObject;
+                    handler.slicedWatermelon = melon.Transform.Find("Sliced")!.SceneObject;
+                    if (after)
+                    {
+                        handler.OnWin();
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case "tower":
-            {
-                var tower = TargetModels.Tower(scene, spot);
-                tower.Transform.LocalScale = new Vector3(0.95f);
-                var handler = tower.AddComponent<PisaTowerHandler>();
-                handler.flag = tower.Transform.Find("Flag")!;
-                handler.currentSpeed = engine.Assets.Create<Palmstrike.Platform.Shared.FloatVariable>($"gallery.speed.{engine.Assets.All.Count}");
-                handler.currentLevelSetting = engine.Assets.Create<LevelSettings>($"gallery.level.{engine.Assets.All.Count}");
-                handler.currentLevelSetting.speedToWin = 20;
-                handler.currentSpeed.Value = after ? 30 : 0;
-                if (after)
                 {
-                    handler.SetBlendShape();
-                }
+                    var tower = TargetModels.Tower(scene, spot);
+                    tower.Transform.LocalScale = new Vector3(0.95f);
+                    var handler = tower.AddComponent<PisaTowerHandler>();
+                    handler.flag = tower.Transform.Find("Flag")!;
+                    handler.currentSpeed = engine.Assets.Create<Palmstrike.Platform.Shared.FloatVariable>($"gallery.speed.{engine.Assets.All.Count}");
+                    handler.currentLevelSetting = engine.Assets.Create<LevelSettings>($"gallery.level.{engine.Assets.All.Count}");
+                    handler.currentLevelSetting.speedToWin = 20;
+                    handler.currentSpeed.Value = after ? 30 : 0;
+                    if (after)
+                    {
+                        handler.SetBlendShape();
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case "fly":
-            {
-                var fly = TargetModels.Fly(scene, spot);
-                // Hover just high enough that the fall ends lying on the surface below.
-                const float size = 1.3f;
-                fly.Transform.LocalPosition = new Vector3(0, (TargetModels.FlyFall * size) + 0.12f, 0);
-                fly.Transform.LocalScale = new Vector3(size);
-                fly.Transform.LocalEulerAngles = new Vector3(10, 25, 0);
-                var handler = fly.AddComponent<FlyHandler>();
-                handler.animator = fly.GetComponent<Palmstrike.Platform.Animation.Animator>()!;
-                if (after)
                 {
-                    handler.OnWin();
-                }
+                    var fly = TargetModels.Fly(scene, spot);
+                    // Hover just high enough that the fall ends lying on the surface below.
+                    const float size = 1.3f;
+                    fly.Transform.LocalPosition = new Vector3(0, (TargetModels.FlyFall * size) + 0.12f, 0);
+                    fly.Transform.LocalScale = new Vector3(size);
+                    fly.Transform.LocalEulerAngles = new Vector3(10, 25, 0);
+                    var handler = fly.AddComponent<FlyHandler>();
+                    handler.animator = fly.GetComponent<Palmstrike.Platform.Animation.Animator>()!;
+                    if (after)
+                    {
+                        handler.OnWin();
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case "person":
-            {
-                var person = TargetModels.Person(scene, spot);
-                person.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
-                var handler = person.AddComponent<TolveyBrannHandler>();
-                handler.animator = person.GetComponent<Palmstrike.Platform.Animation.Animator>()!;
-                if (after)
                 {
-                    handler.OnLevelWin();
-                }
+                    var person = TargetModels.Person(scene, spot);
+                    person.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
+                    var handler = person.AddComponent<TolveyBrannHandler>();
+                    handler.animator = person.GetComponent<Palmstrike.Platform.Animation.Animator>()!;
+                    if (after)
+                    {
+                        handler.OnLevelWin();
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not a target kind.");

@@ -8,7 +8,9 @@ using Palmstrike.Platform.Shared;
 /// <summary>
 /// On the teaching levels, draws a dotted arc from the charged hand to the target while the finger is
 /// down: the arc's rig stands on the hand facing the target, bulging towards the win area's side, and
-/// its launch speed is the one that lands a throw at this angle on the target.
+/// its launch speed is the one that lands a throw at this angle on the target. Left unset, the hand,
+/// the target and the win area are the level's own, found by their tags once the level has started,
+/// so one template serves every level that teaches.
 /// </summary>
 public class SwingArcGuide : Component
 {
@@ -29,6 +31,13 @@ public class SwingArcGuide : Component
 
     /// <summary>The arc's elevation, in degrees: how far it bulges.</summary>
     public float angle = 28f;
+
+    protected override void OnStart()
+    {
+        hand ??= Scene.FindWithTag(GameTags.Hand)?.Transform;
+        target ??= Scene.FindWithTag(GameTags.Target)?.Transform;
+        winArea ??= Scene.FindWithTag(GameTags.WinArea)?.Transform;
+    }
 
     protected override void OnUpdate()
     {

@@ -69,17 +69,29 @@ public sealed class Log
 
         if (WriteToConsole && level >= ConsoleLevel)
         {
-            Console.Error.WriteLine(level switch
-            {
-                LogLevel.Error => "[error] " + message,
-                LogLevel.Warning => "[warning] " + message,
-                LogLevel.Debug => "[debug] " + message,
-                _ => "[info] " + message,
-            });
+            WriteToStandardError(level, message);
         }
 
         LineWritten?.Invoke(entry);
     }
+
+    /// <summary>
+    /// For the rare line that has no engine's log at hand (a listener failing outside any running engine):
+    /// it still reaches standard error, in the same form.
+    /// </summary>
+    public static void Unattached(LogLevel level, string message) => WriteToStandardError(level, message);
+
+    // The one place below the window host that writes to the terminal.
+#pragma warning disable RS0030
+    private static void WriteToStandardError(LogLevel level, string message) =>
+        Console.Error.WriteLine(level switch
+        {
+            LogLevel.Error => "[error] " + message,
+            LogLevel.Warning => "[warning] " + message,
+            LogLevel.Debug => "[debug] " + message,
+            _ => "[info] " + message,
+        });
+#pragma warning restore RS0030
 
     /// <summary>Forgets the captured lines (counters stay).</summary>
     public void ClearCaptured()

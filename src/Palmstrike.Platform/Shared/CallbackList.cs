@@ -115,7 +115,7 @@ public sealed class CallbackList : ICopyRemapped
         }
         else
         {
-            Console.Error.WriteLine("[error] " + message);
+            Log.Unattached(LogLevel.Error, message);
         }
     }
 

@@ -39,7 +39,7 @@ public abstract class SharedAsset
         }
         else
         {
-            Console.Error.WriteLine("[error] " + message);
+            Log.Unattached(LogLevel.Error, message);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Corvane.CorvaneUI.Runtime;
+using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Shared;
@@ -12,7 +14,7 @@ namespace Palmstrike.Session.Replays;
 internal sealed class GameSession
 {
     /// <summary>The stored settings a run starts from: the progress and the two switches.</summary>
-    public static readonly string[] RecordedSettings = [.. GameScene.ProgressKeys, "audioON", "vibrationON"];
+    public static readonly string[] RecordedSettings = [.. LevelSaveManager.ProgressKeys(), PauseMangerBehaviour.AudioKey, PauseMangerBehaviour.VibrationKey];
 
     private readonly List<long> levelStarts = [];
     private VerdictLog? verdicts;

@@ -35,6 +35,18 @@ public class LevelManagerDebugger : Component
         this.Require(requestLevel, nameof(requestLevel)).Raise(currentLevel.Value);
     }
 
+    /// <summary>
+    /// Starts the game at the player's <paramref name="levelNumber"/>th level (counted from 1) instead of
+    /// the stored one, and stores the progress of a player who got there; call before the first frame.
+    /// </summary>
+    public void StartAtLevel(int levelNumber)
+    {
+        var save = GetComponentInChildren<LevelSaveManager>()
+            ?? throw new InvalidOperationException($"{nameof(LevelManagerDebugger)} on '{SceneObject.Name}': no {nameof(LevelSaveManager)} on this object or below it.");
+        forceLevel = true;
+        forceLevelIndex = save.StoreProgressAt(levelNumber, levelSet, skippableLevelsIndex);
+    }
+
     /// <summary>Handler for replaying the level: the same index again, built afresh.</summary>
     public void ReloadLevelRaise() => this.Require(requestLevel, nameof(requestLevel)).Raise(currentLevel.Value);
 

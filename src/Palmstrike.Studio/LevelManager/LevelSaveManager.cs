@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
@@ -12,6 +13,9 @@ public class LevelSaveManager : Component
     /// <summary>Fixed, not derived from <see cref="saveKey"/>: every save component shares it.</summary>
     public const string IsEveryLevelPlayedSaveKey = "IsEveryLevelPlayed";
 
+    /// <summary>The save key a save component uses unless its scene data names another.</summary>
+    public const string DefaultSaveKey = "LevelIndex";
+
     public SceneObjectValueList? levelSet;
 
     /// <summary>Indexes passed over once every level has been played; order and duplicates do not matter.</summary>
@@ -23,11 +27,73 @@ public class LevelSaveManager : Component
 
     public IntVariable levelsPlayed = null!;
 
-    public string saveKey = "LevelIndex";
+    public string saveKey = DefaultSaveKey;
 
     private bool initialized;
 
-    private string PlayedKey => saveKey + "Played";
+    private string PlayedKey => PlayedKeyOf(saveKey);
+
+    /// <summary>Every stored key of the progress under a save key: the index, the played count and the every-level-played mark.</summary>
+    public static IReadOnlyList<string> ProgressKeys(string saveKey = DefaultSaveKey) => [saveKey, PlayedKeyOf(saveKey), IsEveryLevelPlayedSaveKey];
+
+    /// <summary>
+    /// The level template a player is on as their <paramref name="levelNumber"/>th level: the list in
+    /// order once, then round again without the skippable ones (the 13th of twelve, with the first two
+    /// skippable, is the third), as the skip rule moves a player on.
+    /// </summary>
+    public static int LevelIndexReachedAt(int levelNumber, int count, IntValueList? skippable)
+    {
+        if (count <= 0 || levelNumber <= count)
+        {
+            return Math.Max(levelNumber - 1, 0);
+        }
+
+        var skips = Skips(skippable, count);
+        var again = new List<int>(count);
+        for (var i = 0; i < count; i++)
+        {
+            if (!skips || !Contains(skippable!, i))
+            {
+                again.Add(i);
+            }
+        }
+
+        if (again.Count == 0)
+        {
+            again.AddRange(Enumerable.Range(0, count));
+        }
+
+        return again[(int)((levelNumber - count - 1L) % again.Count)];
+    }
+
+    /// <summary>Forgets the stored progress: the game starts again at the first level, counting from one.</summary>
+    public void ForgetStoredProgress()
+    {
+        foreach (var key in ProgressKeys(saveKey))
+        {
+            Engine.Settings.DeleteKey(key);
+        }
+    }
+
+    /// <summary>
+    /// Stores the progress of a player who has just reached their <paramref name="levelNumber"/>th
+    /// level (counted from 1) of <paramref name="levels"/>: call before the first frame, as the stored
+    /// index is read then. Past the first round the skippable levels are passed over, as they are for a
+    /// player who got there. Returns the template index the game starts at.
+    /// </summary>
+    public int StoreProgressAt(int levelNumber, SceneObjectValueList? levels, IntValueList? skippable)
+    {
+        var count = levels?.Count ?? 0;
+        var index = LevelIndexReachedAt(levelNumber, count, skippable);
+        var settings = Engine.Settings;
+        settings.SetInt(saveKey, index);
+
+        // The level label counts levels reached, and the level asked for is the Nth: a save further
+        // on must not put its own count over the level the player asked to see.
+        settings.SetInt(PlayedKey, levelNumber);
+        settings.SetInt(IsEveryLevelPlayedSaveKey, levelNumber > count ? 1 : 0);
+        return index;
+    }
 
     /// <summary>Reads the stored index and count into the shared variables.</summary>
     public void LoadStoredSetting()
@@ -89,7 +155,7 @@ public class LevelSaveManager : Component
         var levels = this.Require(levelSet, nameof(levelSet));
         var skippable = SkippableLevelIndexes;
         var count = levels.Count;
-        if (count < 2 || skippable is null || !skippable.Exists || skippable.Count == 0)
+        if (!Skips(skippable, count))
         {
             return level;
         }
@@ -122,6 +188,10 @@ public class LevelSaveManager : Component
 
         return level;
     }
+
+    private static string PlayedKeyOf(string saveKey) => saveKey + "Played";
+
+    private static bool Skips([NotNullWhen(true)] IntValueList? skippable, int count) => count >= 2 && skippable is { Exists: true, Count: > 0 };
 
     private static bool Contains(IntValueList list, int value)
     {

@@ -1,4 +1,5 @@
 using Palmstrike.Platform;
+using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Scenes;
 
 namespace Corvane.Utility;
@@ -32,7 +33,7 @@ public abstract class Singleton<T> : Component
                 }
                 else
                 {
-                    Console.Error.WriteLine("[warning] " + message);
+                    Log.Unattached(LogLevel.Warning, message);
                 }
 
                 return null;

@@ -24,7 +24,7 @@ public sealed class ContentCommandTests
     /// <summary>A fault that only shows when a level wakes: the file, the text changed, and what the message names.</summary>
     public static TheoryData<string, string, string, string> WakeFaults => new()
     {
-        { "levels/level03.json", "\"MeshName\": \"fly.body\"", "\"MeshName\": \"fly.bodyy\"", "template 'level03': Body/MeshFilter: there is no mesh named 'fly.bodyy'" },
+        { "targets/fly.template.json", "\"MeshName\": \"fly.body\"", "\"MeshName\": \"fly.bodyy\"", "template 'level03': Body/MeshFilter: there is no mesh named 'fly.bodyy'" },
         { "shared.json", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1}", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 0}", "template 'level03': Level 3/Hand/HandRagdollSettings: weight 0 (must be above 0)" },
     };
 
@@ -43,9 +43,9 @@ public sealed class ContentCommandTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var exitCode = ContentCommand.Check([level, Path.Combine(folder.Root, "levels"), other], output, errors);
+        var exitCode = ContentCheck.Check([level, Path.Combine(folder.Root, "levels"), other], output, errors);
 
-        Assert.Equal(ContentCommand.ContentFaults, exitCode);
+        Assert.Equal(ContentCheck.ContentFaults, exitCode);
         Assert.Contains($"palmstrike: {level}: ", errors.ToString(), StringComparison.Ordinal);
         Assert.Contains(message, errors.ToString(), StringComparison.Ordinal);
         Assert.Contains($"{Path.Combine(folder.Root, "levels")} is a folder; name the files in it", errors.ToString(), StringComparison.Ordinal);
@@ -65,9 +65,9 @@ public sealed class ContentCommandTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var exitCode = ContentCommand.Check([broken, other], output, errors);
+        var exitCode = ContentCheck.Check([broken, other], output, errors);
 
-        Assert.Equal(ContentCommand.ContentFaults, exitCode);
+        Assert.Equal(ContentCheck.ContentFaults, exitCode);
         var error = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"{broken}: $.assets[0].loseString: expected valid text, but the string holds a lone UTF-16 surrogate escape", error, StringComparison.Ordinal);
         Assert.Contains($"ok {other} (loaded; its levels were not woken", output.ToString(), StringComparison.Ordinal);
@@ -79,10 +79,10 @@ public sealed class ContentCommandTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var exitCode = ContentCommand.Check([], output, errors);
+        var exitCode = ContentCheck.Check([], output, errors);
 
         Assert.True(exitCode == 0, errors.ToString());
-        Assert.Equal(ContentCommand.EveryFile(GameScene.ContentFolder).Count, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(ContentCheck.EveryFile(GameScene.ContentFolder).Count, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     private static void CopyContent(string target)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Palmstrike.Desktop;
+using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
-using Palmstrike.Platform;
 using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Game.Art;

@@ -1,16 +1,14 @@
 using System.Numerics;
-using Palmstrike.Tests.Game.Content;
 using Palmstrike.Session;
+using Palmstrike.Tests.Game.Content;
 
 namespace Palmstrike.Tests.Game.Art;
 
 /// <summary>Each level's scattered scenery, as the player sees it once the camera has settled.</summary>
 public sealed class SceneryScatterTests
 {
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void Scenery_IsOnScreen_OffTheHandsStartAndTheWinArea_AndTheSameOnEveryVisit(int level)
     {
         var first = SettledScenery(level, out var clearOf);

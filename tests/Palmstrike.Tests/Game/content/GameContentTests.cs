@@ -69,7 +69,10 @@ public sealed class GameContentTests
             }
         }
 
-        Assert.Equal(12, levels.Count);
+        // The list in the main scene is the level count everything else reads: it names every level
+        // file, in play order.
+        Assert.Equal(Directory.GetFiles(Path.Combine(GameScene.ContentFolder, "levels"), "*.json").Length, levels.Count);
+        Assert.Equal(Enumerable.Range(1, levels.Count).Select(n => $"Level {n}"), Enumerable.Range(0, levels.Count).Select(i => levels[i].Name));
         Assert.Equal(5, kinds.Count);
         Assert.All(kinds.Values, count => Assert.True(count >= 2));
         Assert.Equal(speeds.Order().ToList(), speeds);
@@ -245,14 +248,15 @@ public sealed class GameContentTests
         }
     }
 
-    /// <summary>By play: twelve levels, then round again from the third (the first two only teach).</summary>
+    /// <summary>By play: every level once, then round again from the third (the first two only teach).</summary>
+    public static TheoryData<int, int> LevelsReachedInPlay()
+    {
+        var n = MainSceneFixture.LevelCount;
+        return new TheoryData<int, int> { { 1, 1 }, { n, n }, { n + 1, 3 }, { n + 2, 4 }, { (2 * n) - 2, n }, { (2 * n) - 1, 3 } };
+    }
+
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(12, 12)]
-    [InlineData(13, 3)]
-    [InlineData(14, 4)]
-    [InlineData(22, 12)]
-    [InlineData(23, 3)]
+    [MemberData(nameof(LevelsReachedInPlay))]
     public void LevelOption_StartsAtTheLevelAPlayerReachesAsThatNumber(int asked, int shown)
     {
         using var game = new MainSceneFixture(new GameStart { Level = asked });

@@ -10,19 +10,8 @@ namespace Palmstrike.Tests.Game.Content;
 /// <summary>How every shipped level reads on screen: the hand's facing and fingers, the win area's outline.</summary>
 public sealed class LevelLookTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var level = 1; level <= 12; level++)
-        {
-            data.Add(level);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void Hand_PointsItsFingersAtTheTarget_ShowsItsBack_AndKeepsCurledFingersTogether(int level)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
@@ -58,7 +47,7 @@ public sealed class LevelLookTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(MainSceneFixture.EveryLevel), MemberType = typeof(MainSceneFixture))]
     public void WinAreaOutline_TracesTheWinAreaItself_BehindThePlayPlane(int level)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });

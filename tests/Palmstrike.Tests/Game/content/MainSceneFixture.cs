@@ -14,6 +14,12 @@ internal sealed class MainSceneFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private static readonly Lazy<int> Count = new(static () =>
+    {
+        using var engine = new Engine(new EngineOptions { Log = new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false } });
+        return GameScene.Load(engine).Asset<SceneObjectValueList>("levelSet").Count;
+    });
+
     public MainSceneFixture(GameStart? options = null, StoredSettings? settings = null, (int Width, int Height)? screen = null)
     {
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
@@ -23,6 +29,12 @@ internal sealed class MainSceneFixture : IDisposable
         Engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
         Scene = GameScene.Start(Engine, options ?? new GameStart());
     }
+
+    /// <summary>How many levels the shipped game has: the length of the main scene's level list.</summary>
+    public static int LevelCount => Count.Value;
+
+    /// <summary>Every level number, 1 to <see cref="LevelCount"/>, as theory data.</summary>
+    public static TheoryData<int> EveryLevel() => [.. Enumerable.Range(1, LevelCount)];
 
     public Engine Engine { get; }
 

@@ -1,7 +1,7 @@
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
-using Palmstrike.Tests.Platform.SceneData;
 using Palmstrike.Session;
+using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Tests.Game.Content;
 using Palmstrike.Session;
+using Palmstrike.Tests.Game.Content;
 
 namespace Palmstrike.Tests.Game.Hand;
 

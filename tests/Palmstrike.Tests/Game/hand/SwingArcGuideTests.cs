@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvane.Utility;
 using Palmstrike.Platform.Shared;
-using Palmstrike.Tests.Game.Content;
 using Palmstrike.Session;
+using Palmstrike.Tests.Game.Content;
 
 namespace Palmstrike.Tests.Game.Hand;
 

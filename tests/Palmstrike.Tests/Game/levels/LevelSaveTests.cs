@@ -88,6 +88,44 @@ public sealed class LevelSaveTests
         Assert.Equal(2, secondRun.Engine.Settings.GetInt("LevelIndex"));
     }
 
+    [Theory]
+    [InlineData(5, new[] { 0, 1 })]
+    [InlineData(5, new[] { 3, 4 })]
+    [InlineData(4, new[] { 2, 2, -1 })]
+    [InlineData(3, new[] { 0, 1, 2 })]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(4, new int[0])]
+    public void StartingAtTheNthLevel_LandsWhereAPlayerWhoWonTheLevelsBeforeIt_Is(int templates, int[] skip)
+    {
+        // Played from the first level: the template of each level number as the save component moves on.
+        var played = new List<int>();
+        using (var chain = new LevelChainFixture(templates, skip))
+        {
+            chain.DataLoaded.Subscribe(played.Add);
+            chain.Tick(2);
+            for (var i = 1; i < templates * 3; i++)
+            {
+                chain.InNextFrame(chain.Bootstrap.NextLevelRaise);
+                chain.Tick(2);
+            }
+        }
+
+        for (var level = 1; level < played.Count; level++)
+        {
+            var settings = new StoredSettings();
+            using var started = new LevelChainFixture(templates, skip, settings);
+            started.Bootstrap.StartAtLevel(level);
+            var loaded = new List<int>();
+            started.DataLoaded.Subscribe(loaded.Add);
+            started.Tick(2);
+            started.InNextFrame(started.Bootstrap.NextLevelRaise);
+            started.Tick(2);
+
+            Assert.True(played.Skip(level - 1).Take(2).SequenceEqual(loaded), $"level {level}: started at {string.Join(",", loaded)}, played {string.Join(",", played.Skip(level - 1).Take(2))}");
+            Assert.Equal(level + 1, started.LevelsPlayed.Value);
+        }
+    }
+
     [Fact]
     public void ChangedSaveKey_KeepsItsOwnIndexAndCount_ButSharesTheAllPlayedFlag()
     {

@@ -1,4 +1,5 @@
 using Palmstrike.Desktop;
+using Palmstrike.Session;
 
 namespace Palmstrike.Tests.Platform.SceneData;
 
@@ -11,7 +12,7 @@ public sealed class ContentFilesTests
         using var output = new StringWriter();
         using var errors = new StringWriter();
 
-        var exitCode = ContentCommand.Check(ContentCommand.EveryFile(Path.Combine(RepositoryRoot(), "content")), output, errors);
+        var exitCode = ContentCheck.Check(ContentCheck.EveryFile(Path.Combine(RepositoryRoot(), "content")), output, errors);
 
         Assert.True(exitCode == 0, errors.ToString());
     }

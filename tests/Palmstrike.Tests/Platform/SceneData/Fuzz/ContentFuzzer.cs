@@ -47,13 +47,15 @@ public static class ContentFuzzer
 {
     private const float Frame = 1f / 60f;
 
-    // Files that only stand inside others are loaded through a level that includes or places them.
-    private static readonly string[] LoadedThroughALevel = ["shared.json", "hand.template.json", "walls.template.json"];
+    // Files that only stand inside others (the shared assets, the pieces a level places) are loaded
+    // through a level that includes or places them; the interface's template is the main scene's.
+    private static bool LoadedThroughALevel(string file) =>
+        file == "shared.json" || (file.EndsWith(".template.json", StringComparison.Ordinal) && file != "interface.template.json");
 
     public static FuzzReport Run(ulong seed, int cases, TimeSpan limit)
     {
         var source = GameScene.ContentFolder;
-        var files = ContentCommand.EveryFile(source).Select(f => Path.GetRelativePath(source, f)).ToArray();
+        var files = ContentCheck.EveryFile(source).Select(f => Path.GetRelativePath(source, f)).ToArray();
         var originals = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(source, f)), StringComparer.Ordinal);
         var levels = files.Where(static f => f.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
         var gen = Gen.Select(Gen.Int[0, files.Length - 1], Gen.Enum<Mutation>(), Gen.Int).Select(static (f, m, s) => new FuzzCase(f, m, s));
@@ -74,7 +76,9 @@ public static class ContentFuzzer
                 var folder = folders.TryTake(out var free) ? free : Copy(source, Path.Combine(scratch, Guid.NewGuid().ToString("N")));
                 var c = gen.Generate(new PCG((uint)index, seed), null!, out _);
                 var file = files[c.File];
-                var entry = LoadedThroughALevel.Contains(file) ? levels[(c.Seed & 0x7fffffff) % levels.Length]
+                var placing = levels.Where(l => originals[l].Contains(Path.GetFileName(file), StringComparison.Ordinal)).ToArray();
+                var through = placing.Length > 0 ? placing : levels;
+                var entry = LoadedThroughALevel(file) ? through[(c.Seed & 0x7fffffff) % through.Length]
                     : file == "wiring.json" ? GameScene.MainSceneFile
                     : file;
                 var name = $"case {index} (seed {seed}): {c.Mutation} of {file}, mutation seed {c.Seed}, loading {entry}";

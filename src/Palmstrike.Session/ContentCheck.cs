@@ -1,17 +1,15 @@
-using System.CommandLine;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.SceneData;
-using Palmstrike.Session;
 
-namespace Palmstrike.Desktop;
+namespace Palmstrike.Session;
 
 /// <summary>
 /// <c>palmstrike check-content [FILE...]</c>: loads scene-data files into a throw-away engine and
 /// reports each one's fault, so that whoever edits a level sees a typo without starting the game.
 /// With no files it checks every file of the content folder shipped with the program, each on its own.
 /// </summary>
-public static class ContentCommand
+public static class ContentCheck
 {
     // Enough frames for every start, first update and first physics steps of what was built.
     private const int WakeFrames = 5;
@@ -20,19 +18,6 @@ public static class ContentCommand
 
     /// <summary>Exit code when a file has a fault (or there is nothing to check).</summary>
     public const int ContentFaults = 1;
-
-    public static Command Create(TextWriter output, TextWriter? errors = null)
-    {
-        ArgumentNullException.ThrowIfNull(output);
-        var files = new Argument<string[]>("files")
-        {
-            Description = "Scene-data files to check (every file of the content folder by default).",
-            Arity = ArgumentArity.ZeroOrMore,
-        };
-        var command = new Command("check-content", "Load scene-data files and report what is wrong with them.") { files };
-        command.SetAction(parse => Check(parse.GetValue(files) ?? [], output, errors ?? Console.Error));
-        return command;
-    }
 
     public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
     {
