@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Platform.Storage;
 
@@ -22,6 +23,7 @@ public sealed class GameDatabase : IDisposable
     private const int CommitsBetweenRetries = 30;
 
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -39,8 +41,10 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteCommand beginCommand;
     private readonly SqliteCommand commitCommand;
     private readonly SqliteCommand rollbackCommand;
+    private readonly SqliteCommand checkpointCommand;
     private readonly HashSet<string> tableNames;
     private bool failing;
+    private bool diskWasFull;
     private int retryCountdown;
     private bool disposed;
 
@@ -56,6 +60,7 @@ public sealed class GameDatabase : IDisposable
         beginCommand = Prepare("BEGIN IMMEDIATE;");
         commitCommand = Prepare("COMMIT;");
         rollbackCommand = Prepare("ROLLBACK;");
+        checkpointCommand = Prepare("PRAGMA wal_checkpoint(TRUNCATE);");
     }
 
     private enum OpenFailure
@@ -116,6 +121,27 @@ public sealed class GameDatabase : IDisposable
             return null;
         }
 
+        // The database and its companions are opened only as regular files of their own, never through
+        // a link and never a pipe (whose open would wait for ever) or a device.
+        if (NotOurs(path) is { } refusal)
+        {
+            log.Warning($"Stored data at '{path}' cannot be used: {refusal}; progress and settings will not be saved this run.");
+            return null;
+        }
+
+        if (RegularFile.KindOf(path) == FileKind.Regular && !RegularFile.OwnerMayWrite(path))
+        {
+            // The player made it read-only: read what it holds and write nothing, whoever runs the game.
+            if (TryOpenReadOnly(path, log, all) is { } kept)
+            {
+                log.Warning($"Stored data at '{path}' is read-only; the game goes on from the saved progress, but nothing will be saved this run.");
+                return kept;
+            }
+
+            log.Warning($"Stored data at '{path}' is read-only and cannot be read; progress and settings will not be saved this run.");
+            return null;
+        }
+
         var database = TryOpen(path, log, all, out var failure, out var reason);
         if (database is not null)
         {
@@ -146,6 +172,104 @@ public sealed class GameDatabase : IDisposable
         log.Warning($"Stored data at '{path}' cannot be opened ({reason}); progress and settings will not be saved this run.");
         return null;
     }
+
+    /// <summary>
+    /// Opens the database at <paramref name="path"/> for reading only, as a tool that studies it does:
+    /// nothing is created, moved, checkpointed or given other permissions, and the file is read as it lies
+    /// (a lock another program holds, a read-only file or folder and a newer format do not stop it; tables
+    /// another version changed are left out). Null, with <paramref name="problem"/> saying why, when it
+    /// is missing, not a regular file, not a database or damaged.
+    /// </summary>
+    public static GameDatabase? OpenForReading(string path, Log log, IReadOnlyList<StoreTable>? tables, out string problem)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(log);
+        StoreTable[] all = [SettingsTable, .. tables ?? []];
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = Directory.Exists(path) ? "it is a folder" : "there is no such file";
+                return null;
+            }
+
+            // A pipe, a device or a socket has no length; a database always has one. Looking at the
+            // length first means such a thing is never opened, so the read cannot block on it.
+            if (info.LinkTarget is not null || info.Length == 0)
+            {
+                problem = info.LinkTarget is not null ? "it is a symbolic link" : "it is empty or not a regular file";
+                return null;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = exception.Message;
+            return null;
+        }
+
+        // Without a write-ahead log the file is all there is, and it is read as it lies: SQLite then makes
+        // no companion files. A log left by a killed game, or by one that is running, holds the last frames
+        // committed, and reading it needs its index beside it; a log without its index cannot be read
+        // without making one, so then the file alone is read.
+        problem = "it cannot be read";
+        var hasLog = HasContent(path + "-wal");
+        var hasIndex = File.Exists(path + "-shm");
+        if (hasLog && !hasIndex)
+        {
+            log.Warning($"Stored data at '{path}' has a write-ahead log without its index; the events of its last frames are not read.");
+        }
+
+        foreach (var source in hasLog && hasIndex ? (string[])[path, ImmutableUri(path)] : [ImmutableUri(path)])
+        {
+            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+                Execute(connection, "PRAGMA query_only = ON;");
+                var integrity = Convert.ToString(Scalar(connection, "PRAGMA quick_check;"), CultureInfo.InvariantCulture);
+                if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
+                {
+                    connection.Dispose();
+                    problem = $"it is damaged: {integrity?.Split('\n')[0]}";
+                    return null;
+                }
+
+                var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+                if (version > SchemaVersion)
+                {
+                    log.Warning($"Stored data at '{path}' was written by a newer version of the game (format {version}); what this version knows of it is read.");
+                }
+
+                var present = all.Where(t => Convert.ToInt64(
+                    Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0
+                    && ForeignTable(connection, [t]) is null);
+                problem = string.Empty;
+                return new GameDatabase(connection, path, log, [.. present], readOnly: true);
+            }
+            catch (SqliteException exception)
+            {
+                connection.Dispose();
+                problem = exception.Message;
+                if (exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Closes a database opened with <see cref="OpenForReading"/>, writing nothing.</summary>
+    public void CloseWithoutSaving() => Close();
 
     /// <summary>True when the database was opened with a table of this name.</summary>
     public bool HasTable(string name) => tableNames.Contains(name);
@@ -209,7 +333,17 @@ public sealed class GameDatabase : IDisposable
         }
         catch (SqliteException exception)
         {
-            retryCountdown = CommitsBetweenRetries;
+            // A full disk is tried again at the very next frame, so what was kept is saved as soon as
+            // there is room; the log hands back the space it holds meanwhile. A lock held elsewhere is
+            // waited out for a while (each try waits for it).
+            var full = exception.SqliteErrorCode == SqliteFull;
+            retryCountdown = full ? 1 : CommitsBetweenRetries;
+            if (full)
+            {
+                diskWasFull = true;
+                TryShrinkLog();
+            }
+
             if (!failing)
             {
                 failing = true;
@@ -220,6 +354,13 @@ public sealed class GameDatabase : IDisposable
         }
 
         CommitCount++;
+        if (diskWasFull)
+        {
+            // Once the disk has been full, the log is emptied after every save instead of growing to its
+            // usual few megabytes: the room that came back stays for the game's data.
+            TryShrinkLog();
+        }
+
         for (var i = 0; i < writers.Count; i++)
         {
             writers[i].PendingCommitted();
@@ -257,26 +398,16 @@ public sealed class GameDatabase : IDisposable
     {
         try
         {
-            // SQLite makes its log files with the database's own permissions, so a private file keeps them private.
-            if (!File.Exists(path))
+            // SQLite makes its log files with the database's own permissions, so a file the game makes
+            // private keeps them private. A file that was there already keeps the permissions its owner gave it.
+            if (RegularFile.KindOf(path) == FileKind.Missing)
             {
-                using (File.Create(path))
-                {
-                }
-            }
-
-            MakePrivate(path, PrivateFile);
-            foreach (var suffix in CompanionSuffixes)
-            {
-                if (File.Exists(path + suffix))
-                {
-                    MakePrivate(path + suffix, PrivateFile);
-                }
+                RegularFile.CreateNew(path, PrivateFile);
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // A folder or file the game may not change: SQLite's own open says what can still be done.
+            // A folder the game may not write: SQLite's own open says what can still be done.
         }
 
         var connectionString = new SqliteConnectionStringBuilder
@@ -352,7 +483,7 @@ public sealed class GameDatabase : IDisposable
     {
         // In a read-only folder SQLite cannot make the log's index file beside the database, and a
         // plain read-only open fails; opened as immutable it reads the file as it lies.
-        foreach (var source in (string[])[path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1"])
+        foreach (var source in (string[])[path, ImmutableUri(path)])
         {
             var connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
@@ -385,6 +516,15 @@ public sealed class GameDatabase : IDisposable
         return null;
     }
 
+    private static bool HasContent(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length > 0;
+    }
+
+    private static string ImmutableUri(string path) =>
+        "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+
     private static string? ForeignTable(SqliteConnection connection, StoreTable[] tables)
     {
         foreach (var table in tables)
@@ -401,6 +541,23 @@ public sealed class GameDatabase : IDisposable
             catch (SqliteException exception)
             {
                 return $"its table '{table.Name}' is not the game's: {exception.Message}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Why the database or one of its companions is not a regular file the game may open; null when all are.</summary>
+    private static string? NotOurs(string path)
+    {
+        foreach (var file in (string[])[path, .. CompanionSuffixes.Select(suffix => path + suffix)])
+        {
+            var kind = RegularFile.KindOf(file);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                return kind == FileKind.Link
+                    ? $"'{file}' is a link, and stored data is never followed through a link"
+                    : $"'{file}' is {RegularFile.Describe(kind)}, not a regular file";
             }
         }
 
@@ -474,6 +631,19 @@ public sealed class GameDatabase : IDisposable
         return false;
     }
 
+    /// <summary>Copies the log into the database and cuts it to nothing, when it can, so the log never keeps a full disk full.</summary>
+    private void TryShrinkLog()
+    {
+        try
+        {
+            checkpointCommand.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Still no room even for that: the next try does it again.
+        }
+    }
+
     private void TryRollback()
     {
         try
@@ -492,6 +662,7 @@ public sealed class GameDatabase : IDisposable
         beginCommand.Dispose();
         commitCommand.Dispose();
         rollbackCommand.Dispose();
+        checkpointCommand.Dispose();
         connection.Dispose();
     }
 }
