@@ -57,7 +57,7 @@ public sealed class HandKeeper : Component
     public SceneObjectValueList? keepClear;
 
     /// <summary>How far around the hand's centre, in world units, must stay clear of <see cref="keepClear"/>.</summary>
-    public float clearRadius = 0.7f;
+    public float clearRadius = 0.9f;
 
     private Rigidbody body = null!;
     private Vector3 homePosition;
@@ -119,6 +119,14 @@ public sealed class HandKeeper : Component
 
         if (!watching)
         {
+            // A hand that drifted to rest after its swing was over, behind the HUD or out of view, is
+            // brought back too: the next press must find it in sight.
+            if (!input.Held && !gliding && allowMove.Value && speed < restSpeed
+                && (!InView(Transform.Position) || BehindTheInterface(Transform.Position)))
+            {
+                StartGlide();
+            }
+
             return;
         }
 
