@@ -51,13 +51,28 @@ public sealed class ChargeBandGlow : Component
     public float pulseRate = 2.2f;
 
     private readonly float[] alphas = new float[4];
+    private int demonstrated = -1;
     private RechargeHandler? charge;
     private Canvas? canvas;
     private float pulseTime;
 
+    /// <summary>
+    /// Handler for a hint that shows the hold: the band (0 left, 1 right, 2 bottom, 3 top) glows bright
+    /// and the others faint, whatever the hand does, until <see cref="EndDemonstration"/>.
+    /// </summary>
+    public void DemonstrateBand(int band) => demonstrated = band is >= 0 and <= 3 ? band : -1;
+
+    /// <summary>Handler: the bands glow for the hand again.</summary>
+    public void EndDemonstration() => demonstrated = -1;
+
     /// <summary>How the band should glow now (before the fade reaches it).</summary>
     public BandGlowLevel Level(ChargeBand band)
     {
+        if (demonstrated >= 0)
+        {
+            return (int)band == demonstrated ? BandGlowLevel.Bright : BandGlowLevel.Faint;
+        }
+
         var input = Engine.Input;
         if (charge is not { IsDestroyed: false } handler || !input.Held || input.PressBeganOverUi || !allowMove.Value)
         {

@@ -64,6 +64,23 @@ public sealed class ChargeBandGlowTests
         Assert.All(Bands, b => Assert.Equal(BandGlowLevel.Off, glow.Level(b)));
     }
 
+    [Fact]
+    public void DemonstratedBand_GlowsBrightWithTheOthersFaint_WithoutAPress_UntilTheDemonstrationEnds()
+    {
+        using var game = new MainSceneFixture();
+        game.Tick(120);
+        var glow = Glow(game);
+
+        glow.DemonstrateBand((int)ChargeBand.Bottom);
+        game.Tick(20);
+        Assert.Equal(BandGlowLevel.Bright, glow.Level(ChargeBand.Bottom));
+        Assert.All(Bands.Where(b => b != ChargeBand.Bottom), b => Assert.Equal(BandGlowLevel.Faint, glow.Level(b)));
+        Assert.True(glow.ImageOf(ChargeBand.Bottom).SceneObject.ActiveInHierarchy);
+
+        glow.EndDemonstration();
+        Assert.All(Bands, b => Assert.Equal(BandGlowLevel.Off, glow.Level(b)));
+    }
+
     /// <summary>Each glow reaches from its window edge to its band's inner boundary, in every window shape.</summary>
     [Theory]
     [InlineData(540, 960)]
