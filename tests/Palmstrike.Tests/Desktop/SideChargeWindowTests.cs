@@ -28,23 +28,30 @@ public sealed class SideChargeWindowTests : IDisposable
     {
         var screenshot = Path.Combine(folder, "held.png");
         var (x, y) = HandInA1280x720Window();
-        // Well after the first level has loaded, even on a busy machine.
-        var script = new StringBuilder("sleep 8; ");
+        // In the virtual screen's corner, so none of it lies past the screen's edge, and well after the
+        // first level has loaded.
+        var script = new StringBuilder("xdotool windowmove $W 0 0; sleep 8; ");
         if (resizeTo is not null)
         {
-            // Widened where it stands it would reach past the 1280-wide virtual screen: moved to its corner too.
-            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo} windowmove $W 0 0; sleep 1.5; ");
+            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; sleep 1.5; ");
         }
 
-        // Pressed on the hand, dragged to the window's right edge in steps a person's hand makes, then
-        // held there until the game ends with the button still down (its last frame is the picture),
-        // however slowly a busy machine runs it; then the button is let go on the shared screen.
-        script.Append(CultureInfo.InvariantCulture, $"xdotool mousemove --window $W {x} {y} mousedown 1 sleep 0.1");
-        for (var at = x + 12; at < 1272; at += 12)
+        // Pressed on the hand and dragged to the window's right edge in steps a person's hand makes, let
+        // go, and once more (on a busy machine the first may come while the game still loads); the second
+        // time held there until the game ends with the button still down (its last frame is the
+        // picture), however slowly the machine runs it; then the button is let go on the shared screen.
+        void Drag()
         {
-            script.Append(CultureInfo.InvariantCulture, $" mousemove --window $W {at} {y} sleep 0.012");
+            script.Append(CultureInfo.InvariantCulture, $"xdotool mousemove --window $W {x} {y} mousedown 1 sleep 0.1");
+            for (var at = x + 12; at < 1272; at += 12)
+            {
+                script.Append(CultureInfo.InvariantCulture, $" mousemove --window $W {at} {y} sleep 0.012");
+            }
         }
 
+        Drag();
+        script.Append(" mouseup 1; sleep 1; ");
+        Drag();
         script.Append("; while kill -0 $game 2>/dev/null; do sleep 0.3; done; xdotool mouseup 1");
 
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
