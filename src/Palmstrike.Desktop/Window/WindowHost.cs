@@ -8,6 +8,7 @@ using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Input;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
@@ -23,6 +24,9 @@ namespace Palmstrike.Desktop.Window;
 internal sealed class WindowHost : IDisposable
 {
     public const string Title = "Palmstrike";
+
+    /// <summary>The window's title: the game's name and its version.</summary>
+    public static string TitleWithVersion => Title + " " + ProgramVersion.Text;
 
     private readonly GameOptions options;
     private readonly TextWriter output;
@@ -100,6 +104,11 @@ internal sealed class WindowHost : IDisposable
         }
 
         windowOpen = true;
+
+        // The window is made under the bare name, which the window system keeps as its class (what a
+        // desktop entry's StartupWMClass matches); the title then gains the version.
+        Raylib.SetWindowTitle(TitleWithVersion);
+        WindowIcon.Set();
         if (options.WindowSize is null)
         {
             FitToMonitor(width, height);
@@ -207,7 +216,7 @@ internal sealed class WindowHost : IDisposable
             lastLoss = null;
             UpdateScreen(engine);
             engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
-            engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+            engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         }
         else
         {
@@ -228,7 +237,7 @@ internal sealed class WindowHost : IDisposable
                 : startHash is not null && liveContent == Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder) ? startHash
                 : ContentHash.Of(liveContent);
             using var watcher = liveContent is null ? null : new ContentWatcher(liveContent, liveHash!);
-            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
+            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
@@ -256,6 +265,11 @@ internal sealed class WindowHost : IDisposable
                 else if (replay is null && backKey)
                 {
                     engine.Input.PressBack();
+                }
+
+                if (replay is null && NavigationKeysPressed() is not NavigationKeys.None and var keys)
+                {
+                    engine.Input.PressKeys(keys);
                 }
 
                 if (replay is not null)
@@ -408,7 +422,7 @@ internal sealed class WindowHost : IDisposable
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         UpdateScreen(engine);
         BeginSession(engine, startOptions);
         setup(engine, startOptions);
@@ -446,19 +460,12 @@ internal sealed class WindowHost : IDisposable
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {recording.Frames.Count} frames, {recording.Verdicts.Count} verdicts, to {Path.GetFullPath(path)}"));
     }
 
-    /// <summary>R after a loss: the attempt that lost, from its level's start to just after the verdict, at half speed.</summary>
+    /// <summary>R after a loss: the attempt that lost, from just before its first press to just after the verdict, at half speed.</summary>
     private void StartAttemptReplay(SceneSetup setup)
     {
         var live = session!;
         var loss = lastLoss!.Value;
-        var start = 1L;
-        foreach (var levelStart in live.LevelStarts)
-        {
-            if (levelStart <= loss.Frame)
-            {
-                start = levelStart;
-            }
-        }
+        var start = GameSession.AttemptStart(live.LevelStarts, live.GamePresses, loss.Frame, AttemptLeadInFrames);
 
         var end = Math.Min(loss.Frame + AfterVerdictFrames, live.Recording.Frames.Count);
         try
@@ -511,6 +518,9 @@ internal sealed class WindowHost : IDisposable
 
     // A second and a half: the verdict, the speed popping in and the lose bubble.
     private const int AfterVerdictFrames = 90;
+
+    // A quarter of a second before the attempt's first press, to see the finger land.
+    private const int AttemptLeadInFrames = 15;
 
     /// <summary>Draws <paramref name="engine"/>'s game in the window, with <paramref name="ready"/> when one was made for it ahead.</summary>
     private void Present(Engine engine, FramePresenter? ready = null)
@@ -585,8 +595,8 @@ internal sealed class WindowHost : IDisposable
         running.Dispose();
 
         // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log));
-        next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
+        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
+        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")
@@ -760,6 +770,28 @@ internal sealed class WindowHost : IDisposable
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pointer presses {pointer.Presses} releases {pointer.Releases} last {pointer.LastPress.X:0} {pointer.LastPress.Y:0}"));
         }
+    }
+
+    /// <summary>The interface keys pressed since the last frame; held Tab and arrows repeat.</summary>
+    private static NavigationKeys NavigationKeysPressed()
+    {
+        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        var keys = NavigationKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            keys |= NavigationKeys.Confirm;
+        }
+
+        if (Pressed(KeyboardKey.Tab))
+        {
+            keys |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? NavigationKeys.Previous : NavigationKeys.Next;
+        }
+
+        keys |= Pressed(KeyboardKey.Up) ? NavigationKeys.Up : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Down) ? NavigationKeys.Down : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Left) ? NavigationKeys.Left : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Right) ? NavigationKeys.Right : NavigationKeys.None;
+        return keys;
     }
 
     private static void UpdateScreen(Engine engine)

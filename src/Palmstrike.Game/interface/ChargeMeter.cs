@@ -39,6 +39,9 @@ public sealed class ChargeMeter : Component
     /// </summary>
     public float fadeOutSpeed = 20f;
 
+    /// <summary>True: shown only while the pointer is held (the hand's meter); false: whenever there is charge (the hint's).</summary>
+    public bool onlyWhilePressed = true;
+
     private readonly List<float> markValues = [];
     private CanvasGroup group = null!;
 
@@ -61,7 +64,7 @@ public sealed class ChargeMeter : Component
         var charge = Math.Clamp(chargePercentage.Value, 0f, 1f);
         fill.SetFillNoTween(charge);
         fill.image.Color = Color.Lerp(emptyColor, fullColor, charge);
-        var wanted = charge > 0f && Engine.Input.Held ? 1f : 0f;
+        var wanted = charge > 0f && (Engine.Input.Held || !onlyWhilePressed) ? 1f : 0f;
         var dt = Engine.Time.RealDeltaTime;
         group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + (fadeSpeed * dt)) : MathF.Max(wanted, group.Alpha - (fadeOutSpeed * dt));
     }
