@@ -8,6 +8,7 @@ using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.Input;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
@@ -25,6 +26,8 @@ internal sealed class WindowHost : IDisposable
 {
     public const string Title = "Palmstrike";
 
+    private const string DiskFullTitle = "PROGRESS NOT SAVED - the disk is full";
+
     /// <summary>The window's title: the game's name and its version.</summary>
     public static string TitleWithVersion => Title + " " + ProgramVersion.Text;
 
@@ -40,6 +43,7 @@ internal sealed class WindowHost : IDisposable
     private GameSession? session;
     private Verdict? lastLoss;
     private bool recordingWritten;
+    private bool diskFullShown;
     private string? liveContent;
     private long frame;
     private bool captureRequested;
@@ -304,7 +308,9 @@ internal sealed class WindowHost : IDisposable
                     capturePath = options.ScreenshotAfterSlapPath;
                 }
 
-                engine.Tick(pointer.FrameTime(engine));
+                // Within the frame lengths a recording holds (the first frame reports none), so a recorded run always plays back.
+                engine.Tick(Math.Clamp(pointer.FrameTime(engine), Recording.ShortestFrame, Recording.LongestFrame));
+                ShowDiskFull(engine);
                 slapCaptured |= slapShot;
                 frame++;
             }
@@ -456,7 +462,16 @@ internal sealed class WindowHost : IDisposable
 
         recordingWritten = true;
         var recording = session.Finish();
-        recording.Write(path);
+        try
+        {
+            recording.Write(path);
+        }
+        catch (FileRuleException exception)
+        {
+            Console.Error.WriteLine($"palmstrike: the recording was not written: {exception.Message}.");
+            return;
+        }
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {recording.Frames.Count} frames, {recording.Verdicts.Count} verdicts, to {Path.GetFullPath(path)}"));
     }
 
@@ -822,6 +837,26 @@ internal sealed class WindowHost : IDisposable
         var fitted = ((int)(width * scale), (int)(height * scale));
         Raylib.SetWindowSize(fitted.Item1, fitted.Item2);
         Raylib.SetWindowPosition((monitorWidth - fitted.Item1) / 2, (monitorHeight - fitted.Item2) / 2);
+    }
+
+    /// <summary>A note across the top while the disk is full (the log has said so once), gone once the game could save again.</summary>
+    private void ShowDiskFull(Engine engine)
+    {
+        var full = engine.Settings.DiskFull;
+        if (full && !diskFullShown && !banner.IsVisible)
+        {
+            banner.ShowNote(DiskFullTitle, "Your progress is kept and will be saved as soon as there is room.");
+            diskFullShown = true;
+        }
+        else if (!full && diskFullShown)
+        {
+            if (banner.Title == DiskFullTitle)
+            {
+                banner.Hide();
+            }
+
+            diskFullShown = false;
+        }
     }
 
     private void DrawFrame()
