@@ -33,7 +33,7 @@ public sealed class SideChargeWindowTests : IDisposable
         var script = new StringBuilder("xdotool windowmove $W 0 0; sleep 8; ");
         if (resizeTo is not null)
         {
-            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; sleep 1.5; ");
+            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; sleep 3; ");
         }
 
         // Pressed on the hand and dragged to the window's right edge in steps a person's hand makes, let
@@ -54,8 +54,9 @@ public sealed class SideChargeWindowTests : IDisposable
         Drag();
         script.Append("; while kill -0 $game 2>/dev/null; do sleep 0.3; done; xdotool mouseup 1");
 
+        // 20 s of play at 60 frames a second: longer than the script takes to reach its hold on a quick machine.
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            script.ToString(), "--window", window, "--level", "1", "--frames", "600", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+            script.ToString(), "--window", window, "--level", "1", "--frames", "1200", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("window 1280x720", output, StringComparison.Ordinal);
