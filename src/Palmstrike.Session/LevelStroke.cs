@@ -33,8 +33,30 @@ public sealed record StrokePlan(StrokeBand Band, float HoldSeconds, float FlickS
 /// <summary>Where the finger was, in pixels from the bottom-left, a number of seconds after the press.</summary>
 public readonly record struct PointerSample(float Seconds, System.Numerics.Vector2 Position);
 
-/// <summary>What a stroke did: whether it reached the target, from inside the win area, and the verdict.</summary>
-public sealed record StrokeResult(bool Slapped, bool FromWinArea, bool Won, float Speed, float Multiplier);
+/// <summary>
+/// What a stroke did: whether it reached the target, from inside the win area, and the verdict; and the
+/// way the finger flicked, on screen (pixels, y up).
+/// </summary>
+public sealed record StrokeResult(bool Slapped, bool FromWinArea, bool Won, float Speed, float Multiplier, System.Numerics.Vector2 Flick = default)
+{
+    private static readonly string[] Compass = ["right", "up-right", "up", "up-left", "left", "down-left", "down", "down-right"];
+
+    /// <summary>The flick's way as a player names it: one of eight, "up", "up-left", ..., "right".</summary>
+    public string Direction
+    {
+        get
+        {
+            if (Flick.LengthSquared() < 1e-6f)
+            {
+                return "none";
+            }
+
+            var turns = MathF.Atan2(Flick.Y, Flick.X) / (2f * MathF.PI);
+            var sector = (int)MathF.Round(turns * 8f);
+            return Compass[((sector % 8) + 8) % 8];
+        }
+    }
+}
 
 /// <summary>Plays one stroke on one level of the shipped game, headless, through the simulated pointer.</summary>
 public static class LevelStroke
@@ -137,7 +159,7 @@ public static class LevelStroke
             engine.Tick(Frame);
         }
 
-        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset<FloatVariable>("currentSpeed").Value : 0f, multiplierAtSlap);
+        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset<FloatVariable>("currentSpeed").Value : 0f, multiplierAtSlap, path);
     }
 
     private static void Ticks(Engine engine, float seconds)
