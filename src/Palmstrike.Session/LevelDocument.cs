@@ -283,6 +283,7 @@ public sealed class LevelDocument
                 var name = include.StartsWith("../targets/", StringComparison.Ordinal) ? "target"
                     : include.EndsWith("hand.template.json", StringComparison.Ordinal) ? "hand"
                     : child.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() == "winArea" ? "winArea"
+                    : CarriesTarget(child) ? "target"
                     : null;
                 if (name is null || paths.ContainsKey(name + ".position"))
                 {
@@ -314,6 +315,12 @@ public sealed class LevelDocument
 
         return paths;
     }
+
+    // A moving target rides on a carrier object (a track with a mover): the carrier's place is the target's place in the level.
+    private static bool CarriesTarget(JsonElement child) =>
+        child.TryGetProperty("children", out var inner) && inner.ValueKind == JsonValueKind.Array
+        && inner.EnumerateArray().Any(static c => c.ValueKind == JsonValueKind.Object && c.TryGetProperty("include", out var inc)
+            && inc.ValueKind == JsonValueKind.String && inc.GetString()!.StartsWith("../targets/", StringComparison.Ordinal));
 
     private readonly record struct Span(int Start, int Length, JsonTokenType Kind);
 
