@@ -1,6 +1,5 @@
 using Corvane.LevelManager;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Session;
@@ -72,13 +71,12 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameArt.Register(engine);
-        engine.Ui.RegisterIcons();
         InterfaceArt.Register(engine);
 
         // The window's start-up registers everything early, on another thread; the scene load asks again.
-        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
+        if (!engine.Assets.Contains(GameSounds.ResourcePrefix + "whoosh"))
         {
-            SoundSynth.Register(engine.Assets);
+            GameSounds.Register(engine.Assets);
         }
     }
 }
