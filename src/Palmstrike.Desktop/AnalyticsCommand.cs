@@ -11,8 +11,11 @@ namespace Palmstrike.Desktop;
 /// </summary>
 public static class AnalyticsCommand
 {
-    /// <summary>Exit code when the data folder named on the command line does not exist.</summary>
+    /// <summary>Exit code when the data folder named on the command line, or the stored data in it, does not exist.</summary>
     public const int MissingDataFolder = 1;
+
+    /// <summary>Exit code when the stored data is there but cannot be read (damaged, not a database, not a file).</summary>
+    public const int UnreadableData = 1;
 
     public static Command Create(TextWriter output, TextWriter? errors = null)
     {
@@ -33,17 +36,44 @@ public static class AnalyticsCommand
         ArgumentNullException.ThrowIfNull(errors);
         var folder = dataFolder ?? StoredSettings.DefaultDataFolder();
 
-        // Opening a folder that is not there would make one: a mistyped path gets a message instead.
+        // A read changes nothing: a folder that is not there is not made, and the database is only read.
         if (!Directory.Exists(folder))
         {
             errors.WriteLine($"palmstrike: there is no data folder '{folder}'; nothing has been recorded there.");
             return MissingDataFolder;
         }
 
+        var path = Path.Combine(folder, GameDatabase.FileName);
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            errors.WriteLine($"palmstrike: there is no stored data in '{folder}'; nothing has been recorded there.");
+            return MissingDataFolder;
+        }
+
         var log = new Log { WriteToConsole = false };
         log.LineWritten += line => errors.WriteLine($"palmstrike: {line.Message}");
-        using var settings = StoredSettings.Open(folder, log, PublisherServices.Tables);
-        new PublisherServices(settings, log: log).ExportJsonLines(output);
+        var database = GameDatabase.OpenForReading(path, log, PublisherServices.Tables, out var problem);
+        if (database is null)
+        {
+            errors.WriteLine($"palmstrike: the stored data at '{path}' cannot be read ({problem}); it is left as it is.");
+            return UnreadableData;
+        }
+
+        try
+        {
+            PublisherServices.ExportJsonLines(database, output, log);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException exception)
+        {
+            // Damage the quick check cannot see shows only when the rows are read: what was printed stands.
+            errors.WriteLine($"palmstrike: the stored data at '{path}' could not be read to the end ({exception.Message}); it is left as it is.");
+            return UnreadableData;
+        }
+        finally
+        {
+            database.CloseWithoutSaving();
+        }
+
         output.Flush();
         return 0;
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane;
+using Corvane.LevelManager;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
@@ -199,7 +200,7 @@ public static class GameCommandLine
         Seed = options.Seed ?? DefaultSeed,
         LibraryPairSet = libraryPairSet,
         DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-    }.WithPublisherServices());
+    }.WithPublisherServices().WithLevelRecords());
 
     private static int? ParseLevel(ArgumentResult result)
     {
@@ -380,6 +381,31 @@ public static class GameCommandLine
             CustomParser = ParseFrameTimes,
         };
 
+        private readonly Option<InputScript?> inputScript = new("--input-script")
+        {
+            Description = "Drive the window from FILE instead of the mouse: lines of 'FRAME move X Y', 'FRAME down', 'FRAME up' or 'FRAME key r|escape|f3|f5', each frame 1/60 s long (or 'frame-time SECONDS').",
+            HelpName = "FILE",
+            CustomParser = result =>
+            {
+                var file = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (!File.Exists(file))
+                {
+                    result.AddError($"--input-script needs a script file; there is no file '{file}'.");
+                    return null;
+                }
+
+                try
+                {
+                    return InputScript.Read(file);
+                }
+                catch (FormatException exception)
+                {
+                    result.AddError("--input-script: " + exception.Message + ".");
+                    return null;
+                }
+            },
+        };
+
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
@@ -419,7 +445,7 @@ public static class GameCommandLine
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
-                screenshotCover,
+                screenshotCover, inputScript,
             ];
             foreach (var option in all)
             {
@@ -458,6 +484,11 @@ public static class GameCommandLine
                     result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
                 }
 
+                if (result.GetValue(headless) && result.GetValue(inputScript) is not null)
+                {
+                    result.AddError("--input-script needs a window; it cannot be used with --headless.");
+                }
+
                 if (result.GetValue(headless) && result.GetValue(screenshotCover) is not null)
                 {
                     result.AddError("--screenshot-cover needs a window; it cannot be used with --headless.");
@@ -488,6 +519,7 @@ public static class GameCommandLine
             ReplayFrameTimes = parse.GetValue(replayFrameTimes),
             TraceStartup = parse.GetValue(traceStartup),
             CoverScreenshotPath = parse.GetValue(screenshotCover),
+            InputScript = parse.GetValue(inputScript),
         };
     }
 }

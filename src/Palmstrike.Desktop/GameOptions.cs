@@ -1,5 +1,6 @@
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Session;
+using Palmstrike.Session.Replays;
 
 namespace Palmstrike.Desktop;
 
@@ -65,6 +66,9 @@ public sealed record GameOptions
 
     /// <summary>Print, at the first shown frame, how long after the process started it came and what came before.</summary>
     public bool TraceStartup { get; init; }
+
+    /// <summary>Frame-stamped input that drives the window instead of the mouse while it lasts; null takes the mouse.</summary>
+    internal InputScript? InputScript { get; init; }
 
     /// <summary>Seed of the engine's random numbers; null keeps the engine's own.</summary>
     public int? Seed { get; init; }

@@ -170,7 +170,9 @@ public static class ContentCheck
             GameScene.RegisterGeneratedResources(engine);
             try
             {
-                Loaded = new SceneLoader(engine, GameScene.GameTypes()) { ContentRoot = ContentRootOf(file) }.Load(file);
+                // The main scene is held to what the game's code finds in it; a level or a piece is not.
+                var required = Path.GetFileName(file) == GameScene.MainSceneFile ? GameScene.Required : [];
+                Loaded = new SceneLoader(engine, GameScene.GameTypes()) { ContentRoot = ContentRootOf(file), Required = required }.Load(file);
             }
             catch (SceneDataException exception)
             {

@@ -1,6 +1,8 @@
 using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session;
 
@@ -17,6 +19,28 @@ public static class GameScene
     public const int DefaultHeight = 960;
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// What the game's own code finds in the main scene by id (the start-up choices, the built-in player,
+    /// the level checker): a main scene without one of them fails to load, and <c>check-content</c> says so.
+    /// </summary>
+    public static IReadOnlyList<SceneRequirement> Required { get; } =
+    [
+        new("levelManagement", typeof(SceneObject), "--level starts the level chain there"),
+        new("nextButton", typeof(SceneObject), "the built-in player presses it on the win panel"),
+        new("allowMove", typeof(BoolVariable), "the built-in player waits for it"),
+        new("isInWinArea", typeof(BoolVariable), "the built-in player and the level checker read it"),
+        new("rechargePercentage", typeof(FloatVariable), "the built-in player charges by it"),
+        new("rechargeSpeedMultiplier", typeof(FloatVariable), "the level checker reads it"),
+        new("currentSpeed", typeof(FloatVariable), "the level checker reads it"),
+        new("currentLevel", typeof(IntVariable), "the built-in player reads it"),
+        new("levelsPlayed", typeof(IntVariable), "the built-in player reads it"),
+        new("levelLoaded", typeof(GameEvent), "the built-in player starts each attempt on it"),
+        new("dataLoaded", typeof(IntGameEvent), "the built-in player counts the levels loaded"),
+        new("slap", typeof(GameEvent), "the level checker listens to it"),
+        new("levelWin", typeof(GameEvent), "the built-in player and the level checker listen to it"),
+        new("levelLose", typeof(GameEvent), "the built-in player counts the losses"),
+    ];
 
     /// <summary>Loads the main scene and applies the start-up options; the game begins at the next frame.</summary>
     public static LoadedScene Start(Engine engine, GameStart options)
@@ -54,7 +78,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(engine);
         RegisterGeneratedResources(engine);
         var folder = contentFolder ?? ContentFolder;
-        return new SceneLoader(engine, GameTypes()) { ContentRoot = folder }.Load(Path.Combine(folder, MainSceneFile));
+        return new SceneLoader(engine, GameTypes()) { ContentRoot = folder, Required = Required }.Load(Path.Combine(folder, MainSceneFile));
     }
 
     /// <summary>The game's component and asset types, as the running game knows them.</summary>

@@ -25,7 +25,7 @@ public static class InterfaceShots
             // The player would press NEXT at once; it stops as the panel comes, and the panel settles.
             var panel = scene.Object("winPanel");
             player.Enabled &= !panel.ActiveSelf;
-            return panel.ActiveSelf && !e.Tweens.IsTweening(panel.Transform);
+            return panel.ActiveSelf && !e.Tweens.IsTweening(panel.Transform) && panel.GetComponent<WinPanelRecord>()!.IsSettled;
         }));
         catalog.Register("shot-charge", (engine, options) => Played(engine, options, 3, static (scene, _, _) =>
             scene.Asset<FloatVariable>("rechargePercentage").Value >= 0.5f));

@@ -27,7 +27,7 @@ internal sealed class WindowHost : IDisposable
     private readonly GameOptions options;
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
-    private readonly RaylibPointerSource pointer = new();
+    private readonly WindowInput pointer;
     private readonly DebugOverlay overlay = new();
     private readonly ContentBanner banner = new();
     private FramePresenter? presenter;
@@ -54,6 +54,7 @@ internal sealed class WindowHost : IDisposable
     public WindowHost(GameOptions options, TextWriter output, List<IUiDrawer>? uiDrawers = null)
     {
         this.options = options;
+        pointer = new WindowInput(options.InputScript, options.Frames);
         this.output = output;
         this.uiDrawers = uiDrawers ?? UiDrawers.Create();
         this.uiDrawers.Add(new HostPanelsDrawer(overlay, banner));
@@ -235,14 +236,14 @@ internal sealed class WindowHost : IDisposable
                     FollowMonitor();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                if (pointer.KeyPressed(KeyboardKey.F3))
                 {
                     overlay.Toggle(engine);
                 }
 
                 // Keys are read once a frame: they change only when a drawn frame polls the window.
-                var replayKey = Raylib.IsKeyPressed(KeyboardKey.R);
-                var backKey = Raylib.IsKeyPressed(KeyboardKey.Escape) || backDuringCover;
+                var replayKey = pointer.KeyPressed(KeyboardKey.R);
+                var backKey = pointer.KeyPressed(KeyboardKey.Escape) || backDuringCover;
                 backDuringCover = false;
                 if (replay is not null && (replayKey || backKey || replay.Finished))
                 {
@@ -272,7 +273,7 @@ internal sealed class WindowHost : IDisposable
                     continue;
                 }
 
-                var reloadAsked = watcher is not null && Raylib.IsKeyPressed(KeyboardKey.F5);
+                var reloadAsked = watcher is not null && pointer.KeyPressed(KeyboardKey.F5);
                 if (watcher is not null && (watcher.TryTakeChange(out var hash) || reloadAsked))
                 {
                     engine = Reload(engine, createEngine, setup, watcher, reloadAsked ? ContentHash.Of(watcher.Folder) : hash);
@@ -289,7 +290,7 @@ internal sealed class WindowHost : IDisposable
                     capturePath = options.ScreenshotAfterSlapPath;
                 }
 
-                engine.Tick(Raylib.GetFrameTime());
+                engine.Tick(pointer.FrameTime(engine));
                 slapCaptured |= slapShot;
                 frame++;
             }
@@ -360,7 +361,7 @@ internal sealed class WindowHost : IDisposable
                     FollowMonitor();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                if (pointer.KeyPressed(KeyboardKey.F3))
                 {
                     overlay.Toggle(replay.Engine);
                 }

@@ -3,6 +3,7 @@ using Corvane;
 using Corvane.Utility;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 /// <summary>
@@ -37,6 +38,8 @@ public class SceneryScatter : Component
 
     /// <summary>How far to each side of the middle the search for places runs (what the camera sees limits it further).</summary>
     public float halfWidth = 6f;
+
+    [SceneRange(0, 100)]
 
     public int maxProps = 7;
 

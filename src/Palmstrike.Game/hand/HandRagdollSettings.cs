@@ -1,4 +1,5 @@
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
@@ -8,13 +9,19 @@ using Palmstrike.Platform.Shared;
 /// </summary>
 public sealed class HandRagdollSettings : Component
 {
+    private const float MinWeight = 0.001f;
+    private const float MaxWeight = 1_000f;
+
     /// <summary>Position spring of every joint drive.</summary>
+    [SceneRange(0, 1e7)]
     public FloatVariable rigidStrength = null!;
 
     /// <summary>Mass of every body part.</summary>
+    [SceneRange(MinWeight, MaxWeight)]
     public FloatVariable weight = null!;
 
     /// <summary>Linear drag of every body part.</summary>
+    [SceneRange(0, 1_000)]
     public FloatVariable drag = null!;
 
     /// <summary>Applies the shared values to this object and its active descendants.</summary>
@@ -25,9 +32,10 @@ public sealed class HandRagdollSettings : Component
         var spring = rigidStrength.Value;
 
         // Checked before anything changes, so a bad value never leaves the hand half tuned.
-        if (!(mass > 0f) || !IsFiniteNonNegative(mass) || !IsFiniteNonNegative(linearDrag) || !IsFiniteNonNegative(spring))
+        // The same bounds scene data is held to: the variables may be written while the game runs.
+        if (!(mass is >= MinWeight and <= MaxWeight) || !IsFiniteNonNegative(linearDrag) || !IsFiniteNonNegative(spring))
         {
-            Engine.Log.Error($"{SceneObject.Path}/{nameof(HandRagdollSettings)}: weight {mass} (must be above 0), drag {linearDrag} and rigidStrength {spring} (must not be negative) cannot tune the hand; it keeps its bodies and joints as they are.");
+            Engine.Log.Error($"{SceneObject.Path}/{nameof(HandRagdollSettings)}: weight {mass} (must be from {MinWeight} to {MaxWeight}), drag {linearDrag} and rigidStrength {spring} (must not be negative) cannot tune the hand; it keeps its bodies and joints as they are.");
             return;
         }
 

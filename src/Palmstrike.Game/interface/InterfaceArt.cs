@@ -13,6 +13,9 @@ public static class InterfaceArt
     public const string PauseButton = "pause_button";
     public const string ResumeButton = "resume_button";
 
+    /// <summary>A plump star with a darker rim, for the stars a win earns; tinted gold when earned, pale when not.</summary>
+    public const string StarMedal = "star_medal";
+
     /// <summary>The tutorial frames in playing order: touch, drag, hold (charging), swipe, lift.</summary>
     public static readonly string[] TutorialFrames = ["tutorial_touch", "tutorial_drag", "tutorial_hold", "tutorial_swipe", "tutorial_lift"];
 
@@ -51,6 +54,7 @@ public static class InterfaceArt
         [
             Tile(PauseButton, p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-24f, 0f), new Vector2(14f, 44f), 7f), Sdf.RoundedBox(p, new Vector2(24f, 0f), new Vector2(14f, 44f), 7f))),
             Tile(ResumeButton, p => Sdf.Polygon(p, [new(-30f, -46f), new(-30f, 46f), new(48f, 0f)]) - 6f),
+            SpriteFactory.Rasterize(StarMedal, 256, 256, MedalStar, outlineWidth: 13f, outlineShade: 0.62f),
             Frame(TutorialFrames[0], p => Sdf.Union(Finger(p, tip, 0f), Sdf.Ring(p, tip, 46f, 10f))),
             Frame(TutorialFrames[1], p => Sdf.Union(Finger(p, tip, 0f), Trail(p, tip, new Vector2(0f, 1f)))),
             Frame(TutorialFrames[2], p => Sdf.Union(Finger(p, tip, 0f), Sparks(p, tip))),
@@ -65,6 +69,19 @@ public static class InterfaceArt
 
     private static Sprite Frame(string name, Func<Vector2, float> shape) => SpriteFactory.Rasterize(
         name, FrameSize, FrameSize, shape, outlineWidth: 7f, outlineShade: 0.2f);
+
+    // Five points with rounded tips and a round belly, so it reads as a cartoon star even when small.
+    private static float MedalStar(Vector2 p)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var radius = i % 2 == 0 ? 104f : 52f;
+            points[i] = (radius * Sdf.Direction(90f + (i * 36f))) + new Vector2(0f, -6f);
+        }
+
+        return Sdf.Polygon(p, points) - 14f;
+    }
 
     /// <summary>A hand pointing up, its index fingertip at <paramref name="tip"/>, turned by <paramref name="tiltDegrees"/> about the tip.</summary>
     private static float Finger(Vector2 p, Vector2 tip, float tiltDegrees)

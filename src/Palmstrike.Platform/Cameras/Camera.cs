@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Cameras;
@@ -18,6 +19,7 @@ public sealed class Camera : Component
     private const float DegreesToRadians = MathF.PI / 180f;
 
     /// <summary>Vertical field of view in degrees, between 0 and 180.</summary>
+    [SceneRange(1, 179)]
     public float FieldOfView
     {
         get;
@@ -32,6 +34,8 @@ public sealed class Camera : Component
         }
     } = 60f;
 
+    [SceneRange(0.0001, 100_000)]
+
     public float NearClipPlane
     {
         get;
@@ -45,6 +49,8 @@ public sealed class Camera : Component
             field = value;
         }
     } = 0.3f;
+
+    [SceneRange(0.001, 1_000_000)]
 
     public float FarClipPlane
     {

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Platform.Physics;
 
 /// <summary>A box, <see cref="Size"/> long on each local axis, scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    [SceneRange(0, 10_000)]
     public Vector3 Size
     {
         get;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Platform.Physics;
 
@@ -9,6 +10,7 @@ namespace Palmstrike.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [SceneRange(0, 10_000)]
     public float Radius
     {
         get;
@@ -19,6 +21,8 @@ public sealed class CapsuleCollider : Collider
             OnGeometryChanged();
         }
     } = 0.5f;
+
+    [SceneRange(0, 10_000)]
 
     public float Height
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Physics;
@@ -32,6 +33,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape's centre in the object's local space.</summary>
+    [SceneRange(-100_000, 100_000)]
     public Vector3 Center
     {
         get;

@@ -1,3 +1,5 @@
+using Palmstrike.Platform.SceneData;
+
 namespace Palmstrike.Platform.Physics;
 
 /// <summary>
@@ -17,9 +19,11 @@ public struct JointDrive
     }
 
     /// <summary>Force per unit of distance from the target (torque per radian for angular drives).</summary>
+    [SceneRange(0, 1e7)]
     public float PositionSpring { get; set; }
 
     /// <summary>Force per unit of speed relative to the other body.</summary>
+    [SceneRange(0, 1e7)]
     public float PositionDamper { get; set; }
 
     /// <summary>The drive never pushes harder than this.</summary>

@@ -26,6 +26,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly TouchScanner scanner;
     private readonly PhysicsDispatcher dispatcher;
     private readonly PhysicsQueries queries;
+    private readonly List<Rigidbody> broken = [];
+    private bool failing;
     private bool disposed;
 
     internal PhysicsWorld(Engine engine, bool compactPairSet = true)
@@ -141,14 +143,58 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        poses.PushChangedPoses();
-        forces.Apply(Gravity, deltaTime);
-        world.Step(deltaTime, multiThread: false);
-        poses.WriteBack();
-        scanner.Scan();
-        tracker.EndUnseen();
-        dispatcher.Dispatch();
+        try
+        {
+            poses.PushChangedPoses();
+            forces.Apply(Gravity, deltaTime);
+            world.Step(deltaTime, multiThread: false);
+            RemoveBrokenBodies(null);
+            poses.WriteBack();
+            scanner.Scan();
+            tracker.EndUnseen();
+            dispatcher.Dispatch();
+            failing = false;
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // Like a component hook that throws: the objects at fault are named and taken out of the
+            // world, and the game goes on with the rest of it.
+            if (RemoveBrokenBodies(exception) == 0 && !failing)
+            {
+                Engine.Log.Error($"Physics: the step failed: {exception.GetType().Name}: {exception.Message}; play goes on.");
+            }
+
+            failing = true;
+        }
     }
+
+    /// <summary>
+    /// Takes out of the world every body whose pose or speed is no longer a number (a force or a setting
+    /// the solver could not hold), reporting each by its object's name; how many there were.
+    /// </summary>
+    private int RemoveBrokenBodies(Exception? fault)
+    {
+        var bodies = registry.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Body is { } body && !(IsFinite(body.Position) && IsFinite(body.Velocity) && IsFinite(body.AngularVelocity)))
+            {
+                broken.Add(bodies[i]);
+            }
+        }
+
+        var count = broken.Count;
+        foreach (var body in broken)
+        {
+            Engine.ReportHookFailure(body, "physics step", fault ?? new ArithmeticException("its position or speed is no longer a number; it is taken out of the physics world"));
+            body.Enabled = false;
+        }
+
+        broken.Clear();
+        return count;
+    }
+
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal void AddBody(Rigidbody rigidbody) => registry.AddBody(rigidbody);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Physics;
@@ -15,14 +16,16 @@ public sealed class Rigidbody : Component
     private Vector3 angularVelocity;
 
     /// <summary>Kilograms; more than 0.</summary>
+    [SceneRange(0.001, 1_000_000)]
     public float Mass
     {
         get;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value))
+            // A denormal passes "above 0" but makes an infinite inverse mass in the solver.
+            if (!(value > 0) || !float.IsNormal(value))
             {
-                throw new ArgumentOutOfRangeException(nameof(Mass), value, "A body's mass must be a finite number above 0.");
+                throw new ArgumentOutOfRangeException(nameof(Mass), value, "A body's mass must be a finite number above 0, not a denormal.");
             }
 
             field = value;
@@ -34,6 +37,7 @@ public sealed class Rigidbody : Component
     } = 1f;
 
     /// <summary>Linear drag: each step the velocity is divided by (1 + drag·dt).</summary>
+    [SceneRange(0, 1_000)]
     public float Drag
     {
         get;
@@ -45,6 +49,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Angular drag, applied to the angular velocity the same way as <see cref="Drag"/>.</summary>
+    [SceneRange(0, 1_000)]
     public float AngularDrag
     {
         get;

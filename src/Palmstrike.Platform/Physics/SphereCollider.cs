@@ -1,11 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Platform.Physics;
 
 /// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
+    [SceneRange(0, 10_000)]
     public float Radius
     {
         get;

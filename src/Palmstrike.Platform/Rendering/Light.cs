@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Rendering;
@@ -10,6 +11,8 @@ namespace Palmstrike.Platform.Rendering;
 public sealed class Light : Component
 {
     public Color Color { get; set; } = new(1f, 0.97f, 0.92f);
+
+    [SceneRange(0, 100)]
 
     public float Intensity { get; set; } = 1f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Platform.Rendering;
 
@@ -11,6 +12,7 @@ public sealed class LineRenderer : Renderer
     public Vector3[] Positions { get; set; } = [];
 
     /// <summary>Changing the count keeps the points that fit and adds points at the origin.</summary>
+    [SceneRange(0, 10_000)]
     public int PositionCount
     {
         get => Positions.Length;
@@ -31,7 +33,11 @@ public sealed class LineRenderer : Renderer
     /// <summary>Joins the last point back to the first.</summary>
     public bool Loop { get; set; }
 
+    [SceneRange(0, 1_000)]
+
     public float StartWidth { get; set; } = 0.1f;
+
+    [SceneRange(0, 1_000)]
 
     public float EndWidth { get; set; } = 0.1f;
 

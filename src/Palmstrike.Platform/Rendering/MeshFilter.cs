@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Rendering;
@@ -16,6 +17,7 @@ public sealed class MeshFilter : Component
     public MeshPrimitive Primitive { get; set; }
 
     /// <summary>The primitive's size: width, height, depth (a sphere's diameter is X).</summary>
+    [SceneRange(-10_000, 10_000)]
     public Vector3 Size { get; set; } = Vector3.One;
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Platform.Rendering;
@@ -21,30 +22,43 @@ public sealed class ParticleSystem : Component
     private bool burstDone;
 
     /// <summary>Seconds of one cycle; a system that does not loop stops emitting after one.</summary>
+    [SceneRange(0, 3_600)]
     public float Duration { get; set; } = 1f;
 
     public bool Looping { get; set; } = true;
 
     public bool PlayOnAwake { get; set; } = true;
 
+    [SceneRange(0, 10_000)]
+
     public int MaxParticles { get; set; } = 200;
 
     /// <summary>Particles a second while emitting.</summary>
+    [SceneRange(0, 10_000)]
     public float EmissionRate { get; set; } = 10f;
 
     /// <summary>Particles emitted at once at the start of every cycle.</summary>
+    [SceneRange(0, 10_000)]
     public int BurstCount { get; set; }
 
+    [SceneRange(0, 3_600)]
+
     public float StartLifetime { get; set; } = 1f;
+
+    [SceneRange(-1_000, 1_000)]
 
     public float StartSpeed { get; set; } = 2f;
 
     /// <summary>0..1: how much a particle's speed may fall short of the start speed.</summary>
+    [SceneRange(0, 1)]
     public float SpeedVariation { get; set; } = 0.3f;
+
+    [SceneRange(0, 1_000)]
 
     public float StartSize { get; set; } = 0.2f;
 
     /// <summary>0..1: how much a particle's size may fall short of the start size.</summary>
+    [SceneRange(0, 1)]
     public float SizeVariation { get; set; } = 0.3f;
 
     public Color StartColor { get; set; } = Color.White;
@@ -53,20 +67,25 @@ public sealed class ParticleSystem : Component
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
 
     /// <summary>The size at the end of its life, as a multiple of the size it was born with.</summary>
+    [SceneRange(0, 1_000)]
     public float EndSizeFactor { get; set; } = 1f;
 
     /// <summary>Multiplies the physics world's gravity.</summary>
+    [SceneRange(-100, 100)]
     public float GravityModifier { get; set; }
 
     /// <summary>Speed lost per second, as a share of the speed.</summary>
+    [SceneRange(0, 1_000)]
     public float Drag { get; set; }
 
     public ParticleShape Shape { get; set; } = ParticleShape.Sphere;
 
     /// <summary>Particles are born this far from the centre at most.</summary>
+    [SceneRange(0, 1_000)]
     public float ShapeRadius { get; set; } = 0.1f;
 
     /// <summary>Half-angle of the cone in degrees.</summary>
+    [SceneRange(0, 180)]
     public float ConeAngle { get; set; } = 25f;
 
     /// <summary>When on, particles stay where they were born as the object moves.</summary>

@@ -130,13 +130,26 @@ public sealed class RenderingService
 
     internal void Remove(ScreenFade fade) => fades.Remove(fade);
 
-    /// <summary>Advances every playing particle system by the frame's scaled time.</summary>
+    /// <summary>
+    /// Advances every playing particle system by the frame's scaled time. A system that throws is
+    /// reported as a component hook is, by its object's name, and stopped with its particles cleared;
+    /// the others, and the frame, go on.
+    /// </summary>
     internal void Update()
     {
         var deltaTime = engine.Time.FrameDeltaTime;
         for (var i = 0; i < particleSystems.Count; i++)
         {
-            particleSystems[i].Simulate(deltaTime);
+            var system = particleSystems[i];
+            try
+            {
+                system.Simulate(deltaTime);
+            }
+            catch (Exception exception)
+            {
+                engine.ReportHookFailure(system, "Simulate", exception);
+                system.Stop(withChildren: false, clear: true);
+            }
         }
     }
 

@@ -125,7 +125,7 @@ internal sealed class RecordKind : ValueKind
                 throw memberAt.Fail($"the field \"{key}\" is set twice; expected it once");
             }
 
-            values.Add((member, reader.Read(value, member.Type, memberAt)));
+            values.Add((member, reader.Read(value, member.Type, memberAt with { Range = member.Range })));
         }
     }
 
@@ -176,7 +176,7 @@ internal sealed class RecordKind : ValueKind
                 throw at.Child(key).Fail(JsonText.UnknownKey(key, type.Name, parameters.Select(static p => p.Name!).Concat(members.Keys)));
             }
 
-            values.Add((member, reader.Read(value, member.Type, at.Child(key))));
+            values.Add((member, reader.Read(value, member.Type, at.Child(key) with { Range = member.Range })));
         }
 
         return new RecordNode(type, values, constructor, arguments);

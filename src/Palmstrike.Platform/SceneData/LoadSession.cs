@@ -50,11 +50,36 @@ internal sealed partial class LoadSession
 
     public IEnumerable<string> AssetIds => assets.Keys.Concat(engine.Assets.Ids);
 
+    /// <summary>The objects and assets the loaded scene must hold (<see cref="SceneLoader.Required"/>).</summary>
+    public IReadOnlyList<SceneRequirement> Required { get; init; } = [];
+
     /// <summary>The type of what "@id" names: an asset of this load, or an asset or resource already registered.</summary>
     public Type? FindAssetType(string id) =>
         assets.TryGetValue(id, out var plan) ? plan.Type
         : engine.Assets.TryGetAny(id, out var value) ? value!.GetType()
         : null;
+
+    /// <summary>
+    /// The start value this load gives a shared variable or constant, and where it is written; null when
+    /// the file leaves it unset or the asset was kept from an earlier load (and checked then).
+    /// </summary>
+    internal (object Value, ValueSite Site)? FindAssetStartValue(string id)
+    {
+        if (!assets.TryGetValue(id, out var plan) || plan.Existing is not null)
+        {
+            return null;
+        }
+
+        foreach (var (member, value) in plan.Values)
+        {
+            if (member.Name == "value" && value is ConstantNode { Value: { } start })
+            {
+                return (start, new ValueSite(JsonText.Child(plan.Path, "value"), plan.File, plan.File.Scope));
+            }
+        }
+
+        return null;
+    }
 
     public LoadedScene Load(string path, bool expectTemplate, out SceneObject? entryTemplate)
     {
@@ -94,7 +119,9 @@ internal sealed partial class LoadSession
 
             PlanAssets();
             PlanObjects();
+            CheckPhysicsBudgets();
             ReadValues();
+            CheckRequired(entry);
             WiringCheck.Run(this, fileOrder, roots.Concat(templates.Values).SelectMany(static r => r.SelfAndDescendants()));
             var loaded = Build();
             loaded.Files = [.. fileOrder.Select(static f => f.FullPath)];
@@ -377,15 +404,15 @@ internal sealed partial class LoadSession
                     plan.Active = value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw keyFile.Fail(keyPath, $"expected true or false, found {JsonText.Describe(value)}");
                     break;
                 case "position":
-                    plan.Position = (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, keyFile, scope)).Value!;
+                    plan.Position = (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), new ValueSite(keyPath, keyFile, scope, SceneRangeAttribute.Position))).Value!;
                     break;
                 case "rotation":
                     plan.Rotation = ValueReader.ReadRotation(value, keyPath, keyFile);
                     break;
                 case "scale":
                     plan.Scale = value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), keyPath, keyFile, scope)).Value!)
-                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), keyPath, keyFile, scope)).Value!;
+                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), new ValueSite(keyPath, keyFile, scope, SceneRangeAttribute.Scale))).Value!)
+                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), new ValueSite(keyPath, keyFile, scope, SceneRangeAttribute.Scale))).Value!;
                     break;
                 case "components":
                 case "children":
@@ -468,6 +495,67 @@ internal sealed partial class LoadSession
         }
 
         return plan;
+    }
+
+    /// <summary>
+    /// Refuses a load whose colliders or bodies in play at once (the scene's own objects and any one
+    /// template, which is how levels come and go) would cost more per physics step than a frame can give.
+    /// </summary>
+    private void CheckPhysicsBudgets()
+    {
+        var sceneOwn = roots.SelectMany(static r => r.SelfAndDescendants()).ToList();
+        var groups = templates.Values
+            .Select(t => (Plans: sceneOwn.Concat(t.SelfAndDescendants()), Description: $"the scene's own and those of the template in {Path.GetFileName(t.File.FullPath)}"))
+            .DefaultIfEmpty((sceneOwn, "the scene's own"));
+        foreach (var (plans, description) in groups)
+        {
+            Check(plans, typeof(Collider), budgets.MaxColliders, "colliders", description, "collider budget");
+            Check(plans, typeof(Rigidbody), budgets.MaxBodies, "rigid bodies", description, "body budget");
+        }
+
+        void Check(IEnumerable<ObjectPlan> group, Type kind, int budget, string what, string description, string name)
+        {
+            var count = 0;
+            foreach (var plan in group)
+            {
+                foreach (var component in plan.Components)
+                {
+                    if (kind.IsAssignableFrom(component.Type) && ++count > budget)
+                    {
+                        throw plan.File.Fail(component.Path, $"expected at most {SceneDataBudgets.Figure(budget)} {what} in play at once ({description}, counting every copy an include places; the {name})");
+                    }
+                }
+            }
+        }
+    }
+
+    private void CheckRequired(DataFile entry)
+    {
+        foreach (var required in Required)
+        {
+            string? found;
+            if (required.Type == typeof(SceneObject))
+            {
+                found = sceneScope.Find(required.Id) switch
+                {
+                    ObjectPlan { IsTemplate: false } => null,
+                    ObjectPlan => "a template",
+                    ComponentPlan => "a component",
+                    _ => "nothing",
+                };
+            }
+            else
+            {
+                var type = FindAssetType(required.Id);
+                found = type is null ? "nothing" : required.Type.IsAssignableFrom(type) ? null : $"a {type.Name}";
+            }
+
+            if (found is not null)
+            {
+                var what = required.Type == typeof(SceneObject) ? $"a scene object with the id '{required.Id}'" : $"a {required.Type.Name} asset with the id '@{required.Id}'";
+                throw entry.Fail("$", $"expected {what}, which the game looks up by its id ({required.Purpose}), found {found} with that id in the scene and its includes; is an include missing?");
+            }
+        }
     }
 
     private void ReadValues()

@@ -95,15 +95,31 @@ internal sealed class EnumKind : ValueKind
     }
 }
 
-/// <summary>The checks every number in scene data passes, whether a field of its own or part of a vector.</summary>
+/// <summary>
+/// The checks every number in scene data passes, whether a field of its own or part of a vector: a
+/// setting may narrow them (<see cref="SceneRangeAttribute"/>), never widen them.
+/// </summary>
 internal static class SceneNumbers
 {
     /// <summary>
+    /// The largest size of any number: a billion is far past every distance, speed and time the game
+    /// uses, and products of numbers below it stay finite in a float.
+    /// </summary>
+    public const double MaxMagnitude = 1e9;
+
+    /// <summary>The smallest float held at full precision (2^-126); anything nearer 0 is a denormal.</summary>
+    private const double SmallestNormalFloat = 1.1754943508222875e-38;
+
+    /// <summary>
     /// Null when <paramref name="value"/> (NaN for anything that is not a number) is usable; else what was
-    /// expected, for a message that goes on to say what was found.
+    /// expected, for a message that goes on to say what was found. A number too small for a float to hold
+    /// at full precision (a denormal) is refused: it passes "above 0" but its reciprocal is infinite, and
+    /// arithmetic on it is slow on many processors.
     /// </summary>
     public static string? Problem(double value, bool asFloat) =>
         !double.IsFinite(value) ? "expected a number"
         : asFloat && !float.IsFinite((float)value) ? "expected a number that fits a float"
+        : Math.Abs(value) > MaxMagnitude ? "expected a number from -1e9 to 1e9"
+        : value != 0 && (asFloat ? Math.Abs(value) < SmallestNormalFloat : double.IsSubnormal(value)) ? "expected 0 or a number of at least 1e-38 in size (smaller ones are too small to compute with)"
         : null;
 }

@@ -25,6 +25,17 @@ public sealed record SceneDataBudgets
     /// <summary>The most components one load plans.</summary>
     public int MaxComponents { get; init; } = 50_000;
 
+    /// <summary>
+    /// The most colliders in play at once: the scene's own objects together with any one template (a
+    /// level), every copy an include places counted. Colliders that overlap each other cost a physics
+    /// step about the square of their number; at this figure a frame stays within a few milliseconds
+    /// even when they all overlap.
+    /// </summary>
+    public int MaxColliders { get; init; } = 256;
+
+    /// <summary>The most rigid bodies in play at once, counted as <see cref="MaxColliders"/> are.</summary>
+    public int MaxBodies { get; init; } = 256;
+
     /// <summary>The most colliders on one scene object (each is a shape of its body).</summary>
     public int MaxCollidersPerBody { get; init; } = 64;
 

@@ -45,11 +45,14 @@ public sealed class SceneLoader
     /// <summary>How much one load may hold; the game's budgets by default.</summary>
     public SceneDataBudgets Budgets { get; init; } = SceneDataBudgets.Default;
 
+    /// <summary>What the scene loaded by <see cref="Load"/> must hold for the code that runs it; nothing by default.</summary>
+    public IReadOnlyList<SceneRequirement> Required { get; init; } = [];
+
     /// <summary>Loads a scene file with everything it includes.</summary>
     public LoadedScene Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return new LoadSession(engine, types, ContentRoot, Budgets).Load(path, expectTemplate: false, out _);
+        return new LoadSession(engine, types, ContentRoot, Budgets) { Required = Required }.Load(path, expectTemplate: false, out _);
     }
 
     /// <summary>

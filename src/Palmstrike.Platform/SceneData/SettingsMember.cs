@@ -23,11 +23,15 @@ internal sealed class SettingsMember
         this.field = field;
         this.property = property;
         Type = field?.FieldType ?? property!.PropertyType;
+        Range = Info.GetCustomAttributes(typeof(SceneRangeAttribute), inherit: true).OfType<SceneRangeAttribute>().FirstOrDefault();
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The range the setting declares for what scene data sets it to, if any.</summary>
+    public SceneRangeAttribute? Range { get; }
 
     /// <summary>The field or property behind the setting.</summary>
     public MemberInfo Info => (MemberInfo?)this.field ?? property!;

@@ -27,10 +27,13 @@ internal abstract class ValueKind
     public virtual ValueNode ReadNull(Type type) => new ConstantNode(null);
 }
 
-/// <summary>Where a value sits: its JSON path, its file and the scope its "#id" references look in.</summary>
-internal readonly record struct ValueSite(string Path, DataFile File, LoadScope Scope)
+/// <summary>
+/// Where a value sits: its JSON path, its file and the scope its "#id" references look in; and the range
+/// its setting declares, which holds for the items of a list but not for the fields of a record.
+/// </summary>
+internal readonly record struct ValueSite(string Path, DataFile File, LoadScope Scope, SceneRangeAttribute? Range = null)
 {
-    public ValueSite Child(string key) => this with { Path = JsonText.Child(Path, key) };
+    public ValueSite Child(string key) => this with { Path = JsonText.Child(Path, key), Range = null };
 
     public ValueSite Index(int index) => this with { Path = JsonText.Index(Path, index) };
 

@@ -62,7 +62,27 @@ internal sealed class ValueReader
             return AssetReferenceKind.ReadAsset(this, e, type, at);
         }
 
-        return kind.Read(this, e, type, at);
+        var node = kind.Read(this, e, type, at);
+        if (at.Range is { } range)
+        {
+            CheckRange(node, range, at);
+        }
+
+        return node;
+    }
+
+    /// <summary>Refuses a value outside the range its setting declares; for a shared variable, its start value.</summary>
+    private void CheckRange(ValueNode node, SceneRangeAttribute range, in ValueSite at)
+    {
+        if (node is ConstantNode { Value: { } value } && range.Problem(value, out var below) is { } problem)
+        {
+            throw at.File.Fail(at.Path + below, problem);
+        }
+
+        if (node is AssetNode asset && Session.FindAssetStartValue(asset.Id) is { } start && range.Problem(start.Value, out below) is { } startProblem)
+        {
+            throw start.Site.File.Fail(start.Site.Path + below, $"{startProblem} for the start value of '{asset.Id}', which {at.Path} in {at.File.FullPath} takes");
+        }
     }
 
     /// <summary>Reads the settings of a component, asset or record from an object's keys (minus the reserved ones).</summary>

@@ -147,6 +147,104 @@ public sealed class GameDatabase : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Opens the database at <paramref name="path"/> for reading only, as a tool that studies it does:
+    /// nothing is created, moved, checkpointed or given other permissions, and the file is read as it lies
+    /// (a lock another program holds, a read-only file or folder and a newer format do not stop it; tables
+    /// another version changed are left out). Null, with <paramref name="problem"/> saying why, when it
+    /// is missing, not a regular file, not a database or damaged.
+    /// </summary>
+    public static GameDatabase? OpenForReading(string path, Log log, IReadOnlyList<StoreTable>? tables, out string problem)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(log);
+        StoreTable[] all = [SettingsTable, .. tables ?? []];
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = Directory.Exists(path) ? "it is a folder" : "there is no such file";
+                return null;
+            }
+
+            // A pipe, a device or a socket has no length; a database always has one. Looking at the
+            // length first means such a thing is never opened, so the read cannot block on it.
+            if (info.LinkTarget is not null || info.Length == 0)
+            {
+                problem = info.LinkTarget is not null ? "it is a symbolic link" : "it is empty or not a regular file";
+                return null;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = exception.Message;
+            return null;
+        }
+
+        // Without a write-ahead log the file is all there is, and it is read as it lies: SQLite then makes
+        // no companion files. A log left by a killed game, or by one that is running, holds the last frames
+        // committed, and reading it needs its index beside it; a log without its index cannot be read
+        // without making one, so then the file alone is read.
+        problem = "it cannot be read";
+        var hasLog = HasContent(path + "-wal");
+        var hasIndex = File.Exists(path + "-shm");
+        if (hasLog && !hasIndex)
+        {
+            log.Warning($"Stored data at '{path}' has a write-ahead log without its index; the events of its last frames are not read.");
+        }
+
+        foreach (var source in hasLog && hasIndex ? (string[])[path, ImmutableUri(path)] : [ImmutableUri(path)])
+        {
+            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+                Execute(connection, "PRAGMA query_only = ON;");
+                var integrity = Convert.ToString(Scalar(connection, "PRAGMA quick_check;"), CultureInfo.InvariantCulture);
+                if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
+                {
+                    connection.Dispose();
+                    problem = $"it is damaged: {integrity?.Split('\n')[0]}";
+                    return null;
+                }
+
+                var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+                if (version > SchemaVersion)
+                {
+                    log.Warning($"Stored data at '{path}' was written by a newer version of the game (format {version}); what this version knows of it is read.");
+                }
+
+                var present = all.Where(t => Convert.ToInt64(
+                    Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0
+                    && ForeignTable(connection, [t]) is null);
+                problem = string.Empty;
+                return new GameDatabase(connection, path, log, [.. present], readOnly: true);
+            }
+            catch (SqliteException exception)
+            {
+                connection.Dispose();
+                problem = exception.Message;
+                if (exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Closes a database opened with <see cref="OpenForReading"/>, writing nothing.</summary>
+    public void CloseWithoutSaving() => Close();
+
     /// <summary>True when the database was opened with a table of this name.</summary>
     public bool HasTable(string name) => tableNames.Contains(name);
 
@@ -352,7 +450,7 @@ public sealed class GameDatabase : IDisposable
     {
         // In a read-only folder SQLite cannot make the log's index file beside the database, and a
         // plain read-only open fails; opened as immutable it reads the file as it lies.
-        foreach (var source in (string[])[path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1"])
+        foreach (var source in (string[])[path, ImmutableUri(path)])
         {
             var connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
@@ -384,6 +482,15 @@ public sealed class GameDatabase : IDisposable
 
         return null;
     }
+
+    private static bool HasContent(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length > 0;
+    }
+
+    private static string ImmutableUri(string path) =>
+        "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
 
     private static string? ForeignTable(SqliteConnection connection, StoreTable[] tables)
     {

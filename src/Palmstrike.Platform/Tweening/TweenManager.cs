@@ -216,9 +216,20 @@ public sealed class TweenManager
     internal void Update()
     {
         // Tweens started by callbacks during this pass join it; their first step writes their start value.
+        // A tween whose step throws (a target that refuses the value) is reported by its target's name and
+        // ended; the others go on.
         for (var i = 0; i < active.Count; i++)
         {
-            active[i].Step();
+            var tween = active[i];
+            try
+            {
+                tween.Step();
+            }
+            catch (Exception exception)
+            {
+                ReportCallbackFailure(tween, "step", exception);
+                tween.Kill();
+            }
         }
 
         var kept = 0;

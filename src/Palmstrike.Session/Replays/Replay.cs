@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Corvane;
+using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Storage;
@@ -39,7 +40,7 @@ internal static class Replay
             settings.SetInt(key, value);
         }
 
-        return new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Seed = recording.Seed, Settings = settings }.WithPublisherServices());
+        return new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Seed = recording.Seed, Settings = settings }.WithPublisherServices().WithLevelRecords());
     }
 
     /// <summary>

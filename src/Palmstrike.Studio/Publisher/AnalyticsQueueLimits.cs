@@ -15,4 +15,10 @@ public sealed record AnalyticsQueueLimits
 
     /// <summary>How long an event is kept.</summary>
     public TimeSpan MaxAge { get; init; } = TimeSpan.FromDays(90);
+
+    /// <summary>
+    /// The most level names whose attempts are counted; the names started longest ago are forgotten
+    /// first (their next start counts as the first again).
+    /// </summary>
+    public int MaxAttemptNames { get; init; } = 1_000;
 }

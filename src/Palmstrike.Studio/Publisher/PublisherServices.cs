@@ -13,8 +13,10 @@ namespace Corvane;
 /// Nothing is ever sent anywhere; the queue can be read back and exported as JSON lines. Over stored
 /// settings backed by a database, the events go into its <c>analytics_events</c> table with the frame's
 /// commit; otherwise they stay in memory for the run. The queue is bounded by count and age
-/// (<see cref="AnalyticsQueueLimits"/>), and what is read back is checked row by row: a row the game
-/// did not write is reported once and skipped.
+/// (<see cref="AnalyticsQueueLimits"/>) at every commit that adds to it, in the same transaction, so no
+/// pattern of runs, kills or other copies of the game leaves it over its limits; the attempt counts keep
+/// the most recently started names. What is read back is checked row by row: a row the game did not
+/// write is reported once and skipped.
 /// </summary>
 public sealed class PublisherServices : IPendingWrites
 {
@@ -24,15 +26,21 @@ public sealed class PublisherServices : IPendingWrites
     private readonly TimeProvider clock;
     private readonly Log? log;
     private readonly AnalyticsQueueLimits limits;
-    private readonly int trimEvery;
-    private int writtenSinceTrim;
-    private readonly Dictionary<string, int> starts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Started> starts = new(StringComparer.Ordinal);
+    private long startOrder;
+    private bool ageTrimmedThisRun;
 
     // With a database: the events not yet committed. In memory: every event of the run.
     private readonly List<AnalyticsEvent> events = [];
     private readonly HashSet<string> changedStarts = new(StringComparer.Ordinal);
     private readonly SqliteCommand? insertEvent;
     private readonly SqliteCommand? upsertStarts;
+    private readonly SqliteCommand? eventSpan;
+    private readonly SqliteCommand? trimEventsByCount;
+    private readonly SqliteCommand? oldestEvent;
+    private readonly SqliteCommand? trimEventsByAge;
+    private readonly SqliteCommand? nameSpan;
+    private readonly SqliteCommand? trimNames;
 
     /// <summary>Services that keep their queue in memory for this run.</summary>
     public PublisherServices()
@@ -52,9 +60,7 @@ public sealed class PublisherServices : IPendingWrites
         this.limits = limits ?? AnalyticsQueueLimits.Default;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(this.limits.MaxEvents, nameof(limits));
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(this.limits.MaxAge, TimeSpan.Zero, nameof(limits));
-
-        // Trimming walks the table; a hundredth of the limit between trims keeps it within 1 % of it.
-        trimEvery = Math.Max(1, this.limits.MaxEvents / 100);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(this.limits.MaxAttemptNames, nameof(limits));
         database = storage?.Database;
         this.log = log ?? database?.Log;
         if (database is null)
@@ -76,15 +82,25 @@ public sealed class PublisherServices : IPendingWrites
             insertEvent.Parameters.Add(new SqliteParameter { ParameterName = name });
         }
 
-        // Another copy of the game may have counted further meanwhile: counts only grow.
+        // Another copy of the game may have counted further meanwhile: counts only grow. The row is
+        // written afresh, so its rowid is the newest and the names trimmed first are those started longest ago.
         upsertStarts = database.Prepare(
-            "INSERT INTO analytics_attempts (name, starts) VALUES ($name, $starts) ON CONFLICT (name) DO UPDATE SET starts = max(starts, excluded.starts);");
+            "INSERT OR REPLACE INTO analytics_attempts (name, starts) VALUES ($name, max($starts, coalesce((SELECT starts FROM analytics_attempts WHERE name = $name), 0)));");
         upsertStarts.Parameters.Add(new SqliteParameter { ParameterName = "$name" });
         upsertStarts.Parameters.Add(new SqliteParameter { ParameterName = "$starts" });
-        database.AddWriter(this);
 
-        // A queue left over a limit by an earlier version, or a lowered limit, shrinks with the next commit.
-        writtenSinceTrim = trimEvery;
+        // Ids only grow, so the span from the oldest to the newest bounds the count from above without a
+        // walk; only a table that may be over its limit is counted exactly.
+        eventSpan = database.Prepare("SELECT coalesce(max(id) - min(id) + 1, 0) FROM analytics_events;");
+        trimEventsByCount = database.Prepare("DELETE FROM analytics_events WHERE id <= (SELECT id FROM analytics_events ORDER BY id DESC LIMIT 1 OFFSET $keep);");
+        trimEventsByCount.Parameters.AddWithValue("$keep", this.limits.MaxEvents);
+        oldestEvent = database.Prepare("SELECT timestamp FROM analytics_events ORDER BY id LIMIT 1;");
+        trimEventsByAge = database.Prepare("DELETE FROM analytics_events WHERE timestamp < $cutoff;");
+        trimEventsByAge.Parameters.Add(new SqliteParameter { ParameterName = "$cutoff" });
+        nameSpan = database.Prepare("SELECT coalesce(max(rowid) - min(rowid) + 1, 0) FROM analytics_attempts;");
+        trimNames = database.Prepare("DELETE FROM analytics_attempts WHERE rowid <= (SELECT rowid FROM analytics_attempts ORDER BY rowid DESC LIMIT 1 OFFSET $keep);");
+        trimNames.Parameters.AddWithValue("$keep", this.limits.MaxAttemptNames);
+        database.AddWriter(this);
     }
 
     /// <summary>The analytics tables, to open the stored data with.</summary>
@@ -116,12 +132,13 @@ public sealed class PublisherServices : IPendingWrites
 
         ArgumentException.ThrowIfNullOrEmpty(name);
 
-        var attempt = starts.GetValueOrDefault(name);
+        var attempt = starts.GetValueOrDefault(name).Count;
         if (status == ProgressionStatus.Start)
         {
             // A count at its limit stays there instead of turning negative.
             attempt = attempt == int.MaxValue ? attempt : attempt + 1;
-            starts[name] = attempt;
+            starts[name] = new Started(attempt, ++startOrder);
+            ForgetOldestNames();
             if (database is not null)
             {
                 changedStarts.Add(name);
@@ -142,7 +159,7 @@ public sealed class PublisherServices : IPendingWrites
     public int GetAttempt(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return starts.GetValueOrDefault(name);
+        return starts.GetValueOrDefault(name).Count;
     }
 
     /// <summary>Every event in the queue, oldest first, including those of earlier runs.</summary>
@@ -158,6 +175,33 @@ public sealed class PublisherServices : IPendingWrites
     public void ExportJsonLines(TextWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
+        WriteJsonLines(writer, sink =>
+        {
+            ReadStored(sink);
+            foreach (var item in events)
+            {
+                sink(item);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Writes the queue kept in <paramref name="database"/> as <see cref="ExportJsonLines(TextWriter)"/> does,
+    /// from a database opened for reading only (<see cref="GameDatabase.OpenForReading"/>): nothing in it is
+    /// changed. A database without the queue's table has nothing to export.
+    /// </summary>
+    public static void ExportJsonLines(GameDatabase database, TextWriter writer, Log? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(writer);
+        if (database.HasTable(Tables[0].Name))
+        {
+            WriteJsonLines(writer, sink => ReadStored(database, log ?? database.Log, sink));
+        }
+    }
+
+    private static void WriteJsonLines(TextWriter writer, Action<Action<AnalyticsEvent>> source)
+    {
         var buffer = new ArrayBufferWriter<byte>(256);
         using var json = new Utf8JsonWriter(buffer);
         void WriteLine(AnalyticsEvent item)
@@ -177,11 +221,7 @@ public sealed class PublisherServices : IPendingWrites
             writer.Write('\n');
         }
 
-        ReadStored(WriteLine);
-        foreach (var item in events)
-        {
-            WriteLine(item);
-        }
+        source(WriteLine);
     }
 
     void IPendingWrites.WritePending()
@@ -200,20 +240,21 @@ public sealed class PublisherServices : IPendingWrites
 
         foreach (var name in changedStarts)
         {
-            upsertStarts!.Parameters[0].Value = name;
-            upsertStarts.Parameters[1].Value = starts[name];
-            upsertStarts.ExecuteNonQuery();
+            // A name forgotten since it was started (over the names' limit within one frame) is not written.
+            if (starts.TryGetValue(name, out var started))
+            {
+                upsertStarts!.Parameters[0].Value = name;
+                upsertStarts.Parameters[1].Value = started.Count;
+                upsertStarts.ExecuteNonQuery();
+            }
         }
 
-        if (writtenSinceTrim + events.Count >= trimEvery)
-        {
-            TrimStored();
-        }
+        TrimStored();
     }
 
     void IPendingWrites.PendingCommitted()
     {
-        writtenSinceTrim = writtenSinceTrim + events.Count >= trimEvery ? 0 : writtenSinceTrim + events.Count;
+        // Told of every commit, also of those this queue added nothing to: there is nothing to count here.
         events.Clear();
         changedStarts.Clear();
     }
@@ -242,7 +283,8 @@ public sealed class PublisherServices : IPendingWrites
 
     private void LoadStarts()
     {
-        using var load = database!.Prepare("SELECT name, starts FROM analytics_attempts;");
+        // Oldest first, so that the order of the names started goes on from where the last run left it.
+        using var load = database!.Prepare("SELECT name, starts FROM analytics_attempts ORDER BY rowid;");
         using var reader = load.ExecuteReader();
         var bad = 0;
         while (reader.Read())
@@ -251,7 +293,7 @@ public sealed class PublisherServices : IPendingWrites
             if (StoredValue.Text(reader, 0) is { } name && StoredValue.Int64(reader, 1) is { } count)
             {
                 bad += count is < 0 or > int.MaxValue ? 1 : 0;
-                starts[name] = (int)Math.Clamp(count, 0, int.MaxValue);
+                starts[name] = new Started((int)Math.Clamp(count, 0, int.MaxValue), ++startOrder);
             }
             else
             {
@@ -259,6 +301,7 @@ public sealed class PublisherServices : IPendingWrites
             }
         }
 
+        ForgetOldestNames();
         if (bad > 0)
         {
             log?.Warning($"{bad} row(s) of the attempt counts in '{database.FilePath}' were not the game's; they were skipped or brought into range.");
@@ -267,11 +310,14 @@ public sealed class PublisherServices : IPendingWrites
 
     private void ReadStored(Action<AnalyticsEvent> sink)
     {
-        if (database is null)
+        if (database is not null)
         {
-            return;
+            ReadStored(database, log, sink);
         }
+    }
 
+    private static void ReadStored(GameDatabase database, Log? log, Action<AnalyticsEvent> sink)
+    {
         using var command = database.Prepare("SELECT id, status, name, score, timestamp, session, attempt FROM analytics_events ORDER BY id;");
         using var reader = command.ExecuteReader();
         var skipped = 0;
@@ -294,17 +340,47 @@ public sealed class PublisherServices : IPendingWrites
         }
     }
 
-    /// <summary>Drops the oldest stored events beyond the limits; runs inside the frame's transaction.</summary>
+    /// <summary>
+    /// Drops the oldest stored events and names beyond the limits; runs inside the frame's transaction,
+    /// after this frame's rows, so what the commit leaves is within them.
+    /// </summary>
     private void TrimStored()
     {
-        using var byCount = database!.Prepare("DELETE FROM analytics_events WHERE id <= (SELECT id FROM analytics_events ORDER BY id DESC LIMIT 1 OFFSET $keep);");
-        byCount.Parameters.AddWithValue("$keep", limits.MaxEvents);
-        byCount.ExecuteNonQuery();
+        if (Convert.ToInt64(eventSpan!.ExecuteScalar(), CultureInfo.InvariantCulture) > limits.MaxEvents)
+        {
+            trimEventsByCount!.ExecuteNonQuery();
+        }
 
-        // The stamps are written in one sortable form, so text order is time order.
-        using var byAge = database.Prepare("DELETE FROM analytics_events WHERE timestamp < $cutoff;");
-        byAge.Parameters.AddWithValue("$cutoff", FormatTimestamp(Cutoff()));
-        byAge.ExecuteNonQuery();
+        // The stamps are written in one sortable form, so text order is time order. The whole table is
+        // searched once a run (rows may come from a clock that was set back); after that, the oldest
+        // row tells whether anything has aged out.
+        var cutoff = FormatTimestamp(Cutoff());
+        if (!ageTrimmedThisRun || string.CompareOrdinal(oldestEvent!.ExecuteScalar() as string, cutoff) < 0)
+        {
+            trimEventsByAge!.Parameters[0].Value = cutoff;
+            trimEventsByAge.ExecuteNonQuery();
+            ageTrimmedThisRun = true;
+        }
+
+        if (Convert.ToInt64(nameSpan!.ExecuteScalar(), CultureInfo.InvariantCulture) > limits.MaxAttemptNames)
+        {
+            trimNames!.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Keeps the counts of the most recently started names in memory as in the table.</summary>
+    private void ForgetOldestNames()
+    {
+        // Let the dictionary run to twice the limit, then drop the older half at once: the sort is rare.
+        if (starts.Count <= limits.MaxAttemptNames * 2L)
+        {
+            return;
+        }
+
+        foreach (var (name, _) in starts.OrderBy(static s => s.Value.Order).Take(starts.Count - limits.MaxAttemptNames).ToList())
+        {
+            starts.Remove(name);
+        }
     }
 
     private void TrimInMemory()
@@ -321,6 +397,8 @@ public sealed class PublisherServices : IPendingWrites
             events.RemoveRange(0, drop);
         }
     }
+
+    private readonly record struct Started(int Count, long Order);
 
     private DateTimeOffset Cutoff()
     {

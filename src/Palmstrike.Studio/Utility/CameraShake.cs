@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Tweening;
 
@@ -20,6 +21,7 @@ public sealed class CameraShake : Component
     public Vector3 shakeStrenght;
 
     /// <summary>Swings a second.</summary>
+    [SceneRange(0, 1_000)]
     public int vibrato;
 
     /// <summary>Degrees each swing may turn away from straight back.</summary>

@@ -1,5 +1,6 @@
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 namespace Corvane.Utility;
@@ -11,6 +12,7 @@ namespace Corvane.Utility;
 public class RigidbodyVelocityLimiter : Component
 {
     /// <summary>World units per second.</summary>
+    [SceneRange(0, 10_000)]
     public float maxVelocity = 100f;
 
     public Rigidbody? rigidbody;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
@@ -18,6 +19,7 @@ public class Trajectory : Component
     private const float DegToRad = 0.017453292f;
 
     /// <summary>Segments of the arc, at least 1; the arc has one point more.</summary>
+    [SceneRange(1, 1_000)]
     public int resolution = 10;
 
     public float speed = 10f;

@@ -25,7 +25,11 @@ public sealed class ContentCommandTests
     public static TheoryData<string, string, string, string> WakeFaults => new()
     {
         { "targets/fly.template.json", "\"MeshName\": \"fly.body\"", "\"MeshName\": \"fly.bodyy\"", "template 'level03': Body/MeshFilter: there is no mesh named 'fly.bodyy'" },
-        { "shared.json", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 1}", "{\"id\": \"handWeight\", \"type\": \"FloatVariable\", \"value\": 0}", "template 'level03': Level 3/Hand/HandRagdollSettings: weight 0 (must be above 0)" },
+        {
+            "shared.json", "{\"id\": \"chargeSteps\", \"type\": \"RechargeSettings\", \"RechargeDatas\": [",
+            "{\"id\": \"chargeSteps\", \"type\": \"RechargeSettings\", \"RechargeDatas\": []}, {\"id\": \"oldChargeSteps\", \"type\": \"RechargeSettings\", \"RechargeDatas\": [",
+            "has no charge steps; the hand cannot charge"
+        },
     };
 
     [Theory]

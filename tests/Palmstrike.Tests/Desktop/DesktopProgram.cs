@@ -26,12 +26,13 @@ internal static class DesktopProgram
         // The search gives up rather than wait forever when the window never shows.
         var script = $"{program} & game=$!; W=$(timeout 30 xdotool search --sync --onlyvisible --name Palmstrike | head -1); if [ -n \"$W\" ]; then {mouseScript}; fi; wait $game";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var home = HomeOfItsOwn(start);
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(script);
         lock (WindowGate)
         {
             start.Environment["DISPLAY"] = VirtualScreen.Display;
-            return Finish(start);
+            return Finish(start, home);
         }
     }
 
@@ -55,6 +56,7 @@ internal static class DesktopProgram
     private static (int ExitCode, string Output, string Errors) RunOnce(bool window, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var home = HomeOfItsOwn(start);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[key] = value;
@@ -72,10 +74,36 @@ internal static class DesktopProgram
             start.ArgumentList.Add(argument);
         }
 
-        return Finish(start);
+        return Finish(start, home);
     }
 
-    private static (int ExitCode, string Output, string Errors) Finish(ProcessStartInfo start)
+    /// <summary>
+    /// Gives the run a home of its own, removed when it ends: the data folder of a run that names none,
+    /// and what the graphics drivers cache, stay out of the user's real folders.
+    /// </summary>
+    private static string HomeOfItsOwn(ProcessStartInfo start)
+    {
+        var home = Directory.CreateTempSubdirectory("palmstrike-run-home-").FullName;
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        return home;
+    }
+
+    private static (int ExitCode, string Output, string Errors) Finish(ProcessStartInfo start, string home)
+    {
+        try
+        {
+            return FinishIn(start);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) FinishIn(ProcessStartInfo start)
     {
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

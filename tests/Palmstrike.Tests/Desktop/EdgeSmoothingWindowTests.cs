@@ -12,6 +12,7 @@ public sealed class EdgeSmoothingWindowTests : IDisposable
     /// right way up, soften the edges, and leave every pixel away from an edge exactly as it was drawn.
     /// </summary>
     [WindowFact]
+    [Trait("Category", "Window")]
     public void Smoothing_ChangesEdgePixelsOnly()
     {
         var plain = Shot("off");

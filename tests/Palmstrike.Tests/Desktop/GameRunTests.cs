@@ -63,6 +63,7 @@ public sealed class GameRunTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void WindowedAutoplay_WinsLevelOne_AndTheSpeedShowsGreenJustAfterTheSlap()
     {
         var screenshot = Path.Combine(folder, "slap.png");

@@ -3,13 +3,14 @@ using Palmstrike.Platform.Storage;
 
 namespace Palmstrike.Tests.Desktop;
 
-/// <summary>The interface in the real window, pressed with the mouse or by the built-in player.</summary>
+/// <summary>The interface in the real window, pressed by an input script or by the built-in player.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class InterfaceWindowTests : IDisposable
 {
-    // The pause button's and the sound switch's centres in the default 540x960 window, from the top left.
-    private const string PressPause = "xdotool mousemove --window $W 485 61; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2; xdotool mousemove --window $W 20 940; sleep 0.8";
-    private const string PressSound = "xdotool mousemove --window $W 185 385; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2; xdotool mousemove --window $W 20 940; sleep 0.5";
+    // The pause button's and the sound switch's centres in the default 540x960 window, from the top left,
+    // pressed by frame once the level has opened; the pointer then moves off, so no hover tint shows.
+    private const string PressPause = "90 move 485 61\n92 down\n98 up\n100 move 20 940\n";
+    private const string PressSound = "150 move 185 385\n152 down\n158 up\n160 move 20 940\n";
     private const int SoundX = 185;
     private const int SoundY = 385;
 
@@ -17,19 +18,20 @@ public sealed class InterfaceWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [MouseFact]
+    [WindowFact]
+    [Trait("Category", "Window")]
     public void SoundSwitchedOffInThePauseMenu_IsStillOffAfterARestart()
     {
         var data = Path.Combine(folder, "data");
-        var off = Shot("off.png", data, "sleep 2; " + PressPause + "; " + PressSound);
+        var off = Shot("off.png", data, PressPause + PressSound);
         using (var settings = StoredSettings.Open(data, new Log { WriteToConsole = false }))
         {
             Assert.Equal(0, settings.GetInt("audioON", 1));
             Assert.Equal(1, settings.GetInt("vibrationON", 1));
         }
 
-        var again = Shot("again.png", data, "sleep 2; " + PressPause);
-        var fresh = Shot("fresh.png", Path.Combine(folder, "fresh"), "sleep 2; " + PressPause);
+        var again = Shot("again.png", data, PressPause);
+        var fresh = Shot("fresh.png", Path.Combine(folder, "fresh"), PressPause);
 
         // The switch reads as it was left, and not as a fresh install shows it.
         // A pressed button keeps a slight selected tint, so the same switch is close, not equal.
@@ -39,6 +41,7 @@ public sealed class InterfaceWindowTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void BuiltInPlayer_WinsLevelOne_AndNextOnTheWinPanelLandsOnLevelTwo()
     {
         // One attempt only: on a slow machine the frames run long, and a second win on level 2 would
@@ -60,7 +63,9 @@ public sealed class InterfaceWindowTests : IDisposable
     private PngImage Shot(string name, string data, string script)
     {
         var path = Path.Combine(folder, name);
-        var (exitCode, _, errors) = DesktopProgram.RunWithMouse(script, "--data-dir", data, "--frames", "260", "--screenshot", path);
+        var input = Path.ChangeExtension(path, ".input");
+        File.WriteAllText(input, script);
+        var (exitCode, _, errors) = DesktopProgram.Run(window: true, "--input-script", input, "--data-dir", data, "--frames", "260", "--screenshot", path);
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         return PngImage.Read(path);
     }

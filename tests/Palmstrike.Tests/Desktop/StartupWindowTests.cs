@@ -16,6 +16,7 @@ public sealed class StartupWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void TraceStartup_ReportsTheCoverThenTheFirstFrameAfterEveryStepBeforeIt_OnOneLine()
     {
         var cover = Path.Combine(folder, "cover.png");
@@ -53,6 +54,7 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void BrokenContent_EndsTheWindowRunWithTheLoadersMessage_AndKeepsTheSavedProgress()
     {
         var content = Path.Combine(folder, "content");
@@ -76,6 +78,7 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void ClosingTheWindow_LeavesTheRestToTheExit_ButClosesTheDatabaseAndKeepsTheProgress()
     {
         var data = Path.Combine(folder, "data");

@@ -19,6 +19,7 @@ public sealed class StrokeByMouseWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [MouseFact]
+    [Trait("Category", "Window")]
     public void FullChargeSwingFromTheBottomBand_PlayedWithTheMouse_WinsLevels1_4And7()
     {
         var failures = new List<string>();

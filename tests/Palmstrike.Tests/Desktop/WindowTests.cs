@@ -13,6 +13,7 @@ public sealed partial class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void TestScene_DrawsAWindowSizedPicture_WithTheMarkerWhereTheCameraProjectsIt()
     {
         var screenshot = Path.Combine(folder, "test.png");
@@ -37,6 +38,7 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void RequestedWindowSize_IsTheSizeOfTheScreenshot()
     {
         var screenshot = Path.Combine(folder, "small.png");
@@ -50,6 +52,7 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [MouseFact]
+    [Trait("Category", "Window")]
     public void MouseClick_IsOnePressAndOneRelease_MeasuredFromTheBottomLeft()
     {
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(

@@ -120,6 +120,92 @@ public sealed class PublisherServicesTests : IDisposable
         }
     }
 
+    // Each: the stamp of 50,000 events an earlier version left behind, and how many of them stay once a
+    // run has written one event of its own (the queue keeps 10,000 events and 90 days).
+    [Theory]
+    [InlineData("1970-01-01T00:00:00.000Z", 0)]
+    [InlineData("2026-12-01T08:00:00.000Z", 9_999)]
+    public void LeftoverEvents_AreTrimmed_ByARunThatWritesOnlyOneEvent(string stamp, int oldKept)
+    {
+        using (NewEngine())
+        {
+        }
+
+        using (var connection = folder.OpenSecondConnection())
+        {
+            using var fill = connection.CreateCommand();
+            fill.CommandText = "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 50000) "
+                + "INSERT INTO analytics_events (status, name, score, timestamp, session, attempt) "
+                + $"SELECT 1, 'Level 001', 0, '{stamp}', '{Guid.Empty:D}', 1 FROM n;";
+            fill.ExecuteNonQuery();
+        }
+
+        using (var engine = NewEngine())
+        {
+            // A frame that saves only a setting: the queue is told of that commit but wrote nothing.
+            engine.Settings.SetInt("LevelIndex", 3);
+            engine.Tick(0.02f);
+            engine.GetService<PublisherServices>()!.TrackProgression(ProgressionStatus.Start, "Level 004", 0);
+            engine.Tick(0.02f);
+        }
+
+        Assert.Equal(oldKept, folder.Count($"SELECT count(*) FROM analytics_events WHERE timestamp = '{stamp}'"));
+        Assert.Equal(1, folder.Count("SELECT count(*) FROM analytics_events WHERE name = 'Level 004'"));
+    }
+
+    [Fact]
+    public void AKilledRun_NeverLeavesTheQueueOverItsLimit()
+    {
+        var limits = new AnalyticsQueueLimits { MaxEvents = 40, MaxAttemptNames = 10 };
+        var random = new Random(7);
+        var level = 0;
+        for (var run = 0; run < 30; run++)
+        {
+            var settings = StoredSettings.Open(folder.Path, log, PublisherServices.Tables);
+            var services = new PublisherServices(settings, clock, log, limits);
+            for (var frame = random.Next(1, 12); frame > 0; frame--)
+            {
+                for (var n = random.Next(0, 6); n > 0; n--)
+                {
+                    services.TrackProgression(ProgressionStatus.Start, $"Level {++level:D4}", 0);
+                }
+
+                settings.Commit();
+            }
+
+            // Killed with a frame's events queued but not committed.
+            services.TrackProgression(ProgressionStatus.Fail, $"Level {level:D4}", 0);
+            settings.Database!.Abandon();
+
+            Assert.InRange(folder.Count("SELECT count(*) FROM analytics_events"), 0, limits.MaxEvents);
+            Assert.InRange(folder.Count("SELECT count(*) FROM analytics_attempts"), 0, limits.MaxAttemptNames);
+        }
+
+        Assert.Equal(limits.MaxEvents, folder.Count("SELECT count(*) FROM analytics_events"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void AttemptCounts_KeepTheNamesStartedMostRecently()
+    {
+        var limits = new AnalyticsQueueLimits { MaxAttemptNames = 3 };
+        using (var engine = new Engine(new EngineOptions { DataFolder = folder.Path, Log = log }.WithPublisherServices(limits, clock)))
+        {
+            var services = engine.GetService<PublisherServices>()!;
+            foreach (var name in (string[])["A", "B", "C", "A", "D", "D"])
+            {
+                services.TrackProgression(ProgressionStatus.Start, name, 0);
+                engine.Tick(0.02f);
+            }
+        }
+
+        Assert.Equal(3, folder.Count("SELECT count(*) FROM analytics_attempts"));
+        using var next = new Engine(new EngineOptions { DataFolder = folder.Path, Log = log }.WithPublisherServices(limits, clock));
+        var reopened = next.GetService<PublisherServices>()!;
+        Assert.Equal([0, 0, 1, 2, 2], ((string[])["B", "X", "C", "A", "D"]).Select(reopened.GetAttempt));
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [InlineData(ProgressionStatus.Undefined, "Level 001")]
     [InlineData((ProgressionStatus)9, "Level 001")]

@@ -22,10 +22,10 @@ public sealed class StoredDataTests : IDisposable
     // export prints; the warnings of the start and of the export (a row left bad is reported by each run that reads it).
     public static TheoryData<string, int, int, int, int, int> Damage => new()
     {
-        { "UPDATE analytics_attempts SET starts = 99999999999", 4, int.MaxValue, 3, 1, 1 },
-        { "UPDATE analytics_attempts SET starts = -5", 4, 0, 3, 1, 1 },
-        { "UPDATE analytics_attempts SET starts = NULL", 4, 0, 3, 1, 1 },
-        { "UPDATE analytics_attempts SET starts = 'many'", 4, 0, 3, 1, 1 },
+        { "UPDATE analytics_attempts SET starts = 99999999999", 4, int.MaxValue, 3, 1, 0 },
+        { "UPDATE analytics_attempts SET starts = -5", 4, 0, 3, 1, 0 },
+        { "UPDATE analytics_attempts SET starts = NULL", 4, 0, 3, 1, 0 },
+        { "UPDATE analytics_attempts SET starts = 'many'", 4, 0, 3, 1, 0 },
         { "UPDATE analytics_events SET status = NULL WHERE id = 2", 4, 2, 2, 0, 1 },
         { "UPDATE analytics_events SET status = 7 WHERE id = 2", 4, 2, 2, 0, 1 },
         { "UPDATE analytics_events SET score = 1e300 WHERE id = 2", 4, 2, 2, 0, 1 },
@@ -37,7 +37,7 @@ public sealed class StoredDataTests : IDisposable
         { "UPDATE settings SET value = NULL WHERE key = 'LevelIndex'", 0, 2, 3, 1, 0 },
         { "UPDATE settings SET value = 'four' WHERE key = 'LevelIndex'", 0, 2, 3, 1, 0 },
         { "UPDATE settings SET value = 4.5 WHERE key = 'LevelIndex'", 0, 2, 3, 1, 0 },
-        { "UPDATE settings SET key = NULL WHERE key = 'LevelIndex'", 0, 2, 3, 1, 1 },
+        { "UPDATE settings SET key = NULL WHERE key = 'LevelIndex'", 0, 2, 3, 1, 0 },
     };
 
     [Theory]

@@ -8,6 +8,7 @@ public sealed class SilentStartTests : IDisposable
     public void Dispose() => Directory.Delete(home, recursive: true);
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void WithoutASoundDevice_TheWindowRunsAndSaysSoInOneInfoLine_WithNoErrorFromBelow()
     {
         // A sound card that does not exist: the sound library finds nothing to open.

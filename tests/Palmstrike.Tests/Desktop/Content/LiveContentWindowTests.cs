@@ -18,6 +18,7 @@ public sealed class LiveContentWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [MouseFact]
+    [Trait("Category", "Window")]
     public void LevelFileEditedOnDisk_RestartsTheLevelWithTheNewFigure()
     {
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
@@ -30,6 +31,7 @@ public sealed class LiveContentWindowTests : IDisposable
     }
 
     [MouseFact]
+    [Trait("Category", "Window")]
     public void BrokenFile_PutsUpTheBanner_TheGameGoesOn_AndTheFixIsLoaded()
     {
         var shot = Path.Combine(folder, "banner.png");

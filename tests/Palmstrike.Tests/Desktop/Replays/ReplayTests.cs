@@ -91,6 +91,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void GoldenRecording_ReplayedInTheWindow_ComesOutTheSame()
     {
         var stored = Palmstrike.Session.Replays.Recording.Read(Golden);
@@ -103,6 +104,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void RecordedInTheWindow_WithItsRealFrameTimes_ReplaysHeadlessBitIdentically()
     {
         var file = Path.Combine(folder, "window.recording");
@@ -119,12 +121,15 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"\"state\":\"{stored.FinalState}\"", output, StringComparison.Ordinal);
     }
 
-    [MouseFact]
+    [WindowFact]
+    [Trait("Category", "Window")]
     public void AfterALoss_R_PlaysTheLastAttemptAgainAtHalfSpeed_AsItWas()
     {
-        var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            "sleep 7; xdotool keydown --window $W r; sleep 0.1; xdotool keyup --window $W r",
-            "--level", "3", "--autoplay-plan", "lazy", "--frames", "900", "--data-dir", Path.Combine(folder, "data"));
+        // The lazy attempt is lost by frame 362; R is pressed a little after.
+        var input = Path.Combine(folder, "r.input");
+        File.WriteAllText(input, "400 key r\n");
+        var (exitCode, output, errors) = DesktopProgram.Run(
+            window: true, "--input-script", input, "--level", "3", "--autoplay-plan", "lazy", "--frames", "900", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("playing the last attempt again", output, StringComparison.Ordinal);

@@ -14,6 +14,7 @@ public sealed class UiWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void Showcase_DrawsItsWidgetsWhereTheLayoutPutsThem_InTheirColours()
     {
         var screenshot = Path.Combine(folder, "ui.png");
