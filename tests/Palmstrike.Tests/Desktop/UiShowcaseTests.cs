@@ -1,6 +1,6 @@
 using System.Numerics;
-using Palmstrike.Platform;
 using Palmstrike.Desktop.Scenes;
+using Palmstrike.Platform;
 using Palmstrike.Platform.UI;
 
 namespace Palmstrike.Tests.Desktop;
