@@ -1,5 +1,6 @@
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Session;
@@ -64,6 +65,12 @@ public static class ContentCheck
     /// </summary>
     private static bool CheckFile(string file, TextWriter output, TextWriter errors, Dictionary<string, TemplateWaking?> wakings)
     {
+        if (RegularFile.KindOf(file) == FileKind.Link && Directory.Exists(file) && RegularFile.OutsideProblem(ContentRootOf(file), file) is { } outside)
+        {
+            errors.WriteLine($"palmstrike: {SafeFullPath(file)} is a link to a folder outside the content folder {ContentRootOf(file)} ({outside}); the game does not follow it.");
+            return false;
+        }
+
         if (Directory.Exists(file))
         {
             errors.WriteLine($"palmstrike: {SafeFullPath(file)} is a folder; name the files in it, or give no file to check the whole content folder.");
@@ -136,9 +143,11 @@ public static class ContentCheck
     /// </summary>
     public static IReadOnlyList<string> EveryFile(string contentFolder)
     {
-        var files = Directory.GetFiles(contentFolder, "*.json", SearchOption.AllDirectories).Select(Path.GetFullPath).ToList();
-        files.Sort(StringComparer.Ordinal);
-        return files;
+        // A link to a folder is not walked: one leading out is listed, to be refused; one leading to
+        // another place inside names files that are checked there.
+        return [.. RegularFile.EnumerateTree(contentFolder, "*.json")
+            .Where(entry => entry.Kind != FileKind.Link || !Directory.Exists(entry.Path) || RegularFile.OutsideProblem(contentFolder, entry.Path) is not null)
+            .Select(entry => entry.Path)];
     }
 
     /// <summary>The content folder a file belongs to: the nearest folder above it that holds a main scene, else its own.</summary>

@@ -1,12 +1,16 @@
 using System.Security.Cryptography;
 using System.Text;
+using Palmstrike.Platform.Files;
+using Palmstrike.Platform.SceneData;
 
 namespace Palmstrike.Session;
 
 /// <summary>
 /// A fingerprint of a content folder: every scene-data file's path (relative to the folder, with
 /// forward slashes) and bytes, in name order. Two folders with the same files give the same hash on
-/// any machine; an edit, a new file or a renamed one gives another.
+/// any machine; an edit, a new file or a renamed one gives another. Only regular files inside the folder
+/// are read, each up to the file budget: a pipe, a device, a link out or an oversized file counts by its
+/// name and what it is, so hashing never waits or reads without end.
 /// </summary>
 internal static class ContentHash
 {
@@ -14,8 +18,8 @@ internal static class ContentHash
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var root = Path.GetFullPath(folder);
-        var files = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories)
-            .Select(file => (Relative: Path.GetRelativePath(root, file).Replace('\\', '/'), Full: file))
+        var files = RegularFile.EnumerateTree(root, "*.json")
+            .Select(entry => (Relative: Path.GetRelativePath(root, entry.Path).Replace('\\', '/'), Full: entry.Path))
             .OrderBy(file => file.Relative, StringComparer.Ordinal)
             .ToList();
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -23,7 +27,7 @@ internal static class ContentHash
         foreach (var (relative, full) in files)
         {
             var name = Encoding.UTF8.GetBytes(relative);
-            var bytes = ReadShared(full);
+            var bytes = Contents(root, full);
             BitConverter.TryWriteBytes(length, (long)name.Length);
             hash.AppendData(length);
             hash.AppendData(name);
@@ -35,12 +39,15 @@ internal static class ContentHash
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
-    // An editor may still hold the file open for writing.
-    private static byte[] ReadShared(string path)
+    private static byte[] Contents(string root, string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        if (RegularFile.OutsideProblem(root, path) is not null)
+        {
+            return Encoding.UTF8.GetBytes("(a link out of the folder)");
+        }
+
+        // An editor may still hold the file open for writing; the read shares it.
+        var bytes = RegularFile.ReadAll(path, SceneDataBudgets.Default.MaxFileBytes, followLink: true, out _, out _);
+        return bytes ?? Encoding.UTF8.GetBytes("(unreadable: " + RegularFile.KindOf(path) + ")");
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Platform.SceneData;
 
@@ -42,6 +43,13 @@ internal static class ContentFiles
             return null;
         }
 
+        // A link on the way (to a folder as much as to a file) may lead only to another place inside.
+        if (RegularFile.OutsideProblem(root, target) is { } outside)
+        {
+            problem = $"expected a file inside the content folder {contentRoot}, but {outside}";
+            return null;
+        }
+
         problem = string.Empty;
         return target;
     }
@@ -55,58 +63,26 @@ internal static class ContentFiles
     {
         try
         {
-            if (Directory.Exists(fullPath))
+            if (contentRoot is not null && RegularFile.OutsideProblem(contentRoot, fullPath) is { } outside)
             {
-                problem = $"expected a scene-data file, but {fullPath} is a folder";
+                problem = $"expected a file inside the content folder {contentRoot}, but {outside}";
                 return null;
             }
 
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
+            var bytes = RegularFile.ReadAll(fullPath, budgets.MaxFileBytes, followLink: true, out problem, out var tooLarge);
+            if (bytes is null)
             {
-                problem = $"expected an existing file, but {fullPath} does not exist";
+                problem = tooLarge ? TooLarge(fullPath, budgets) : problem;
                 return null;
             }
 
-            if (info.LinkTarget is not null && contentRoot is not null)
+            if (bytes.Length == 0)
             {
-                var final = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.LinkTarget;
-                if (!final.StartsWith(contentRoot.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                {
-                    problem = $"expected a file inside the content folder {contentRoot}, but {fullPath} links to {final}";
-                    return null;
-                }
-            }
-
-            // Pipes, devices and the system's live files report no length; an empty file holds no scene data either.
-            if (info.Length == 0)
-            {
-                problem = $"expected a regular file holding scene data, but {fullPath} is empty or not a regular file (a pipe or a device)";
+                problem = $"expected a file holding scene data, but {fullPath} is empty";
                 return null;
             }
 
-            if (info.Length > budgets.MaxFileBytes)
-            {
-                problem = TooLarge(fullPath, budgets);
-                return null;
-            }
-
-            // Read no more than the budget allows, in case the file grows while it is read.
-            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
-            using var bytes = new MemoryStream((int)info.Length);
-            var chunk = new byte[64 * 1024];
-            while (stream.Read(chunk, 0, chunk.Length) is var n and > 0)
-            {
-                bytes.Write(chunk, 0, n);
-                if (bytes.Length > budgets.MaxFileBytes)
-                {
-                    problem = TooLarge(fullPath, budgets);
-                    return null;
-                }
-            }
-
-            problem = string.Empty;
-            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length).TrimStart('\uFEFF');
+            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes).TrimStart('\uFEFF');
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -35,6 +35,7 @@ internal sealed partial class LoadSession
     // Where the load is, so that a fault no check foresaw still names the file and the place.
     private DataFile? currentFile;
     private string currentPath = "$";
+    private bool rootGiven;
 
     public LoadSession(Engine engine, ComponentTypeRegistry types, string? contentRoot = null, SceneDataBudgets? budgets = null)
     {
@@ -87,6 +88,7 @@ internal sealed partial class LoadSession
         try
         {
             fullPath = Path.GetFullPath(path);
+            rootGiven = contentRoot is not null;
             contentRoot = Path.GetFullPath(contentRoot ?? Path.GetDirectoryName(fullPath) ?? ".");
         }
         catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
@@ -151,7 +153,8 @@ internal sealed partial class LoadSession
         }
 
         currentPath = includePath ?? "$";
-        var text = ContentFiles.ReadText(fullPath, includer is null ? null : contentRoot, budgets, out var readProblem);
+        // A file named directly counts as inside a content folder it was given with; one it was not is its own.
+        var text = ContentFiles.ReadText(fullPath, includer is null && !rootGiven ? null : contentRoot, budgets, out var readProblem);
         if (text is null)
         {
             throw includer is null ? new SceneDataException(fullPath, "$", readProblem) : includer.Fail(includePath!, readProblem);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Platform.Storage;
 
@@ -22,6 +23,7 @@ public sealed class GameDatabase : IDisposable
     private const int CommitsBetweenRetries = 30;
 
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -39,8 +41,10 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteCommand beginCommand;
     private readonly SqliteCommand commitCommand;
     private readonly SqliteCommand rollbackCommand;
+    private readonly SqliteCommand checkpointCommand;
     private readonly HashSet<string> tableNames;
     private bool failing;
+    private bool diskWasFull;
     private int retryCountdown;
     private bool disposed;
 
@@ -56,6 +60,7 @@ public sealed class GameDatabase : IDisposable
         beginCommand = Prepare("BEGIN IMMEDIATE;");
         commitCommand = Prepare("COMMIT;");
         rollbackCommand = Prepare("ROLLBACK;");
+        checkpointCommand = Prepare("PRAGMA wal_checkpoint(TRUNCATE);");
     }
 
     private enum OpenFailure
@@ -113,6 +118,27 @@ public sealed class GameDatabase : IDisposable
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"The data folder '{folder}' cannot be used ({exception.Message}); progress and settings will not be saved this run.");
+            return null;
+        }
+
+        // The database and its companions are opened only as regular files of their own, never through
+        // a link and never a pipe (whose open would wait for ever) or a device.
+        if (NotOurs(path) is { } refusal)
+        {
+            log.Warning($"Stored data at '{path}' cannot be used: {refusal}; progress and settings will not be saved this run.");
+            return null;
+        }
+
+        if (RegularFile.KindOf(path) == FileKind.Regular && !RegularFile.OwnerMayWrite(path))
+        {
+            // The player made it read-only: read what it holds and write nothing, whoever runs the game.
+            if (TryOpenReadOnly(path, log, all) is { } kept)
+            {
+                log.Warning($"Stored data at '{path}' is read-only; the game goes on from the saved progress, but nothing will be saved this run.");
+                return kept;
+            }
+
+            log.Warning($"Stored data at '{path}' is read-only and cannot be read; progress and settings will not be saved this run.");
             return null;
         }
 
@@ -307,7 +333,17 @@ public sealed class GameDatabase : IDisposable
         }
         catch (SqliteException exception)
         {
-            retryCountdown = CommitsBetweenRetries;
+            // A full disk is tried again at the very next frame, so what was kept is saved as soon as
+            // there is room; the log hands back the space it holds meanwhile. A lock held elsewhere is
+            // waited out for a while (each try waits for it).
+            var full = exception.SqliteErrorCode == SqliteFull;
+            retryCountdown = full ? 1 : CommitsBetweenRetries;
+            if (full)
+            {
+                diskWasFull = true;
+                TryShrinkLog();
+            }
+
             if (!failing)
             {
                 failing = true;
@@ -318,6 +354,13 @@ public sealed class GameDatabase : IDisposable
         }
 
         CommitCount++;
+        if (diskWasFull)
+        {
+            // Once the disk has been full, the log is emptied after every save instead of growing to its
+            // usual few megabytes: the room that came back stays for the game's data.
+            TryShrinkLog();
+        }
+
         for (var i = 0; i < writers.Count; i++)
         {
             writers[i].PendingCommitted();
@@ -355,26 +398,16 @@ public sealed class GameDatabase : IDisposable
     {
         try
         {
-            // SQLite makes its log files with the database's own permissions, so a private file keeps them private.
-            if (!File.Exists(path))
+            // SQLite makes its log files with the database's own permissions, so a file the game makes
+            // private keeps them private. A file that was there already keeps the permissions its owner gave it.
+            if (RegularFile.KindOf(path) == FileKind.Missing)
             {
-                using (File.Create(path))
-                {
-                }
-            }
-
-            MakePrivate(path, PrivateFile);
-            foreach (var suffix in CompanionSuffixes)
-            {
-                if (File.Exists(path + suffix))
-                {
-                    MakePrivate(path + suffix, PrivateFile);
-                }
+                RegularFile.CreateNew(path, PrivateFile);
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // A folder or file the game may not change: SQLite's own open says what can still be done.
+            // A folder the game may not write: SQLite's own open says what can still be done.
         }
 
         var connectionString = new SqliteConnectionStringBuilder
@@ -514,6 +547,23 @@ public sealed class GameDatabase : IDisposable
         return null;
     }
 
+    /// <summary>Why the database or one of its companions is not a regular file the game may open; null when all are.</summary>
+    private static string? NotOurs(string path)
+    {
+        foreach (var file in (string[])[path, .. CompanionSuffixes.Select(suffix => path + suffix)])
+        {
+            var kind = RegularFile.KindOf(file);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                return kind == FileKind.Link
+                    ? $"'{file}' is a link, and stored data is never followed through a link"
+                    : $"'{file}' is {RegularFile.Describe(kind)}, not a regular file";
+            }
+        }
+
+        return null;
+    }
+
     private static void MakePrivate(string path, UnixFileMode mode)
     {
         if (!OperatingSystem.IsWindows())
@@ -581,6 +631,19 @@ public sealed class GameDatabase : IDisposable
         return false;
     }
 
+    /// <summary>Copies the log into the database and cuts it to nothing, when it can, so the log never keeps a full disk full.</summary>
+    private void TryShrinkLog()
+    {
+        try
+        {
+            checkpointCommand.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Still no room even for that: the next try does it again.
+        }
+    }
+
     private void TryRollback()
     {
         try
@@ -599,6 +662,7 @@ public sealed class GameDatabase : IDisposable
         beginCommand.Dispose();
         commitCommand.Dispose();
         rollbackCommand.Dispose();
+        checkpointCommand.Dispose();
         connection.Dispose();
     }
 }

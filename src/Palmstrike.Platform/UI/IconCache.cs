@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Platform.UI;
 
@@ -29,13 +30,14 @@ public static class IconCache
         var path = Path.Combine(folder, FileName);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaximumBytes)
+            // Only a regular file of ours: a pipe or a device here would hang the start or never end.
+            var bytes = RegularFile.ReadAll(path, MaximumBytes, followLink: false, out _, out _);
+            if (bytes is null)
             {
                 return null;
             }
 
-            using var reader = new BinaryReader(File.OpenRead(path));
+            using var reader = new BinaryReader(new MemoryStream(bytes, writable: false));
             if (reader.ReadInt32() != Magic || reader.ReadInt32() != Version || new Guid(reader.ReadBytes(16)) != key)
             {
                 return null;
@@ -79,11 +81,13 @@ public static class IconCache
     public static void TryWrite(string folder, Guid key, IReadOnlyList<Sprite> sprites)
     {
         var path = Path.Combine(folder, FileName);
-        var temporary = path + "." + Environment.ProcessId + ".tmp";
         try
         {
-            using (var writer = new BinaryWriter(File.Create(temporary)))
+            // Moved into place whole, so a second copy of the game never reads half a file; over
+            // anything but a regular file (a link, a pipe, a device) the cache is simply not kept.
+            RegularFile.Replace(path, stream =>
             {
+                using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
                 writer.Write(Magic);
                 writer.Write(Version);
                 writer.Write(key.ToByteArray());
@@ -99,21 +103,11 @@ public static class IconCache
                     writer.Write(sprite.Border.W);
                     writer.Write(sprite.Pixels);
                 }
-            }
-
-            // Moved into place whole, so a second copy of the game never reads half a file.
-            File.Move(temporary, path, overwrite: true);
+            });
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Left behind in the data folder, it harms nothing.
-            }
+            // A cache that cannot be written is drawn again at the next start.
         }
     }
 }

@@ -1,4 +1,5 @@
 using Palmstrike.Desktop;
+using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Session;
 using Palmstrike.Tests.Platform.SceneData;
@@ -87,6 +88,44 @@ public sealed class ContentCommandTests
 
         Assert.True(exitCode == 0, errors.ToString());
         Assert.Equal(ContentCheck.EveryFile(GameScene.ContentFolder).Count, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
+    public async Task CheckContent_AndTheContentHash_RefuseWhatIsNotARegularFileInside_WithoutWaitingOnIt()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new ContentFolder();
+        var content = Path.Combine(folder.Root, "content");
+        var good = folder.Write("content/good.json", """{"assets": [{"id": "speed", "type": "FloatVariable", "value": 2}]}""");
+        folder.Write("elsewhere/level.json", """{"assets": [{"id": "away", "type": "FloatVariable", "value": 1}]}""");
+        Directory.CreateSymbolicLink(Path.Combine(content, "linked"), Path.Combine(folder.Root, "elsewhere"));
+        File.CreateSymbolicLink(Path.Combine(content, "zero.json"), "/dev/zero");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "stray.json")))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var checkAndHash = Task.Run(() => (ContentCheck.Check(ContentCheck.EveryFile(content), output, errors), ContentHash.Of(content), ContentHash.Of(content)));
+        Assert.Same(checkAndHash, await Task.WhenAny(checkAndHash, Task.Delay(TimeSpan.FromSeconds(60))));
+
+        var (exitCode, hash, again) = await checkAndHash;
+        Assert.Equal(ContentCheck.ContentFaults, exitCode);
+        Assert.Equal(hash, again);
+        Assert.Contains($"ok {good}", output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("level.json", output.ToString(), StringComparison.Ordinal);
+        foreach (var expected in (string[])[
+            $"{Path.Combine(content, "linked")} is a link to a folder outside the content folder",
+            $"{Path.Combine(content, "stray.json")} is a pipe (FIFO), not a regular file",
+            $"{Path.Combine(content, "zero.json")} links to /dev/zero"])
+        {
+            Assert.Contains(expected, errors.ToString(), StringComparison.Ordinal);
+        }
     }
 
     private static void CopyContent(string target)

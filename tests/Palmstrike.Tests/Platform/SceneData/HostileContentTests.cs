@@ -30,6 +30,9 @@ public sealed class HostileContentTests
         { "an object include of a pipe", """{"objects": [{"include": "../pipe.json"}]}""", ["$.objects[0].include", "not a regular file"] },
         { "a link to a device", """{"include": ["../zero.json"]}""", ["$.include[0]", "links to /dev/zero"] },
         { "a link out of the folder", """{"objects": [{"include": "../away.template.json"}]}""", ["$.objects[0].include", "links to", "outside.json"] },
+        { "a file include through a linked folder out", """{"include": ["../linked/level.json"]}""", ["$.include[0]", "inside the content folder", "links to", "elsewhere"] },
+        { "a pattern through a linked folder out", """{"include": ["../linked/*.json"]}""", ["$.include[0]", "inside the content folder", "links to", "elsewhere"] },
+        { "an object include through a linked folder out", """{"objects": [{"include": "../linked/level.json"}]}""", ["$.objects[0].include", "links to", "elsewhere"] },
         { "an empty file", """{"include": ["../empty.json"]}""", ["$.include[0]", "empty"] },
         { "a file over the size budget", """{"include": ["../huge.json"]}""", ["$.include[0]", "file-size budget"] },
         { "nesting over the budget", """{"objects": [{"name": "deep", "position": """ + new string('[', 70) + new string(']', 70) + "}]}", ["scene.json", "nesting budget"] },
@@ -58,6 +61,8 @@ public sealed class HostileContentTests
         folder.Write("content/huge.json", "{\"objects\": [" + string.Join(", ", Enumerable.Repeat("{}", 2_200_000)) + "]}");
         File.CreateSymbolicLink(Path.Combine(content, "zero.json"), "/dev/zero");
         File.CreateSymbolicLink(Path.Combine(content, "away.template.json"), Path.Combine(folder.Root, "outside.json"));
+        folder.Write("elsewhere/level.json", Hand);
+        Directory.CreateSymbolicLink(Path.Combine(content, "linked"), Path.Combine(folder.Root, "elsewhere"));
         if (!OperatingSystem.IsWindows())
         {
             using var mkfifo = Process.Start("mkfifo", Path.Combine(content, "pipe.json"));

@@ -303,11 +303,11 @@ public sealed class StoredSettingsTests : IDisposable
             Assert.True(File.Exists(System.IO.Path.Combine(data, "palmstrike.db-wal")), "the log file is among those checked");
         }
 
-        // A database made by an earlier version, readable by all, is closed up at the next start.
+        // A database whose owner opened it up keeps what its owner chose: the game changes only what it made.
         File.SetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db"), (UnixFileMode)0b110_100_100);
         using (StoredSettings.Open(data, log))
         {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db")));
+            Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(System.IO.Path.Combine(data, "palmstrike.db")));
         }
 
         Assert.Empty(log.Entries);

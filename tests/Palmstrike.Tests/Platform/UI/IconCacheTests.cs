@@ -55,4 +55,27 @@ public sealed class IconCacheTests : IDisposable
         Assert.Equal(drawn.All.Select(s => s.Pixels), icons.All.Select(s => s.Pixels));
         Assert.Equal(drawn.All.Count, IconCache.TryRead(folder, GameIcons.CacheKey)!.Count);
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public async Task ACacheThatIsNotARegularFile_IsNeitherReadNorWrittenThrough_AndTheIconsAreDrawn(string kind)
+    {
+        using var odd = new Palmstrike.Tests.Platform.Files.OddFiles();
+        if (!odd.Make(kind, IconCache.FileName))
+        {
+            return;
+        }
+
+        var before = odd.Snapshot();
+
+        // A pipe read as a cache would hold the start-up for ever.
+        var made = Task.Run(() => IconSet.Create(odd.Root));
+        Assert.Same(made, await Task.WhenAny(made, Task.Delay(TimeSpan.FromSeconds(20))));
+
+        Assert.Equal(IconSet.Create().All.Select(s => s.Pixels), (await made).All.Select(s => s.Pixels));
+        Assert.Equal(before, odd.Snapshot());
+    }
 }
