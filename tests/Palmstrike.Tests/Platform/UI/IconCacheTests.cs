@@ -72,10 +72,10 @@ public sealed class IconCacheTests : IDisposable
         var before = odd.Snapshot();
 
         // A pipe read as a cache would hold the start-up for ever.
-        var made = Task.Run(() => IconSet.Create(odd.Root));
+        var made = Task.Run(() => GameIcons.Create(odd.Root));
         Assert.Same(made, await Task.WhenAny(made, Task.Delay(TimeSpan.FromSeconds(20))));
 
-        Assert.Equal(IconSet.Create().All.Select(s => s.Pixels), (await made).All.Select(s => s.Pixels));
+        Assert.Equal(GameIcons.Create().All.Select(s => s.Pixels), (await made).All.Select(s => s.Pixels));
         Assert.Equal(before, odd.Snapshot());
     }
 }
