@@ -13,6 +13,7 @@ namespace Palmstrike.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of the scene: the sky, lit meshes (opaque first, then see-through ones far to near),
 /// lines, particles, and the screen fades. Everything it holds on the GPU is made here and freed on dispose.
+/// This part draws the sky and the meshes; the warm-up, the ground shadows and the overlays are its other parts.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposable
 {

@@ -4,6 +4,7 @@ namespace Palmstrike.Platform.Scenes;
 
 /// <summary>
 /// The live scene objects of one engine, their templates, and the per-hook lists the frame loop walks.
+/// This part makes, copies and finds objects; its life cycle and its destruction are the other parts.
 /// </summary>
 public sealed partial class Scene
 {
