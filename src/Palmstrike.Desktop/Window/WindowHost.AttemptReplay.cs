@@ -107,8 +107,8 @@ internal sealed partial class WindowHost
 
     private void WatchForLosses(GameSession live)
     {
-        if (live.Engine.Assets.TryGet("levelLose", out var lose) && lose is GameEvent lost
-            && live.Engine.Assets.TryGet("levelWin", out var win) && win is GameEvent won)
+        if (live.Engine.Assets.Find(GameAssetIds.LevelLose) is { } lost
+            && live.Engine.Assets.Find(GameAssetIds.LevelWin) is { } won)
         {
             lost.Subscribe(() => lastLoss = live.Verdicts.Count > 0 ? live.Verdicts[^1] : null, nameof(WindowHost));
             won.Subscribe(() => lastLoss = null, nameof(WindowHost));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Desktop.Window;
@@ -67,7 +68,7 @@ internal sealed partial class WindowHost
             return;
         }
 
-        if (engine.Assets.TryGet("slap", out var asset) && asset is GameEvent slap)
+        if (engine.Assets.Find(GameAssetIds.Slap) is { } slap)
         {
             slap.Subscribe(
                 () =>

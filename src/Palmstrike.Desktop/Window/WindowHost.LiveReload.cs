@@ -52,7 +52,7 @@ internal sealed partial class WindowHost
     private Engine Reload(Engine running, Func<Engine> createEngine, SceneSetup setup, ContentWatcher watcher, string hash)
     {
         watcher.LoadedHash = hash;
-        var level = running.Assets.TryGet("currentLevel", out var asset) && asset is IntVariable current ? current.Value + 1 : options.Level;
+        var level = running.Assets.Find(GameAssetIds.CurrentLevel) is { } current ? current.Value + 1 : options.Level;
         var restart = options with { Level = level, ResetProgress = false };
         var next = createEngine();
         var previous = session;
@@ -103,7 +103,7 @@ internal sealed partial class WindowHost
 
     /// <summary>The speed to beat of a level as the content now says, before the level is made.</summary>
     private static float? SpeedToBeat(Engine engine, int index) =>
-        engine.Assets.TryGet("levelSet", out var asset) && asset is SceneObjectValueList { Count: > 0 } levels
+        engine.Assets.Find(GameAssetIds.LevelSet) is { Count: > 0 } levels
             && levels[((index % levels.Count) + levels.Count) % levels.Count].GetComponent<LevelManager>() is { myLevelSettings: { } tuning }
             ? tuning.speedToWin
             : null;

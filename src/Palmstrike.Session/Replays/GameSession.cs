@@ -2,6 +2,7 @@ using Corvane.CorvaneUI.Runtime;
 using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session.Replays;
@@ -65,7 +66,7 @@ internal sealed class GameSession
     {
         Engine.Input.Source = new RecordingPointerSource(Engine, Engine.Input.Source, Recording);
         verdicts = new VerdictLog(Engine);
-        if (Engine.Assets.TryGet("levelLoaded", out var asset) && asset is GameEvent loaded)
+        if (Engine.Assets.Find(GameAssetIds.LevelLoaded) is { } loaded)
         {
             loaded.Subscribe(() => levelStarts.Add(Engine.Time.FrameCount), nameof(GameSession));
         }
