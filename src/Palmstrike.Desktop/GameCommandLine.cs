@@ -9,6 +9,7 @@ using Palmstrike.Desktop.Replays;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Storage;
@@ -23,6 +24,11 @@ public static class GameCommandLine
     /// <summary>Exit code for a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
+    /// <summary>The environment variable that sets the log level when --log-level is not given.</summary>
+    public const string LogLevelVariable = "PALMSTRIKE_LOG_LEVEL";
+
+    private const string LogLevelNames = "debug, info, warning, error";
+
     public const int HeadlessDefaultFrames = 600;
 
     /// <summary>The seed a run starts with; a recording keeps it, so a replay draws the same numbers.</summary>
@@ -36,12 +42,12 @@ public static class GameCommandLine
     {
         output ??= Console.Out;
         var root = Build(scenes, output);
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var result = root.Parse(args, CommandLineHints.Configuration);
+        if (result.Errors.Count > 0 || result.UnmatchedTokens.Count > 0)
         {
-            foreach (var error in result.Errors)
+            foreach (var message in CommandLineHints.Messages(result))
             {
-                Console.Error.WriteLine($"palmstrike: {error.Message}");
+                Console.Error.WriteLine($"palmstrike: {message}");
             }
 
             Console.Error.WriteLine("Try 'palmstrike --help' for the options.");
@@ -67,6 +73,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ArtTemplatesCommand.Create(output));
         root.Subcommands.Add(BenchGameCommand.Create(output));
         root.Subcommands.Add(CheckLevelsCommand.Create(output));
+        root.Subcommands.Add(InstallCommand.Create(output));
         root.SetAction(parse => Execute(options.Read(parse), scenes, output));
         return root;
     }
@@ -114,11 +121,12 @@ public static class GameCommandLine
         // Later engines (a content reload) are made as usual.
         EarlyStart.Begin();
         Ui.UiFonts.PrepareInBackground();
+        Haptics.SdlGamepads.BeginStart();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>
             {
-                var engine = CreateEngine(options);
+                var engine = CreateEngine(options, logFile: true);
                 if (string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase))
                 {
                     GameScene.RegisterGeneratedResources(engine);
@@ -129,7 +137,7 @@ public static class GameCommandLine
             setup);
         var opened = host.Open();
         StartupClock.Mark("window");
-        return opened ? host.Run(() => CreateEngine(options), setup) : 1;
+        return opened ? host.Run(() => CreateEngine(options, logFile: true), setup) : 1;
     }
 
     private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)
@@ -159,7 +167,7 @@ public static class GameCommandLine
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
     {
-        using var engine = CreateEngine(options);
+        using var engine = CreateEngine(options, logFile: true);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
         engine.Screen.Height = height;
@@ -193,14 +201,60 @@ public static class GameCommandLine
         return 0;
     }
 
-    /// <summary>The engine for a run; stored data and other services are chosen from the options here.</summary>
-    internal static Engine CreateEngine(GameOptions options, bool libraryPairSet = false) => new(new EngineOptions
+    /// <summary>
+    /// The engine for a run; stored data and other services are chosen from the options here.
+    /// <paramref name="logFile"/> also writes its lines into the run's log file.
+    /// </summary>
+    internal static Engine CreateEngine(GameOptions options, bool libraryPairSet = false, bool logFile = false)
     {
-        FixedDeltaTime = 0.02f,
-        Seed = options.Seed ?? DefaultSeed,
-        LibraryPairSet = libraryPairSet,
-        DataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder(),
-    }.WithPublisherServices().WithLevelRecords());
+        var dataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder();
+        var log = new Log { ConsoleLevel = options.LogLevel };
+        if (logFile)
+        {
+            RunLog.Attach(log, dataFolder, options.LogLevel);
+        }
+
+        return new(new EngineOptions
+        {
+            FixedDeltaTime = 0.02f,
+            Seed = options.Seed ?? DefaultSeed,
+            LibraryPairSet = libraryPairSet,
+            DataFolder = dataFolder,
+            Log = log,
+        }.WithPublisherServices().WithLevelRecords());
+    }
+
+    /// <summary>The level named by --log-level, else by the environment variable, else info.</summary>
+    internal static LogLevel ChosenLogLevel(LogLevel? given, Func<string, string?> environment)
+    {
+        if (given is { } level)
+        {
+            return level;
+        }
+
+        var text = environment(LogLevelVariable);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return LogLevel.Info;
+        }
+
+        if (ParseLogLevel(text.Trim()) is { } named)
+        {
+            return named;
+        }
+
+        Console.Error.WriteLine($"palmstrike: {LogLevelVariable} is '{text}', not one of {LogLevelNames}; logging at info.");
+        return LogLevel.Info;
+    }
+
+    private static LogLevel? ParseLogLevel(string text) => text.ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     private static int? ParseLevel(ArgumentResult result)
     {
@@ -406,6 +460,23 @@ public static class GameCommandLine
             },
         };
 
+        private readonly Option<LogLevel?> logLevel = new("--log-level")
+        {
+            Description = $"The least serious lines to print and to keep in the run's log file (in the data folder's {RunLog.FolderName}/): {LogLevelNames}; default info, or {LogLevelVariable}.",
+            HelpName = "LEVEL",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (ParseLogLevel(text) is { } level)
+                {
+                    return level;
+                }
+
+                result.AddError($"--log-level takes one of {LogLevelNames}; '{text}' is not one.");
+                return null;
+            },
+        };
+
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
@@ -445,7 +516,7 @@ public static class GameCommandLine
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
-                screenshotCover, inputScript,
+                screenshotCover, inputScript, logLevel,
             ];
             foreach (var option in all)
             {
@@ -520,6 +591,7 @@ public static class GameCommandLine
             TraceStartup = parse.GetValue(traceStartup),
             CoverScreenshotPath = parse.GetValue(screenshotCover),
             InputScript = parse.GetValue(inputScript),
+            LogLevel = ChosenLogLevel(parse.GetValue(logLevel), Environment.GetEnvironmentVariable),
         };
     }
 }

@@ -1,4 +1,5 @@
 using Palmstrike.Desktop.Rendering;
+using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Session;
 using Palmstrike.Session.Replays;
 
@@ -69,6 +70,9 @@ public sealed record GameOptions
 
     /// <summary>Frame-stamped input that drives the window instead of the mouse while it lasts; null takes the mouse.</summary>
     internal InputScript? InputScript { get; init; }
+
+    /// <summary>The least serious log lines printed and kept in the run's log file.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
     /// <summary>Seed of the engine's random numbers; null keeps the engine's own.</summary>
     public int? Seed { get; init; }

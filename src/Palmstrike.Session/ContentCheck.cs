@@ -27,7 +27,7 @@ public static class ContentCheck
         ArgumentNullException.ThrowIfNull(errors);
         if (files.Count == 0)
         {
-            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            var content = GameScene.ContentFolder;
             if (!Directory.Exists(content))
             {
                 errors.WriteLine($"palmstrike: there is no content folder at {content}; name the files to check.");

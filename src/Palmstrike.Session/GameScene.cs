@@ -18,7 +18,40 @@ public static class GameScene
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Beside a build of the repository's program: the path of the repository's content folder.</summary>
+    public const string SourceContentFile = "content.source";
+
+    /// <summary>
+    /// The content the game loads when none is named. A program built in the repository (dotnet run, dotnet
+    /// build) plays, watches and checks the repository's own content/, so an edit there is what it shows and
+    /// an error names the file that was edited; a published build, which has no <see cref="SourceContentFile"/>,
+    /// uses the copy beside itself.
+    /// </summary>
+    public static string ContentFolder { get; } = FindContentFolder(AppContext.BaseDirectory);
+
+    /// <summary>The content folder for a program in <paramref name="programFolder"/>.</summary>
+    internal static string FindContentFolder(string programFolder)
+    {
+        var own = Path.Combine(programFolder, "content");
+        try
+        {
+            var marker = Path.Combine(programFolder, SourceContentFile);
+            if (File.Exists(marker))
+            {
+                var source = File.ReadAllText(marker).Trim();
+                if (Path.IsPathFullyQualified(source) && File.Exists(Path.Combine(source, MainSceneFile)))
+                {
+                    return source;
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable note is no reason not to play: the copy beside the program is there.
+        }
+
+        return own;
+    }
 
     /// <summary>
     /// What the game's own code finds in the main scene by id (the start-up choices, the built-in player,

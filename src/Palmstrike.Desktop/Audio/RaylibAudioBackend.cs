@@ -29,10 +29,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     public bool IsAvailable { get; private set; }
 
     /// <summary>Opens the sound device (after the window). Without one, the backend stays silent.</summary>
-    public static RaylibAudioBackend Start(Log? log) => Over(QuietAudioStart.InitAudioDevice(), log);
+    /// <remarks>A content reload passes <paramref name="tellWhenSilent"/> false: the missing device was told of at the start.</remarks>
+    public static RaylibAudioBackend Start(Log? log, bool tellWhenSilent = true) => Over(QuietAudioStart.InitAudioDevice(), log, tellWhenSilent);
 
     /// <summary>The backend over a device opened earlier (or found missing), so the device can open while the game still loads.</summary>
-    public static RaylibAudioBackend Over(bool deviceReady, Log? log)
+    public static RaylibAudioBackend Over(bool deviceReady, Log? log, bool tellWhenSilent = true)
     {
         if (deviceReady)
         {
@@ -40,7 +41,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
 
         // A device that failed to open is not open: closing it would only log a complaint.
-        log?.Info("Audio: no sound device found; the game plays silently.");
+        if (tellWhenSilent)
+        {
+            log?.Info("Audio: no sound device found; the game plays silently.");
+        }
+
         return new RaylibAudioBackend(deviceReady: false, ownsDevice: false, log);
     }
 

@@ -111,7 +111,7 @@ internal sealed partial class WindowHost
 
         // The sound device opens after the window; disposing the engine closes it again.
         engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         UpdateScreen(engine);
         BeginSession(engine, startOptions);
         setup(engine, startOptions);

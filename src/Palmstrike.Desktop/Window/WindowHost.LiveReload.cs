@@ -89,8 +89,8 @@ internal sealed partial class WindowHost
         running.Dispose();
 
         // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log));
-        next.Haptics.UseBackend(new RaylibHapticsBackend(next.Log));
+        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
+        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")

@@ -101,7 +101,7 @@ internal sealed partial class WindowHost
         lastLoss = null;
         UpdateScreen(engine);
         engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(engine.Log));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
         return (engine, ready, startHash);
     }
 

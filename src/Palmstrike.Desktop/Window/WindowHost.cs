@@ -18,6 +18,9 @@ internal sealed partial class WindowHost : IDisposable
 {
     public const string Title = "Palmstrike";
 
+    /// <summary>The window's title: the game's name and its version.</summary>
+    public static string TitleWithVersion => Title + " " + ProgramVersion.Text;
+
     private readonly GameOptions options;
     private readonly TextWriter output;
     private readonly List<IUiDrawer> uiDrawers;
@@ -93,6 +96,11 @@ internal sealed partial class WindowHost : IDisposable
         }
 
         windowOpen = true;
+
+        // The window is made under the bare name, which the window system keeps as its class (what a
+        // desktop entry's StartupWMClass matches); the title then gains the version.
+        Raylib.SetWindowTitle(TitleWithVersion);
+        WindowIcon.Set();
         if (options.WindowSize is null)
         {
             FitToMonitor(width, height);

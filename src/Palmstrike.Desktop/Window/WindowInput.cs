@@ -1,3 +1,4 @@
+using Palmstrike.Desktop.Haptics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Input;
 using Palmstrike.Session.Replays;
@@ -10,7 +11,7 @@ namespace Palmstrike.Desktop.Window;
 /// stands in for them. A script plays through a replay source made from it, so each of its frames lasts
 /// its fixed time and a press lands on the frame it names however slowly the machine draws; when it has
 /// run out, the mouse and the real frame times take over. Keys the host reads come from the keyboard or
-/// the script's key lines.
+/// the script's key lines. Polling also lets the game controllers' rumble run its course.
 /// </summary>
 internal sealed class WindowInput : IPointerSource
 {
@@ -31,6 +32,7 @@ internal sealed class WindowInput : IPointerSource
     public void Poll()
     {
         mouse.Poll();
+        SdlGamepads.Update();
         polls++;
     }
 

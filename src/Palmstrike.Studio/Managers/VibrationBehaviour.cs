@@ -62,6 +62,7 @@ public class VibrationBehaviour : Component
         }
 
         Engine.Haptics.Play(kind);
-        Engine.Log.Info(LogLines[(int)kind]);
+        // Several a second in play: for whoever checks a device, not for every player's console.
+        Engine.Log.Debug(LogLines[(int)kind]);
     }
 }

@@ -5,7 +5,11 @@ namespace Palmstrike.Tests.Desktop;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--bogus" }, "there is no option '--bogus'.")]
+    [InlineData(new[] { "--headles", "--frames", "2" }, "there is no option '--headles'; did you mean '--headless'?")]
+    [InlineData(new[] { "-headless" }, "'-headless' is not an option: long options start with two dashes, as in '--headless'.")]
+    [InlineData(new[] { "--levle", "3" }, "did you mean '--level'?")]
+    [InlineData(new[] { "check-level" }, "there is no command or argument 'check-level'; did you mean 'check-levels'?")]
     [InlineData(new[] { "--window", "540by960" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "64 to 16384")]
     [InlineData(new[] { "--scene", "moon" }, "no scene 'moon'")]

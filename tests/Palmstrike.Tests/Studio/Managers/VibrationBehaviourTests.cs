@@ -43,7 +43,7 @@ public sealed class VibrationBehaviourTests : IDisposable
         var played = Assert.Single(engine.Haptics.Requests);
         Assert.Equal((HapticRequestType.Pattern, kind), (played.Type, played.Kind));
         var line = Assert.Single(engine.Log.Entries);
-        Assert.Equal((LogLevel.Info, $"Vibration {kind}"), (line.Level, line.Message));
+        Assert.Equal((LogLevel.Debug, $"Vibration {kind}"), (line.Level, line.Message));
 
         vibrationOn.Value = false;
         engine.Haptics.ClearRequests();

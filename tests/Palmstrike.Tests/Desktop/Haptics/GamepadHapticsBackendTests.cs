@@ -5,7 +5,7 @@ using Palmstrike.Platform.Haptics;
 
 namespace Palmstrike.Tests.Desktop.Haptics;
 
-public sealed class RaylibHapticsBackendTests
+public sealed class GamepadHapticsBackendTests
 {
     private readonly Log log = new() { Capture = true, WriteToConsole = false };
 
@@ -14,7 +14,7 @@ public sealed class RaylibHapticsBackendTests
     {
         var rumbles = new List<(int Pad, Rumble Rumble)>();
         using var engine = new Engine(new EngineOptions { Log = log });
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(log, pad => pad is 0 or 2, (pad, r) => rumbles.Add((pad, r))));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(log, pad => pad is 0 or 2, (pad, r) => rumbles.Add((pad, r))));
 
         engine.Haptics.Play(HapticKind.LightImpact);
         engine.Haptics.PlayContinuous(0.5f, 0.25f, 1.5f);
@@ -34,7 +34,7 @@ public sealed class RaylibHapticsBackendTests
     {
         var rumbled = false;
         using var engine = new Engine(new EngineOptions { Log = log });
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(log, _ => false, (_, _) => rumbled = true));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(log, _ => false, (_, _) => rumbled = true));
 
         engine.Haptics.Play(HapticKind.Success);
 
@@ -62,7 +62,7 @@ public sealed class RaylibHapticsBackendTests
     public void ABackendThatFails_IsReported_AndTheGameGoesOn()
     {
         using var engine = new Engine(new EngineOptions { Log = log });
-        engine.Haptics.UseBackend(new RaylibHapticsBackend(log, _ => true, (_, _) => throw new InvalidOperationException("pad unplugged")));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(log, _ => true, (_, _) => throw new InvalidOperationException("pad unplugged")));
 
         engine.Haptics.Play(HapticKind.HeavyImpact);
 
