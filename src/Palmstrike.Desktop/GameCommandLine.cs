@@ -177,7 +177,7 @@ public static class GameCommandLine
         var host = new HeadlessHost(engine);
         var player = engine.Scene.FindObjectOfType<AutoPlayer>();
         long ran = 0;
-        for (var limit = options.Frames ?? HeadlessDefaultFrames; ran < limit && player is not { PlanDone: true }; ran++)
+        for (var limit = options.Frames ?? HeadlessDefaultFrames; ran < limit && player is not { PlanDone: true } && !engine.QuitRequested; ran++)
         {
             host.Frame();
         }

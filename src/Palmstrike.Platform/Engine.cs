@@ -109,6 +109,15 @@ public sealed class Engine : IDisposable
     /// <summary>Called each frame after the late updates, before destroyed objects are removed: the host draws here.</summary>
     public Action? Draw { get; set; }
 
+    /// <summary>
+    /// The game asked to end (its Quit control): the host finishes the frame under way and closes the
+    /// game as it would on a closed window, stored data committed and closed.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Set to have each frame's time split by phase; null (the default) measures nothing.</summary>
     public FrameProfile? Profile { get; set; }
 

@@ -272,7 +272,7 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
         Raylib.SetShaderValue(lit, rimLocation, Property(material, "_Rim", DefaultRim), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, glossLocation, Property(material, "_Gloss", DefaultGloss), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, emissionLocation, Property(material, "_Emission", 0f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, flashLocation, MaterialPulse.Amount(material), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, flashLocation, engine is { Rendering.FlashesOff: true } ? 0f : MaterialPulse.Amount(material), ShaderUniformDataType.Float);
         Raylib.DrawMesh(part, surface, model);
     }
 

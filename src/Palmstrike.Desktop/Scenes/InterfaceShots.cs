@@ -12,7 +12,7 @@ namespace Palmstrike.Desktop.Scenes;
 /// <summary>
 /// The game played up to one moment of its interface and held there, for the pictures in the docs:
 /// <c>--scene shot-STATE --frames 600 --screenshot FILE</c> with STATE one of <c>win-panel</c>,
-/// <c>lose-panel</c>, <c>pause-menu</c>, <c>tutorial</c>, <c>charge</c>. Whatever the machine's frame
+/// <c>lose-panel</c>, <c>pause-menu</c>, <c>tutorial</c>, <c>tutorial-charge</c>, <c>charge</c>. Whatever the machine's frame
 /// rate, the picture is the same: the game stands still from that moment on.
 /// </summary>
 public static class InterfaceShots
@@ -32,6 +32,7 @@ public static class InterfaceShots
         catalog.Register("shot-lose-panel", LosePanel);
         catalog.Register("shot-pause-menu", PauseMenu);
         catalog.Register("shot-tutorial", Tutorial);
+        catalog.Register("shot-tutorial-charge", ChargeTutorial);
     }
 
     // The built-in player plays until the moment, then stops with the pointer as it is.
@@ -80,6 +81,15 @@ public static class InterfaceShots
 
             return since >= 0f && e.Time.Time - since > 0.12f;
         }, null);
+    }
+
+    // The charge hint on the first level that needs a charge, half way through the hold: the band
+    // glowing and the hint's meter half full. Held there once the camera has settled.
+    private static void ChargeTutorial(Engine engine, GameOptions options)
+    {
+        var scene = GameScene.Start(engine, options.Start with { Level = 4, Autoplay = false });
+        var shown = scene.Asset<FloatVariable>("tutorialChargeShown");
+        Hold(engine, scene, (_, e) => e.Time.Time > 2f && shown.Value >= 0.5f, null);
     }
 
     private static void Hold(Engine engine, LoadedScene scene, Func<LoadedScene, Engine, bool> moment, Action? then)

@@ -115,19 +115,12 @@ internal sealed partial class WindowHost
         }
     }
 
-    /// <summary>R after a loss: the attempt that lost, from its level's start to just after the verdict, at half speed.</summary>
+    /// <summary>R after a loss: the attempt that lost, from just before its first press to just after the verdict, at half speed.</summary>
     private void StartAttemptReplay(SceneSetup setup)
     {
         var live = session!;
         var loss = lastLoss!.Value;
-        var start = 1L;
-        foreach (var levelStart in live.LevelStarts)
-        {
-            if (levelStart <= loss.Frame)
-            {
-                start = levelStart;
-            }
-        }
+        var start = GameSession.AttemptStart(live.LevelStarts, live.GamePresses, loss.Frame, AttemptLeadInFrames);
 
         var end = Math.Min(loss.Frame + AfterVerdictFrames, live.Recording.Frames.Count);
         try
@@ -180,4 +173,7 @@ internal sealed partial class WindowHost
 
     // A second and a half: the verdict, the speed popping in and the lose bubble.
     private const int AfterVerdictFrames = 90;
+
+    // A quarter of a second before the attempt's first press, to see the finger land.
+    private const int AttemptLeadInFrames = 15;
 }

@@ -4,6 +4,7 @@ using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Input;
 using Palmstrike.Session;
 using Palmstrike.Session.Replays;
 using Raylib_cs;
@@ -60,13 +61,18 @@ internal sealed partial class WindowHost
     /// </summary>
     private void RunFrames(ref Engine engine, Func<Engine> createEngine, SceneSetup setup, ContentWatcher? watcher)
     {
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured)
+        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
         {
             HandleWindowKeys(engine);
             if (StepAttemptReplay(engine, setup))
             {
                 frame++;
                 continue;
+            }
+
+            if (NavigationKeysPressed() is not NavigationKeys.None and var keys)
+            {
+                engine.Input.PressKeys(keys);
             }
 
             if (watcher is not null)
@@ -91,6 +97,28 @@ internal sealed partial class WindowHost
         {
             overlay.Toggle(shown);
         }
+    }
+
+    /// <summary>The interface keys pressed since the last frame; held Tab and arrows repeat.</summary>
+    private static NavigationKeys NavigationKeysPressed()
+    {
+        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        var keys = NavigationKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            keys |= NavigationKeys.Confirm;
+        }
+
+        if (Pressed(KeyboardKey.Tab))
+        {
+            keys |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? NavigationKeys.Previous : NavigationKeys.Next;
+        }
+
+        keys |= Pressed(KeyboardKey.Up) ? NavigationKeys.Up : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Down) ? NavigationKeys.Down : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Left) ? NavigationKeys.Left : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Right) ? NavigationKeys.Right : NavigationKeys.None;
+        return keys;
     }
 
     /// <summary>One frame of the live game: input and screen size in, a tick with the real frame time, the frame drawn.</summary>

@@ -21,6 +21,9 @@ public sealed class LevelSettings : SharedAsset
     /// <summary>Camera z offset added at full charge, in world units.</summary>
     public float maxZoom;
 
+    /// <summary>The hint that teaches this level's move, shown until the first press; none on most levels.</summary>
+    public Corvane.CorvaneUI.Runtime.TutorialType? tutorial;
+
     /// <summary>Takes over every value of <paramref name="levelSettings"/>; the text is shared, not duplicated.</summary>
     public void Copy(LevelSettings levelSettings)
     {
@@ -30,5 +33,6 @@ public sealed class LevelSettings : SharedAsset
         loseStringColor = levelSettings.loseStringColor;
         initialZoom = levelSettings.initialZoom;
         maxZoom = levelSettings.maxZoom;
+        tutorial = levelSettings.tutorial;
     }
 }

@@ -32,6 +32,9 @@ public sealed class ChargeMeter : Component
     /// <summary>Alpha change a second while fading in or out.</summary>
     public float fadeSpeed = 8f;
 
+    /// <summary>True: shown only while the pointer is held (the hand's meter); false: whenever there is charge (the hint's).</summary>
+    public bool onlyWhilePressed = true;
+
     private readonly List<float> markValues = [];
     private CanvasGroup group = null!;
 
@@ -54,7 +57,7 @@ public sealed class ChargeMeter : Component
         var charge = Math.Clamp(chargePercentage.Value, 0f, 1f);
         fill.SetFillNoTween(charge);
         fill.image.Color = Color.Lerp(emptyColor, fullColor, charge);
-        var wanted = charge > 0f && Engine.Input.Held ? 1f : 0f;
+        var wanted = charge > 0f && (Engine.Input.Held || !onlyWhilePressed) ? 1f : 0f;
         var step = fadeSpeed * Engine.Time.RealDeltaTime;
         group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + step) : MathF.Max(wanted, group.Alpha - step);
     }

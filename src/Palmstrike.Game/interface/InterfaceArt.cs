@@ -13,6 +13,16 @@ public static class InterfaceArt
     public const string PauseButton = "pause_button";
     public const string ResumeButton = "resume_button";
 
+    /// <summary>A switch's two faces: a green track with its knob to the right, a grey one with it to the left.</summary>
+    public const string SwitchOn = "switch_on";
+    public const string SwitchOff = "switch_off";
+
+    /// <summary>A soft glow, full at the bottom and fading out upwards, stretched along a charge band.</summary>
+    public const string BandGlow = "band_glow";
+
+    /// <summary>The keyboard focus: a rounded outline, sliced to fit any control.</summary>
+    public const string FocusRing = "focus_ring";
+
     /// <summary>A plump star with a darker rim, for the stars a win earns; tinted gold when earned, pale when not.</summary>
     public const string StarMedal = "star_medal";
 
@@ -54,6 +64,10 @@ public static class InterfaceArt
         [
             Tile(PauseButton, p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-24f, 0f), new Vector2(14f, 44f), 7f), Sdf.RoundedBox(p, new Vector2(24f, 0f), new Vector2(14f, 44f), 7f))),
             Tile(ResumeButton, p => Sdf.Polygon(p, [new(-30f, -46f), new(-30f, 46f), new(48f, 0f)]) - 6f),
+            Glow(BandGlow),
+            Switch(SwitchOn, on: true),
+            Switch(SwitchOff, on: false),
+            SpriteFactory.Rasterize(FocusRing, 96, 96, p => MathF.Abs(Sdf.RoundedBox(p, Vector2.Zero, new Vector2(41f), 30f)) - 6f, new Vector4(40f)),
             SpriteFactory.Rasterize(StarMedal, 256, 256, MedalStar, outlineWidth: 13f, outlineShade: 0.62f),
             Frame(TutorialFrames[0], p => Sdf.Union(Finger(p, tip, 0f), Sdf.Ring(p, tip, 46f, 10f))),
             Frame(TutorialFrames[1], p => Sdf.Union(Finger(p, tip, 0f), Trail(p, tip, new Vector2(0f, 1f)))),
@@ -61,6 +75,57 @@ public static class InterfaceArt
             Frame(TutorialFrames[3], p => Sdf.Union(Finger(p, tip, -12f), Trail(p, tip, new Vector2(0f, -1f)))),
             Frame(TutorialFrames[4], p => Finger(p, tip + new Vector2(0f, -10f), 8f)),
         ];
+    }
+
+    private static Sprite Glow(string name)
+    {
+        const int width = 4;
+        const int height = 64;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            // Row 0 is the top: clear there, strongest at the bottom edge.
+            var t = (y + 0.5f) / height;
+            var alpha = (byte)(MathF.Pow(t, 1.6f) * 255f);
+            for (var x = 0; x < width; x++)
+            {
+                var i = ((y * width) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = alpha;
+            }
+        }
+
+        return new Sprite(name, width, height, pixels);
+    }
+
+    // A pill-shaped track in its colour with a white knob at one end, each with a dark edge.
+    private static Sprite Switch(string name, bool on)
+    {
+        const int width = 200;
+        const int height = 110;
+        var track = on ? new Vector3(0.114f, 0.478f, 0.212f) : new Vector3(0.353f, 0.392f, 0.455f);
+        var knobCentre = new Vector2(on ? 45f : -45f, 0f);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var p = new Vector2(x + 0.5f - (width / 2f), (height / 2f) - y - 0.5f);
+                var trackDistance = Sdf.RoundedBox(p, Vector2.Zero, new Vector2(96f, 51f), 51f);
+                var knobDistance = Sdf.Circle(p, knobCentre, 40f);
+                var colour = Vector3.Lerp(track * 0.55f, track, SpriteFactory.Coverage(trackDistance + 5f));
+                colour = Vector3.Lerp(colour, new Vector3(0.16f, 0.2f, 0.28f), SpriteFactory.Coverage(knobDistance));
+                colour = Vector3.Lerp(colour, Vector3.One, SpriteFactory.Coverage(knobDistance + 4f));
+                var alpha = SpriteFactory.Coverage(trackDistance);
+                var i = ((y * width) + x) * 4;
+                pixels[i] = (byte)(colour.X * 255f);
+                pixels[i + 1] = (byte)(colour.Y * 255f);
+                pixels[i + 2] = (byte)(colour.Z * 255f);
+                pixels[i + 3] = (byte)(alpha * 255f);
+            }
+        }
+
+        return new Sprite(name, width, height, pixels);
     }
 
     // A white rounded tile with a dark outline; the glyph is drawn in the outline's shade.

@@ -26,10 +26,14 @@ public sealed class PanelTween : Component
 
     private CanvasGroup? group;
 
+    /// <summary>From <see cref="Show"/> until <see cref="Hide"/> or <see cref="HideNow"/>: a panel on its way out is no longer there to be used.</summary>
+    public bool IsShowing { get; private set; }
+
     /// <summary>Shows the panel from its small, clear start.</summary>
     public void Show()
     {
         Stop();
+        IsShowing = true;
         SceneObject.SetActive(true);
         Transform.LocalScale = new Vector3(startScale);
         Transform.TweenScale(Vector3.One, showDuration).SetEase(showEase).SetUpdate(useRealTime);
@@ -49,6 +53,7 @@ public sealed class PanelTween : Component
         }
 
         Stop();
+        IsShowing = false;
         Transform.TweenScale(new Vector3(float.Lerp(startScale, 1f, 0.5f)), hideDuration).SetEase(Ease.InQuad).SetUpdate(useRealTime)
             .OnComplete(() => SceneObject.SetActive(false));
         if (Group() is { } fade)
@@ -61,6 +66,7 @@ public sealed class PanelTween : Component
     public void HideNow()
     {
         Stop();
+        IsShowing = false;
         Transform.LocalScale = Vector3.One;
         SceneObject.SetActive(false);
     }

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Corvane.CorvaneUI.Runtime;
+using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Tweening;
 using Palmstrike.Platform.UI;
 
 /// <summary>
-/// Moves the tutorial's finger through the move the level asks for, in step with the hint's frames:
-/// it touches the hand, drags it to the edge band below, holds there while the charge fills, swipes
-/// through the win area towards the target and lifts. Each frame change starts that frame's stretch
-/// of the path over that frame's time, so the picture and the motion never drift apart.
+/// Moves the tutorial's finger through the move the hint shows, in step with the hint's frames: it
+/// touches the hand, and either swipes through the win area towards the target at once, or first
+/// drags the hand down into the edge band and holds there while the band glows and a meter fills,
+/// then swipes and lifts. Each frame of the hint moves the finger along that frame's stretch of the
+/// path over that frame's time, so the picture and the motion never drift apart. The hint's line of text is put
+/// where it covers neither the target, the win area, the arrow nor the hand.
 /// </summary>
 public sealed class TutorialGesture : Component
 {
@@ -23,8 +26,40 @@ public sealed class TutorialGesture : Component
     /// <summary>How high the edge band the finger holds in sits, as a share of the screen height.</summary>
     public float edgeHeight = 0.06f;
 
+    /// <summary>How brightly the hint shows the bottom charge band: 0 off, 1 as bright as a real charge.</summary>
+    public FloatVariable? bandGlow;
+
+    /// <summary>The charge the hint's meter shows, 0 to 1; the real charge is left alone.</summary>
+    public FloatVariable? demoCharge;
+
+    /// <summary>The glow while the finger drags the hand or swipes: the band shows faintly, as it does while a hand is pressed.</summary>
+    public float faintGlow = 0.35f;
+
+    /// <summary>The line of text's box, moved clear of what the player must see.</summary>
+    public RectTransform? textBox;
+
+    /// <summary>Screen pixels kept between the text and what it must not cover.</summary>
+    public float clearance = 16f;
+
     private Sprite? shownSprite;
-    private int frame = -1;
+    private SceneObject? hand;
+    private SceneObject? winArea;
+    private Bounds? targetLooks;
+    private RectTransform? arrow;
+    private Stage stage = Stage.None;
+    private bool holds;
+    private float elapsed;
+    private float length;
+
+    private enum Stage
+    {
+        None,
+        Touch,
+        Drag,
+        Hold,
+        Swipe,
+        Lift,
+    }
 
     protected override void OnLateUpdate()
     {
@@ -32,50 +67,127 @@ public sealed class TutorialGesture : Component
         if (!image.SceneObject.ActiveSelf)
         {
             shownSprite = null;
+            stage = Stage.None;
+            Show(0f, 0f);
             return;
         }
 
-        if (ReferenceEquals(image.Sprite, shownSprite))
+        if (!ReferenceEquals(image.Sprite, shownSprite))
+        {
+            shownSprite = image.Sprite;
+            StartFrame();
+        }
+        else
+        {
+            elapsed += Engine.Time.DeltaTime * speedMultiplier.Value;
+        }
+
+        var progress = length > 0f ? Math.Clamp(elapsed / length, 0f, 1f) : 1f;
+        Follow(progress);
+
+        // Placed again every frame: the camera's first swoop and a window changing shape move what it must clear.
+        if (stage != Stage.None && TryPath(out _, out var edge, out _))
+        {
+            PlaceText(edge);
+        }
+
+        switch (stage)
+        {
+            case Stage.Drag:
+                Show(faintGlow, 0f);
+                break;
+            case Stage.Hold:
+                Show(1f, progress);
+                break;
+            case Stage.Swipe:
+                Show(holds ? faintGlow : 0f, holds ? 1f : 0f);
+                break;
+            default:
+                Show(0f, 0f);
+                break;
+        }
+    }
+
+    private void StartFrame()
+    {
+        var type = tutorial.tutorialType;
+        var frame = Array.IndexOf(type.sprites, shownSprite);
+        stage = frame < 0 ? Stage.None : StageOf(type.sprites[frame]);
+        elapsed = 0f;
+        length = frame < 0 || frame >= type.times.Length ? 0f : type.times[frame] / FramesPerSecond;
+        if (frame == 0)
+        {
+            holds = Array.Exists(type.sprites, static s => StageOf(s) == Stage.Hold);
+            hand = Scene.FindWithTag(GameTags.Hand);
+            winArea = Scene.FindWithTag(GameTags.WinArea);
+            targetLooks = Scene.FindWithTag(GameTags.Target) is { } target ? VisibleBounds(target) : null;
+
+            // The direction arrow belongs to the HUD.
+            arrow = Scene.FindObjectOfType<UiManager>()?.directionArrow.SceneObject.GetComponentInChildren<Image>()?.RectTransform;
+        }
+    }
+
+    /// <summary>
+    /// Puts the finger on its stretch of the path for this share of the frame: touch, drag, hold,
+    /// swipe, lift, a swipe starting where the finger is. The path is measured anew every frame, so
+    /// it stays on the hand while the camera settles or the window changes shape.
+    /// </summary>
+    private void Follow(float progress)
+    {
+        if (stage == Stage.None || !TryPath(out var touch, out var edge, out var swipe))
         {
             return;
         }
 
-        shownSprite = image.Sprite;
-        var sprites = tutorial.tutorialType.sprites;
-        frame = Array.IndexOf(sprites, shownSprite);
-        if (frame < 0 || !TryPath(out var touch, out var edge, out var swipe))
+        var (from, to, ease) = stage switch
         {
-            return;
-        }
-
-        // Touch, drag, hold, swipe, lift: where each frame starts and ends.
-        var (from, to) = frame switch
-        {
-            0 => (touch, touch),
-            1 => (touch, edge),
-            2 => (edge, edge),
-            3 => (edge, swipe),
-            _ => (swipe, swipe),
+            Stage.Touch => (touch, touch, Ease.Linear),
+            Stage.Drag => (touch, edge, Ease.InOutSine),
+            Stage.Hold => (edge, edge, Ease.Linear),
+            Stage.Swipe => (holds ? edge : touch, swipe, Ease.OutCubic),
+            _ => (swipe, swipe, Ease.Linear),
         };
-        var rect = image.RectTransform;
-        Engine.Tweens.Kill(rect);
-        rect.AnchoredPosition = from;
-        var speed = speedMultiplier.Value;
-        if (to != from && speed > 0f)
+        var moved = speedMultiplier.Value > 0f ? Easing.Evaluate(ease, progress) : 0f;
+        tutorial.image.RectTransform.AnchoredPosition = Vector2.Lerp(from, to, moved);
+    }
+
+    private static Stage StageOf(Sprite sprite) => sprite.Name switch
+    {
+        "tutorial_touch" => Stage.Touch,
+        "tutorial_drag" => Stage.Drag,
+        "tutorial_hold" => Stage.Hold,
+        "tutorial_swipe" => Stage.Swipe,
+        "tutorial_lift" => Stage.Lift,
+        _ => Stage.None,
+    };
+
+    private void Show(float glow, float charge)
+    {
+        if (bandGlow is not null && bandGlow.Value != glow)
         {
-            var seconds = tutorial.tutorialType.times[frame] / FramesPerSecond / speed;
-            rect.TweenAnchoredPosition(to, seconds).SetEase(frame == 3 ? Ease.OutCubic : Ease.InOutSine);
+            bandGlow.Value = glow;
+        }
+
+        if (demoCharge is not null && demoCharge.Value != charge)
+        {
+            demoCharge.Value = charge;
         }
     }
 
     private bool TryPath(out Vector2 touch, out Vector2 edge, out Vector2 swipe)
     {
         touch = edge = swipe = Vector2.Zero;
-        var hand = Scene.FindWithTag(GameTags.Hand);
-        var winArea = Scene.FindWithTag(GameTags.WinArea);
+
+        // A level made again (a restart from the menu) brings a new hand and win area.
+        if (hand is not { IsDestroyed: false } || winArea is not { IsDestroyed: false })
+        {
+            hand = Scene.FindWithTag(GameTags.Hand);
+            winArea = Scene.FindWithTag(GameTags.WinArea);
+        }
+
         var camera = Engine.Cameras.Main;
         var canvas = tutorial.image.Canvas;
-        if (hand is null || winArea is null || camera is null || canvas is null)
+        if (hand is not { IsDestroyed: false } || winArea is not { IsDestroyed: false } || camera is null || canvas is null)
         {
             return false;
         }
@@ -92,5 +204,130 @@ public sealed class TutorialGesture : Component
         edge = new Vector2(touch.X, ((camera.PixelHeight * edgeHeight) - centre.Y) / scale);
         swipe = OnCanvas(winArea.Transform.Position);
         return true;
+    }
+
+    /// <summary>
+    /// Tries the text box at heights across the screen, the middle first, and keeps the first that
+    /// covers nothing the player must see; where every height covers something, the one that covers least.
+    /// </summary>
+    private void PlaceText(Vector2 edge)
+    {
+        if (textBox is null || textBox.Canvas is not { } canvas || Engine.Cameras.Main is not { } camera)
+        {
+            return;
+        }
+
+        var scale = canvas.ScaleFactor;
+        var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
+        var size = textBox.Size * scale;
+        Span<UiRect> avoid = stackalloc UiRect[8];
+        Span<float> weight = stackalloc float[8];
+        var count = 0;
+        // The target and the arrow must be seen; the hand and the win area only matter less.
+        if (targetLooks is { } looks)
+        {
+            weight[count] = 10f;
+            avoid[count++] = OnScreen(camera, looks);
+        }
+
+        foreach (var found in (ReadOnlySpan<SceneObject?>)[winArea, hand])
+        {
+            if (found is { IsDestroyed: false } && found.GetComponent<Collider>() is { } collider)
+            {
+                weight[count] = 1f;
+                avoid[count++] = OnScreen(camera, collider.Bounds);
+            }
+        }
+
+        if (arrow is { IsDestroyed: false } && arrow.SceneObject.ActiveInHierarchy)
+        {
+            weight[count] = 10f;
+            avoid[count++] = arrow.ScreenRect;
+        }
+
+        // The spot the finger holds in: the text must not hide the band being taught.
+        var finger = tutorial.image.RectTransform.Size * scale * 0.5f;
+        var hold = (edge * scale) + (screen * 0.5f);
+        if (holds && count < avoid.Length)
+        {
+            weight[count] = 1f;
+            avoid[count++] = UiRect.FromMinMax(hold - finger, hold + finger);
+        }
+
+        var best = float.MaxValue;
+        var bestY = 0f;
+        var top = screen.Y - (size.Y * 0.5f) - (screen.Y * 0.16f);
+        var bottom = size.Y * 0.5f;
+        var step = MathF.Max(8f, screen.Y / 80f);
+        for (var offset = 0f; offset <= screen.Y; offset += step)
+        {
+            foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
+            {
+                var y = (screen.Y * 0.5f) + (sign * offset);
+                if (y > top || y < bottom)
+                {
+                    continue;
+                }
+
+                var box = new UiRect((screen.X - size.X) * 0.5f, y - (size.Y * 0.5f), size.X, size.Y);
+                var covered = 0f;
+                for (var i = 0; i < count; i++)
+                {
+                    covered += weight[i] * Overlap(box, avoid[i], clearance);
+                }
+
+                if (covered < best)
+                {
+                    best = covered;
+                    bestY = y;
+                }
+            }
+
+            if (best == 0f)
+            {
+                break;
+            }
+        }
+
+        if (best < float.MaxValue)
+        {
+            textBox.AnchorMin = new Vector2(0.5f, 0.5f);
+            textBox.AnchorMax = new Vector2(0.5f, 0.5f);
+            textBox.AnchoredPosition = new Vector2(0f, (bestY - (screen.Y * 0.5f)) / scale);
+        }
+    }
+
+    /// <summary>The box the text keeps clear of the target: its collider's, grown by a quarter each way for the parts around it.</summary>
+    public static Bounds? VisibleBounds(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return target.GetComponentInChildren<Collider>() is { } collider
+            ? new Bounds(collider.Bounds.Center, collider.Bounds.Size * 1.5f)
+            : null;
+    }
+
+    private static UiRect OnScreen(Palmstrike.Platform.Cameras.Camera camera, Bounds bounds)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var world = new Vector3(
+                (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var p = camera.WorldToScreenPoint(world);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        return UiRect.FromMinMax(min, max);
+    }
+
+    private static float Overlap(UiRect a, UiRect b, float margin)
+    {
+        var width = MathF.Min(a.X + a.Width, b.X + b.Width + margin) - MathF.Max(a.X, b.X - margin);
+        var height = MathF.Min(a.Y + a.Height, b.Y + b.Height + margin) - MathF.Max(a.Y, b.Y - margin);
+        return width > 0f && height > 0f ? width * height : 0f;
     }
 }

@@ -42,11 +42,11 @@ public sealed class UiManager : Component
     /// <summary>The current level's settings.</summary>
     public LevelSettings currentLevelSetting = null!;
 
-    /// <summary>Whether the hand was inside the win area at the slap; with it a loss from outside says "Wrong side!".</summary>
+    /// <summary>Whether the hand was inside the win area at the slap; with it a loss says why it was lost.</summary>
     public BoolVariable? isInWinArea;
 
-    /// <summary>The "Wrong side!" line beside the level's lose line in the bubble; hidden otherwise.</summary>
-    public TextLabel? wrongSideText;
+    /// <summary>Why the slap lost ("Wrong side!", "Too slow: 38 of 42 MPH"), under the level's lose line in the bubble; hidden otherwise.</summary>
+    public TextLabel? lossReasonText;
 
     /// <summary>World units between the win area's edge and the arrow, on the side the swing comes from.</summary>
     public float arrowGap = 0.35f;
@@ -72,7 +72,7 @@ public sealed class UiManager : Component
         // The colour stays as the last verdict left it; only the text goes.
         currentSpeed.Text = string.Empty;
         winSpeed.Text = currentLevelSetting.speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
-        wrongSideText?.SceneObject.SetActive(false);
+        lossReasonText?.SceneObject.SetActive(false);
         RotateArrow();
         arrowPlaced = true;
         PlaceArrow();
@@ -101,7 +101,11 @@ public sealed class UiManager : Component
 
         loseText.Text = currentLevelSetting.loseString;
         loseText.Color = IsGreen(currentLevelSetting.loseStringColor) ? loseFallbackColor : currentLevelSetting.loseStringColor;
-        wrongSideText?.SceneObject.SetActive(isInWinArea is { Value: false });
+        if (lossReasonText is not null && isInWinArea is not null)
+        {
+            lossReasonText.Text = LossReason.For(isInWinArea.Value, currentSpeedValue.Value, currentLevelSetting.speedToWin);
+            lossReasonText.SceneObject.SetActive(true);
+        }
         currentSpeed.Color = Color.Red;
         ArrowImage().Color = Color.Red;
     }

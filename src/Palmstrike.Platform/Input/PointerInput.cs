@@ -12,6 +12,7 @@ public sealed class PointerInput
     private readonly List<Touch> rawTouches = [];
     private readonly Dictionary<int, Vector2> lastTouchPositions = [];
     private bool backQueued;
+    private NavigationKeys keysQueued;
 
     internal PointerInput()
     {
@@ -46,6 +47,9 @@ public sealed class PointerInput
     /// <summary>The back control (Escape on a keyboard, a phone's back button) was pressed for this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>The interface keys pressed for this frame (see <see cref="NavigationKeys"/>).</summary>
+    public NavigationKeys Keys { get; private set; }
+
     /// <summary>With multi-touch off only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -61,10 +65,15 @@ public sealed class PointerInput
     /// <summary>Reports a press of the back control; the next frame sees it, once.</summary>
     public void PressBack() => backQueued = true;
 
+    /// <summary>Reports presses of interface keys; the next frame sees them, once.</summary>
+    public void PressKeys(NavigationKeys keys) => keysQueued |= keys;
+
     internal void BeginFrame()
     {
         BackPressed = backQueued;
         backQueued = false;
+        Keys = keysQueued;
+        keysQueued = NavigationKeys.None;
         var state = Source.Sample();
         Pressed = state.WentDown;
         Released = state.WentUp;

@@ -44,6 +44,9 @@ public sealed class RenderingService
 
     public Color AmbientColor => MainLight?.AmbientColor ?? DefaultAmbientColor;
 
+    /// <summary>Hit flashes (<see cref="MaterialPulse"/>) are not drawn: the player asked for less motion on screen.</summary>
+    public bool FlashesOff { get; set; }
+
     /// <summary>The ground that shadows fall on, if the scene has one.</summary>
     public GroundShadows? Shadows { get; internal set; }
 

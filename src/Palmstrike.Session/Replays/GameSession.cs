@@ -14,11 +14,12 @@ namespace Palmstrike.Session.Replays;
 /// </summary>
 internal sealed class GameSession
 {
-    /// <summary>The stored settings a run starts from: the progress and the two switches.</summary>
-    public static readonly string[] RecordedSettings = [.. LevelSaveManager.ProgressKeys(), PauseMangerBehaviour.AudioKey, PauseMangerBehaviour.VibrationKey];
+    /// <summary>The stored settings a run starts from: the progress and the switches.</summary>
+    public static readonly string[] RecordedSettings = [.. LevelSaveManager.ProgressKeys(), PauseMangerBehaviour.AudioKey, PauseMangerBehaviour.VibrationKey, PauseMangerBehaviour.ReduceMotionKey];
 
     private readonly List<long> levelStarts = [];
     private VerdictLog? verdicts;
+    private RecordingPointerSource? source;
 
     private GameSession(Engine engine, Recording recording)
     {
@@ -64,12 +65,45 @@ internal sealed class GameSession
     /// <summary>Starts taking input and verdicts; call once the scene is built and has chosen its input.</summary>
     public void Attach()
     {
-        Engine.Input.Source = new RecordingPointerSource(Engine, Engine.Input.Source, Recording);
+        source = new RecordingPointerSource(Engine, Engine.Input.Source, Recording);
+        Engine.Input.Source = source;
         verdicts = new VerdictLog(Engine);
         if (Engine.Assets.Find(GameAssetIds.LevelLoaded) is { } loaded)
         {
             loaded.Subscribe(() => levelStarts.Add(Engine.Time.FrameCount), nameof(GameSession));
         }
+    }
+
+    /// <summary>Frames on which a press went to the game rather than to the interface.</summary>
+    public IReadOnlyList<long> GamePresses => source?.GamePresses ?? [];
+
+    /// <summary>
+    /// Where showing the attempt that ended on <paramref name="verdictFrame"/> begins: a short lead-in
+    /// before its first press on the game (the start of the stroke), never before its level's start;
+    /// the level's start when no press is known.
+    /// </summary>
+    public static long AttemptStart(IReadOnlyList<long> levelStarts, IReadOnlyList<long> gamePresses, long verdictFrame, int leadIn)
+    {
+        ArgumentNullException.ThrowIfNull(levelStarts);
+        ArgumentNullException.ThrowIfNull(gamePresses);
+        var start = 1L;
+        foreach (var levelStart in levelStarts)
+        {
+            if (levelStart <= verdictFrame)
+            {
+                start = levelStart;
+            }
+        }
+
+        foreach (var press in gamePresses)
+        {
+            if (press >= start && press <= verdictFrame)
+            {
+                return Math.Max(start, press - leadIn);
+            }
+        }
+
+        return start;
     }
 
     /// <summary>The recording with what came of the run: its verdicts and the state it ended in.</summary>

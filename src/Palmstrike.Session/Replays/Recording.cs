@@ -69,7 +69,7 @@ internal sealed class Recording
         ArgumentNullException.ThrowIfNull(writer);
         writer.NewLine = "\n";
         writer.WriteLine($"{Magic} {Version}");
-        writer.WriteLine("# Pointer input per frame: seconds, buttons (1 down, 2 went down, 4 went up, 8 back), x, y in pixels from the bottom-left.");
+        writer.WriteLine("# Pointer input per frame: seconds, buttons (1 down, 2 went down, 4 went up, 8 back, then the interface keys from 16: confirm, next, previous, up, down, left, right), x, y in pixels from the bottom-left.");
         writer.WriteLine("seed " + Seed.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine("content " + ContentHash);
         writer.WriteLine("scene " + SceneName);
@@ -171,7 +171,7 @@ internal sealed class Recording
                 {
                     case "f":
                         Expect(parts, 5);
-                        recording.Frames.Add(new RecordedFrame(Fl(parts[1]), (byte)I(parts[2]), Fl(parts[3]), Fl(parts[4]), width, height, touchStart, recording.Touches.Count - touchStart));
+                        recording.Frames.Add(new RecordedFrame(Fl(parts[1]), checked((ushort)I(parts[2])), Fl(parts[3]), Fl(parts[4]), width, height, touchStart, recording.Touches.Count - touchStart));
                         touchStart = recording.Touches.Count;
                         break;
                     case "t":
@@ -240,8 +240,8 @@ internal sealed class Recording
     }
 }
 
-/// <summary>One frame's input: its length in seconds, the pointer's buttons (and the back control), its place, the screen, and its touches.</summary>
-internal readonly record struct RecordedFrame(float Delta, byte Buttons, float X, float Y, int Width, int Height, int TouchStart, int TouchCount)
+/// <summary>One frame's input: its length in seconds, the pointer's buttons (and the back control and interface keys), its place, the screen, and its touches.</summary>
+internal readonly record struct RecordedFrame(float Delta, ushort Buttons, float X, float Y, int Width, int Height, int TouchStart, int TouchCount)
 {
     public const byte Down = 1;
     public const byte WentDown = 2;
@@ -249,6 +249,13 @@ internal readonly record struct RecordedFrame(float Delta, byte Buttons, float X
 
     /// <summary>The back control (Escape, a phone's back button) was pressed for this frame.</summary>
     public const byte Back = 8;
+
+    /// <summary>The interface keys of the frame sit in the bits above the back control.</summary>
+    public const int KeysShift = 4;
+
+    public NavigationKeys Keys => (NavigationKeys)(Buttons >> KeysShift);
+
+    public static ushort KeysOf(NavigationKeys keys) => (ushort)((int)keys << KeysShift);
 
     public PointerState Pointer => new()
     {
@@ -258,7 +265,7 @@ internal readonly record struct RecordedFrame(float Delta, byte Buttons, float X
         Position = new Vector2(X, Y),
     };
 
-    public static byte ButtonsOf(PointerState state) => (byte)((state.IsDown ? Down : 0) | (state.WentDown ? WentDown : 0) | (state.WentUp ? WentUp : 0));
+    public static ushort ButtonsOf(PointerState state) => (ushort)((state.IsDown ? Down : 0) | (state.WentDown ? WentDown : 0) | (state.WentUp ? WentUp : 0));
 }
 
 /// <summary>A slap's outcome: on which frame, on which level (counted from 1), won or lost, the speed shown and the charge multiplier in it.</summary>

@@ -22,13 +22,23 @@ internal sealed class RecordingPointerSource : IPointerSource
 
     public IPointerSource Inner { get; }
 
+    /// <summary>Frames (as the engine counts them) whose press went to the game, not to a button or panel.</summary>
+    public List<long> GamePresses { get; } = [];
+
     public PointerState Sample()
     {
+        // The frame has not yet taken this sample: the input still holds the last frame's press and the
+        // interface's claim on it.
+        if (engine.Input.Pressed && !engine.Input.PressBeganOverUi)
+        {
+            GamePresses.Add(engine.Time.FrameCount - 1);
+        }
+
         var state = Inner.Sample();
         recording.Frames.Add(new RecordedFrame(
             engine.Time.RealDeltaTime,
-            // The frame has taken the back control before it samples the pointer.
-            (byte)(RecordedFrame.ButtonsOf(state) | (engine.Input.BackPressed ? RecordedFrame.Back : 0)),
+            // The frame has taken the back control and the keys before it samples the pointer.
+            (ushort)(RecordedFrame.ButtonsOf(state) | (engine.Input.BackPressed ? RecordedFrame.Back : 0) | RecordedFrame.KeysOf(engine.Input.Keys)),
             state.Position.X,
             state.Position.Y,
             engine.Screen.Width,

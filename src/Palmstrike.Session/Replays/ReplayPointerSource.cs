@@ -63,6 +63,7 @@ internal sealed class ReplayPointerSource : IPointerSource
             engine.Input.PressBack();
         }
 
+        engine.Input.PressKeys(frame.Keys);
         return frame.Delta;
     }
 
@@ -75,6 +76,7 @@ internal sealed class ReplayPointerSource : IPointerSource
         var wentDown = false;
         var wentUp = false;
         var back = false;
+        var keys = NavigationKeys.None;
         var any = false;
         while (consumed < recording.Frames.Count && recordedEnd + recording.Frames[consumed].Delta <= clock + 1e-9)
         {
@@ -83,6 +85,7 @@ internal sealed class ReplayPointerSource : IPointerSource
             wentDown |= (frame.Buttons & RecordedFrame.WentDown) != 0;
             wentUp |= (frame.Buttons & RecordedFrame.WentUp) != 0;
             back |= (frame.Buttons & RecordedFrame.Back) != 0;
+            keys |= frame.Keys;
             any = true;
         }
 
@@ -90,6 +93,8 @@ internal sealed class ReplayPointerSource : IPointerSource
         {
             engine.Input.PressBack();
         }
+
+        engine.Input.PressKeys(keys);
 
         if (consumed == 0)
         {

@@ -5,9 +5,10 @@ using Palmstrike.Platform.UI;
 namespace Corvane.CorvaneUI.Runtime;
 
 /// <summary>
-/// The pause button and the two switches the pause menu keeps: opens and closes the menu by
-/// events, shows the button's sprite for the menu's state, and loads and stores the sound and
-/// vibration switches. Only <see cref="Save"/> stores them; flipping a switch does not.
+/// The pause button and the switches the pause menu keeps: opens and closes the menu by events,
+/// shows the button's sprite for the menu's state, and loads and stores the sound and vibration
+/// switches and, when it has one, the reduce-motion switch. Only <see cref="Save"/> stores them;
+/// flipping a switch does not.
 /// </summary>
 public sealed class PauseMangerBehaviour : Component
 {
@@ -16,6 +17,9 @@ public sealed class PauseMangerBehaviour : Component
 
     /// <summary>Stored key of the vibration switch (1 on, anything else off).</summary>
     public const string VibrationKey = "vibrationON";
+
+    /// <summary>Stored key of the reduce-motion switch (1 on, anything else off; off on a fresh install).</summary>
+    public const string ReduceMotionKey = "reduceMotionON";
 
     public GameEvent onOpenPanel = null!;
 
@@ -27,6 +31,9 @@ public sealed class PauseMangerBehaviour : Component
     public BoolVariable AudioStatus = null!;
 
     public BoolVariable VibrationStatus = null!;
+
+    /// <summary>Less motion on screen: no camera shakes and no flashes.</summary>
+    public BoolVariable? ReduceMotionStatus;
 
     /// <summary>Whether <see cref="HideOnEndScreen"/> hides the pause button.</summary>
     public BoolConstant isToHideOnEndScreen = null!;
@@ -64,11 +71,15 @@ public sealed class PauseMangerBehaviour : Component
         }
     }
 
-    /// <summary>Stores both switches; the stored settings reach the disk when the engine commits them.</summary>
+    /// <summary>Stores the switches; the stored settings reach the disk when the engine commits them.</summary>
     public void Save()
     {
         Engine.Settings.SetInt(AudioKey, AudioStatus.Value ? 1 : 0);
         Engine.Settings.SetInt(VibrationKey, VibrationStatus.Value ? 1 : 0);
+        if (ReduceMotionStatus is not null)
+        {
+            Engine.Settings.SetInt(ReduceMotionKey, ReduceMotionStatus.Value ? 1 : 0);
+        }
     }
 
     protected override void OnCreate()
@@ -76,5 +87,9 @@ public sealed class PauseMangerBehaviour : Component
         // A fresh install has both on; only an exact 1 reads as on.
         AudioStatus.Value = Engine.Settings.GetInt(AudioKey, 1) == 1;
         VibrationStatus.Value = Engine.Settings.GetInt(VibrationKey, 1) == 1;
+        if (ReduceMotionStatus is not null)
+        {
+            ReduceMotionStatus.Value = Engine.Settings.GetInt(ReduceMotionKey, 0) == 1;
+        }
     }
 }

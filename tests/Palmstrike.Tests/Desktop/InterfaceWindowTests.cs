@@ -10,9 +10,9 @@ public sealed class InterfaceWindowTests : IDisposable
     // The pause button's and the sound switch's centres in the default 540x960 window, from the top left,
     // pressed by frame once the level has opened; the pointer then moves off, so no hover tint shows.
     private const string PressPause = "90 move 485 61\n92 down\n98 up\n100 move 20 940\n";
-    private const string PressSound = "150 move 185 385\n152 down\n158 up\n160 move 20 940\n";
+    private const string PressSound = "150 move 185 305\n152 down\n158 up\n160 move 20 940\n";
     private const int SoundX = 185;
-    private const int SoundY = 385;
+    private const int SoundY = 305;
 
     private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-interface-").FullName;
 

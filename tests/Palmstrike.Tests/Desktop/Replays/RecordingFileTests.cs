@@ -35,7 +35,7 @@ public sealed class RecordingFileTests
     }
 
     [Fact]
-    public void TheBackControl_IsRecordedWithItsFrame_AndPressedAgainOnThatFrameOfTheReplay()
+    public void TheBackControlAndTheInterfaceKeys_AreRecordedWithTheirFrame_AndPressedAgainOnThatFrameOfTheReplay()
     {
         var recording = new Recording();
         using (var recorded = new Engine())
@@ -44,21 +44,28 @@ public sealed class RecordingFileTests
             recorded.Tick(0.02f);
             recorded.Input.PressBack();
             recorded.Tick(0.02f);
+            recorded.Input.PressKeys(NavigationKeys.Confirm | NavigationKeys.Right);
+            recorded.Tick(0.02f);
             recorded.Tick(0.02f);
         }
 
-        Assert.Equal([0, RecordedFrame.Back, 0], recording.Frames.Select(f => f.Buttons));
+        using var text = new StringWriter();
+        recording.Write(text);
+        var back = Recording.Read(new StringReader(text.ToString()), "mem");
+        Assert.Equal(
+            [NavigationKeys.None, NavigationKeys.None, NavigationKeys.Confirm | NavigationKeys.Right, NavigationKeys.None],
+            back.Frames.Select(f => f.Keys));
         using var replayed = new Engine();
-        var source = new ReplayPointerSource(recording);
+        var source = new ReplayPointerSource(back);
         replayed.Input.Source = source;
-        var seen = new List<bool>();
+        var seen = new List<(bool, NavigationKeys)>();
         while (!source.Finished)
         {
             replayed.Tick(source.BeginFrame(replayed));
-            seen.Add(replayed.Input.BackPressed);
+            seen.Add((replayed.Input.BackPressed, replayed.Input.Keys));
         }
 
-        Assert.Equal([false, true, false], seen);
+        Assert.Equal([(false, NavigationKeys.None), (true, NavigationKeys.None), (false, NavigationKeys.Confirm | NavigationKeys.Right), (false, NavigationKeys.None)], seen);
     }
 
     [Theory]

@@ -36,21 +36,29 @@ public sealed class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Loss_SaysWrongSideOnlyWhenTheSlapCameFromOutsideTheWinArea(bool inWinArea, bool saysWrongSide)
+    [InlineData(false, 50f, 42f, "Wrong side!")]
+    [InlineData(false, 10f, 42f, "Wrong side!")]
+    [InlineData(true, 37.2f, 42f, "Too slow: 38 of 42 MPH")]
+    [InlineData(true, 38f, 42f, "Too slow: 38 of 42 MPH")]
+    [InlineData(true, 41.97f, 42f, "Too slow: 41.9 of 42 MPH")]
+    [InlineData(true, 25.2f, 25.5f, "Too slow: 25.2 of 25.5 MPH")]
+    [InlineData(true, 12.01f, 25.5f, "Too slow: 13 of 25.5 MPH")]
+    public void Loss_SaysWhyUnderTheLevelsLine_AndTheNextAttemptHidesIt(bool inWinArea, float speed, float speedToWin, string reason)
     {
         using var game = new MainSceneFixture();
         game.Tick(5);
-        var wrongSide = game.Scene.Object("wrongSide");
+        var line = game.Scene.Object("lossReason");
+        game.Asset<LevelSettings>("currentLevelSettings").speedToWin = speedToWin;
+        game.Asset<FloatVariable>("currentSpeed").Value = speed;
 
         game.Asset<BoolVariable>("isInWinArea").Value = inWinArea;
         game.Asset<GameEvent>("levelLose").Raise();
 
-        Assert.Equal(saysWrongSide, wrongSide.ActiveInHierarchy);
-        Assert.Equal("Wrong side!", wrongSide.GetComponent<TextLabel>()!.Text);
+        Assert.True(line.ActiveInHierarchy);
+        Assert.Equal(reason, line.GetComponent<TextLabel>()!.Text);
+        Assert.False(string.IsNullOrEmpty(game.Scene.Object("loseText").GetComponent<TextLabel>()!.Text));
         game.Asset<GameEvent>("levelLoaded").Raise();
-        Assert.False(wrongSide.ActiveInHierarchy);
+        Assert.False(line.ActiveInHierarchy);
     }
 
     [Fact]

@@ -86,6 +86,8 @@ public sealed class InterfaceFlowTests
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
     public void TheHint_ShowsOnTheTeachingLevelsOnly_UntilTheFirstPress(int level, bool shown)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
@@ -104,24 +106,27 @@ public sealed class InterfaceFlowTests
         Assert.False(game.Scene.Object("tutorialTextBox").ActiveSelf);
     }
 
-    [Fact]
-    public void TheHintsFinger_TravelsFromTheHandDownToTheEdgeAndUpTowardsTheWinArea()
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void TheHintsFinger_SwipesFromTheHandUpTowardsTheWinArea_GoingDownToTheEdgeFirstWhereTheLevelNeedsACharge(int level, bool charges)
     {
-        using var game = new MainSceneFixture();
+        using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         var finger = game.Scene.Object("tutorialFinger").GetComponent<RectTransform>()!;
         var heights = new List<float>();
         for (var i = 0; i < 200; i++)
         {
             game.Tick();
-            heights.Add(finger.ScreenRect.Y);
+
+            // How far the fingertip (the finger's pivot) is above the hand, which the camera's first swoop moves on screen.
+            heights.Add(finger.ScreenRect.Y + (finger.ScreenRect.Height * finger.Pivot.Y) - game.OnScreen(game.Hand.Transform.Position).Y);
         }
 
-        var hand = game.OnScreen(game.Hand.Transform.Position);
         var lowest = heights.Min();
-        Assert.True(lowest < hand.Y - 40f, $"the finger never went down to the edge ({lowest} against the hand at {hand.Y})");
+        Assert.True(charges == lowest < -40f, $"level {level}: the fingertip went {-lowest} px below the hand");
         var lowAt = heights.IndexOf(lowest);
-        Assert.True(heights.Skip(lowAt).Max() > hand.Y, "the finger never swiped back up past the hand");
+        Assert.True(heights.Skip(lowAt).Max() > 100f, "the finger never swiped up past the hand");
     }
 
     [Fact]
