@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.Text;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.Scenes;
 
 namespace Palmstrike.Desktop;
@@ -14,7 +16,22 @@ public static class ArtTemplatesCommand
     public static Command Create(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var folder = new Argument<string>("folder") { Description = "Where to write the files.", DefaultValueFactory = _ => Path.Combine("content", "art") };
+        var folder = new Argument<string>("folder")
+        {
+            Description = "Where to write the files.",
+            DefaultValueFactory = _ => Path.Combine("content", "art"),
+            Validators =
+            {
+                result =>
+                {
+                    var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+                    if (text is not null && FolderProblem(text) is { } problem)
+                    {
+                        result.AddError($"art-templates: {problem}.");
+                    }
+                },
+            },
+        };
         var command = new Command("art-templates", "Write the hand and the targets as scene-data templates.") { folder };
         command.SetAction(parse => Write(parse.GetValue(folder)!, output));
         return command;
@@ -38,15 +55,37 @@ public static class ArtTemplatesCommand
         using var engine = new Engine();
         engine.Log.WriteToConsole = false;
         GameArt.Register(engine);
-        Directory.CreateDirectory(folder);
-        foreach (var (file, id, about, build) in Templates)
+        try
         {
-            var path = Path.Combine(folder, file);
-            var comment = $"{about}\nWritten by `palmstrike art-templates` from the art code; edit the code and write it again.";
-            File.WriteAllText(path, ArtSceneData.WriteTemplate(build(engine.Scene), id, comment));
-            output.WriteLine(path);
+            foreach (var (file, id, about, build) in Templates)
+            {
+                var path = Path.Combine(folder, file);
+                var comment = $"{about}\nWritten by `palmstrike art-templates` from the art code; edit the code and write it again.";
+                var text = Encoding.UTF8.GetBytes(ArtSceneData.WriteTemplate(build(engine.Scene), id, comment));
+                RegularFile.Replace(path, stream => stream.Write(text));
+                output.WriteLine(path);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"palmstrike: art-templates: {exception.Message}");
+            return 1;
         }
 
         return 0;
+    }
+
+    /// <summary>Why the templates cannot go into <paramref name="folder"/>: no name, or a name taken by what is not a folder.</summary>
+    private static string? FolderProblem(string folder)
+    {
+        if (folder.Trim().Length == 0)
+        {
+            return "expected the folder to write the templates into, but the name is empty";
+        }
+
+        var kind = RegularFile.KindOf(folder);
+        return kind is FileKind.Missing or FileKind.Folder || (kind == FileKind.Link && Directory.Exists(folder))
+            ? null
+            : $"expected a folder to write the templates into, but {Path.GetFullPath(folder)} is {RegularFile.Describe(kind)}";
     }
 }

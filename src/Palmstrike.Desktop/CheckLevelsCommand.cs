@@ -10,9 +10,24 @@ public static class CheckLevelsCommand
     {
         ArgumentNullException.ThrowIfNull(output);
         var strokes = new Option<bool>("--strokes") { Description = "Also print every stroke tried and what it reached." };
-        var level = new Option<int?>("--level") { Description = "Check this level only (1 is the first)." };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Check this level only (1 is the first).",
+            HelpName = "N",
+            CustomParser = CommandLineValues.OptionalWholeNumber("--level", 1, int.MaxValue, "the level to check"),
+        };
         var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level };
-        command.SetAction(parse => LevelCheck.Run(output, parse.GetValue(strokes), parse.GetValue(level)));
+        command.SetAction(parse =>
+        {
+            // A level the game does not have would check nothing and pass: say so instead.
+            if (parse.GetValue(level) is { } only && LevelCheck.LevelCount() is var count && only > count)
+            {
+                Console.Error.WriteLine($"palmstrike: check-levels --level: the game has levels 1 to {count}; there is no level {only}.");
+                return GameCommandLine.UsageError;
+            }
+
+            return LevelCheck.Run(output, parse.GetValue(strokes), parse.GetValue(level));
+        });
         return command;
     }
 }

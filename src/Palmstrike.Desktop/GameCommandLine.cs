@@ -10,6 +10,7 @@ using Palmstrike.Desktop.Scenes;
 using Palmstrike.Desktop.Window;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.Loop;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Storage;
@@ -47,7 +48,7 @@ public static class GameCommandLine
         {
             foreach (var message in CommandLineHints.Messages(result))
             {
-                Console.Error.WriteLine($"palmstrike: {message}");
+                Console.Error.WriteLine($"palmstrike: {CommandLineValues.Plain(message)}");
             }
 
             Console.Error.WriteLine("Try 'palmstrike --help' for the options.");
@@ -185,7 +186,16 @@ public static class GameCommandLine
         if (session is not null)
         {
             var recording = session.Finish();
-            recording.Write(options.RecordPath!);
+            try
+            {
+                recording.Write(options.RecordPath!);
+            }
+            catch (FileRuleException exception)
+            {
+                Console.Error.WriteLine($"palmstrike: the recording was not written: {exception.Message}.");
+                return 1;
+            }
+
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {ran} frames, {recording.Verdicts.Count} verdicts, to {Path.GetFullPath(options.RecordPath!)}"));
         }
 
@@ -287,9 +297,9 @@ public static class GameCommandLine
         var times = new List<float>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
-            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds is > 0f and <= 1f / 3f))
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds is >= Recording.ShortestFrame and <= Recording.LongestFrame))
             {
-                result.AddError($"--replay-frame-times takes frame lengths in seconds, each above 0 and at most 1/3, separated by commas (like 0.0069,0.0167); '{part}' is not one.");
+                result.AddError(string.Create(CultureInfo.InvariantCulture, $"--replay-frame-times takes frame lengths in seconds, each from {Recording.ShortestFrame} to {Recording.LongestFrame} (as a recording holds), separated by commas (like 0.0069,0.0167); '{part}' is not one."));
                 return null;
             }
 
@@ -297,6 +307,31 @@ public static class GameCommandLine
         }
 
         return times;
+    }
+
+    // By name only: the parser's own conversion would also take any number as a mode.
+    private static Antialiasing ParseAntialiasing(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        foreach (var mode in Enum.GetValues<Antialiasing>())
+        {
+            if (string.Equals(text, mode.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                return mode;
+            }
+        }
+
+        result.AddError($"--antialias takes fxaa, msaa or off; '{text}' is not one of them.");
+        return Antialiasing.Fxaa;
+    }
+
+    /// <summary>A file option the program writes: refused now, before any play, when the file rule would refuse it at the end.</summary>
+    private static void CheckWritable(OptionResult result, string name)
+    {
+        if (result.Tokens.Count > 0 && RegularFile.WriteProblem(result.Tokens[0].Value) is { } problem)
+        {
+            result.AddError($"{name}: {problem}.");
+        }
     }
 
     private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
@@ -334,7 +369,12 @@ public static class GameCommandLine
             CustomParser = ParseFrames,
         };
 
-        private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
+        private readonly Option<string?> screenshot = new("--screenshot")
+        {
+            Description = "Write a PNG of the last frame to FILE.",
+            HelpName = "FILE",
+            Validators = { result => CheckWritable(result, "--screenshot") },
+        };
 
         private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window (fixed 1/60 s frames)." };
 
@@ -342,6 +382,7 @@ public static class GameCommandLine
 
         private readonly Option<Antialiasing> antialias = new("--antialias")
         {
+            CustomParser = ParseAntialiasing,
             Description = "Edge smoothing: fxaa (default), msaa (4x multisampling) or off.",
             HelpName = "MODE",
             DefaultValueFactory = _ => Antialiasing.Fxaa,
@@ -410,7 +451,12 @@ public static class GameCommandLine
             },
         };
 
-        private readonly Option<string?> record = new("--record") { Description = "Write the run (input per frame, frame times, seed, content hash and the verdicts) to FILE.", HelpName = "FILE" };
+        private readonly Option<string?> record = new("--record")
+        {
+            Description = "Write the run (input per frame, frame times, seed, content hash and the verdicts) to FILE.",
+            HelpName = "FILE",
+            Validators = { result => CheckWritable(result, "--record") },
+        };
 
         private readonly Option<string?> replay = new("--replay")
         {
@@ -420,9 +466,9 @@ public static class GameCommandLine
             {
                 result =>
                 {
-                    if (result.GetValueOrDefault<string?>() is { } file && !File.Exists(file))
+                    if (result.GetValueOrDefault<string?>() is { } file && RegularFile.ReadProblem(file) is { } problem)
                     {
-                        result.AddError($"--replay needs a recording; there is no file '{file}'.");
+                        result.AddError($"--replay needs a recording: {problem}.");
                     }
                 },
             },
@@ -442,9 +488,9 @@ public static class GameCommandLine
             CustomParser = result =>
             {
                 var file = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-                if (!File.Exists(file))
+                if (RegularFile.ReadProblem(file) is { } problem)
                 {
-                    result.AddError($"--input-script needs a script file; there is no file '{file}'.");
+                    result.AddError($"--input-script needs a script file: {problem}.");
                     return null;
                 }
 
@@ -481,11 +527,21 @@ public static class GameCommandLine
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
 
-        private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap") { Description = "Write a PNG to FILE just after the first slap, then quit.", HelpName = "FILE" };
+        private readonly Option<string?> screenshotAfterSlap = new("--screenshot-after-slap")
+        {
+            Description = "Write a PNG to FILE just after the first slap, then quit.",
+            HelpName = "FILE",
+            Validators = { result => CheckWritable(result, "--screenshot-after-slap") },
+        };
 
         private readonly Option<bool> traceStartup = new("--trace-startup") { Description = "Print how long after the program started its first picture (the start-up cover) and the game's first frame were shown, and the steps before them." };
 
-        private readonly Option<string?> screenshotCover = new("--screenshot-cover") { Description = "Write a PNG to FILE of the start-up cover shown while the game loads.", HelpName = "FILE" };
+        private readonly Option<string?> screenshotCover = new("--screenshot-cover")
+        {
+            Description = "Write a PNG to FILE of the start-up cover shown while the game loads.",
+            HelpName = "FILE",
+            Validators = { result => CheckWritable(result, "--screenshot-cover") },
+        };
 
         public RunOptions(SceneCatalog scenes)
         {
@@ -525,18 +581,20 @@ public static class GameCommandLine
 
             root.Validators.Add(result =>
             {
-                if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
+                // Asked whether an option was given, not for its value: the value of one its own check
+                // refused cannot be read, and these checks must still only report.
+                if (result.GetValue(headless) && result.GetResult(screenshot) is not null)
                 {
                     result.AddError("--screenshot needs a window; it cannot be used with --headless.");
                 }
 
-                if (result.GetValue(replay) is not null)
+                if (result.GetResult(replay) is not null)
                 {
                     foreach (var (name, given) in new (string, bool)[]
                     {
-                        ("--record", result.GetValue(record) is not null), ("--level", result.GetValue(level) is not null),
+                        ("--record", result.GetResult(record) is not null), ("--level", result.GetResult(level) is not null),
                         ("--reset-progress", result.GetValue(resetProgress)), ("--autoplay", result.GetValue(autoplay)),
-                        ("--autoplay-plan", result.GetValue(autoplayPlan) is not null),
+                        ("--autoplay-plan", result.GetResult(autoplayPlan) is not null),
                     })
                     {
                         if (given)
@@ -545,22 +603,22 @@ public static class GameCommandLine
                         }
                     }
                 }
-                else if (result.GetValue(replayFrameTimes) is not null)
+                else if (result.GetResult(replayFrameTimes) is not null)
                 {
                     result.AddError("--replay-frame-times needs --replay.");
                 }
 
-                if (result.GetValue(headless) && result.GetValue(screenshotAfterSlap) is not null)
+                if (result.GetValue(headless) && result.GetResult(screenshotAfterSlap) is not null)
                 {
                     result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
                 }
 
-                if (result.GetValue(headless) && result.GetValue(inputScript) is not null)
+                if (result.GetValue(headless) && result.GetResult(inputScript) is not null)
                 {
                     result.AddError("--input-script needs a window; it cannot be used with --headless.");
                 }
 
-                if (result.GetValue(headless) && result.GetValue(screenshotCover) is not null)
+                if (result.GetValue(headless) && result.GetResult(screenshotCover) is not null)
                 {
                     result.AddError("--screenshot-cover needs a window; it cannot be used with --headless.");
                 }

@@ -83,6 +83,9 @@ public static class LevelCheck
 
     private static string Mph(float speed) => speed > 0f ? speed.ToString("0", CultureInfo.InvariantCulture) : "-";
 
+    /// <summary>How many levels the shipped game has, for a level number to be checked against.</summary>
+    public static int LevelCount() => Levels().Count;
+
     /// <summary>The levels in play order, with the target's name and the speed to beat, read from the shipped game.</summary>
     private static List<LevelInfo> Levels()
     {

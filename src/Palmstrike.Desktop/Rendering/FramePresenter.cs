@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Files;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Rendering;
@@ -179,27 +180,46 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Reads the finished frame before the buffers swap; after the swap its contents are undefined.</summary>
     public static bool Capture(string path, string what = "the screenshot")
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        var image = Raylib.LoadImageFromScreen();
+        FileReplacement replacement;
         try
         {
-            if (!Raylib.ExportImage(image, full))
+            // The picture is written beside and moved over a regular file or onto nothing; the image
+            // writer picks its format by the name, so the file beside keeps the extension.
+            replacement = RegularFile.BeginReplace(path, Path.GetExtension(path));
+        }
+        catch (FileRuleException exception)
+        {
+            Console.Error.WriteLine($"palmstrike: could not write {what}: {exception.Message}.");
+            return false;
+        }
+
+        using (replacement)
+        {
+            replacement.Stream.Dispose();
+            var image = Raylib.LoadImageFromScreen();
+            try
             {
-                Console.Error.WriteLine($"palmstrike: could not write {what} to '{full}'.");
-                return false;
+                if (!Raylib.ExportImage(image, replacement.TemporaryPath))
+                {
+                    Console.Error.WriteLine($"palmstrike: could not write {what} to '{replacement.Path}'.");
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
             }
 
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+            try
+            {
+                replacement.Commit();
+                return true;
+            }
+            catch (FileRuleException exception)
+            {
+                Console.Error.WriteLine($"palmstrike: could not write {what}: {exception.Message}.");
+                return false;
+            }
         }
     }
 }

@@ -12,8 +12,9 @@ namespace Palmstrike.Desktop.Scenes;
 /// <summary>
 /// The game played up to one moment of its interface and held there, for the pictures in the docs:
 /// <c>--scene shot-STATE --frames 600 --screenshot FILE</c> with STATE one of <c>win-panel</c>,
-/// <c>lose-panel</c>, <c>pause-menu</c>, <c>tutorial</c>, <c>tutorial-charge</c>, <c>charge</c>. Whatever the machine's frame
-/// rate, the picture is the same: the game stands still from that moment on.
+/// <c>lose-panel</c>, <c>pause-menu</c>, <c>tutorial</c>, <c>tutorial-charge</c>, <c>charge</c>. The game
+/// stands still from that moment on; given a fixed frame length too (<c>--input-script</c> with no input,
+/// as build/pictures.sh does), the picture is the same every run, whatever the machine's speed.
 /// </summary>
 public static class InterfaceShots
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
@@ -54,7 +55,16 @@ internal sealed partial class WindowHost
 
         recordingWritten = true;
         var recording = session.Finish();
-        recording.Write(path);
+        try
+        {
+            recording.Write(path);
+        }
+        catch (FileRuleException exception)
+        {
+            Console.Error.WriteLine($"palmstrike: the recording was not written: {exception.Message}.");
+            return;
+        }
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {recording.Frames.Count} frames, {recording.Verdicts.Count} verdicts, to {Path.GetFullPath(path)}"));
     }
 

@@ -127,7 +127,9 @@ internal sealed partial class WindowHost
         pointer.Poll();
         UpdateScreen(engine);
         var slapShot = RequestCaptures();
-        engine.Tick(pointer.FrameTime(engine));
+        // Within the frame lengths a recording holds (the first frame reports none), so a recorded run always plays back.
+        engine.Tick(Math.Clamp(pointer.FrameTime(engine), Recording.ShortestFrame, Recording.LongestFrame));
+        ShowDiskFull(engine);
         slapCaptured |= slapShot;
         frame++;
     }

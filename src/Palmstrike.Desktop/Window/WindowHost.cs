@@ -18,6 +18,8 @@ internal sealed partial class WindowHost : IDisposable
 {
     public const string Title = "Palmstrike";
 
+    private const string DiskFullTitle = "PROGRESS NOT SAVED - the disk is full";
+
     /// <summary>The window's title: the game's name and its version.</summary>
     public static string TitleWithVersion => Title + " " + ProgramVersion.Text;
 
@@ -33,6 +35,7 @@ internal sealed partial class WindowHost : IDisposable
     private GameSession? session;
     private Verdict? lastLoss;
     private bool recordingWritten;
+    private bool diskFullShown;
     private long frame;
     private bool captureRequested;
     private bool captured;
@@ -174,6 +177,26 @@ internal sealed partial class WindowHost : IDisposable
         var fitted = ((int)(width * scale), (int)(height * scale));
         Raylib.SetWindowSize(fitted.Item1, fitted.Item2);
         Raylib.SetWindowPosition((monitorWidth - fitted.Item1) / 2, (monitorHeight - fitted.Item2) / 2);
+    }
+
+    /// <summary>A note across the top while the disk is full (the log has said so once), gone once the game could save again.</summary>
+    private void ShowDiskFull(Engine engine)
+    {
+        var full = engine.Settings.DiskFull;
+        if (full && !diskFullShown && !banner.IsVisible)
+        {
+            banner.ShowNote(DiskFullTitle, "Your progress is kept and will be saved as soon as there is room.");
+            diskFullShown = true;
+        }
+        else if (!full && diskFullShown)
+        {
+            if (banner.Title == DiskFullTitle)
+            {
+                banner.Hide();
+            }
+
+            diskFullShown = false;
+        }
     }
 
     private void DrawFrame()

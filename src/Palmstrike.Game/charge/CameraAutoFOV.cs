@@ -1,4 +1,5 @@
 using Palmstrike.Platform.Cameras;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 
 /// <summary>
@@ -11,9 +12,11 @@ using Palmstrike.Platform.Scenes;
 public class CameraAutoFOV : Component
 {
     /// <summary>Vertical field of view on the reference screen, in degrees.</summary>
+    [SceneRange(1, 179)]
     public float referenceVerticalFOV = 60f;
 
     /// <summary>Width over height of the reference screen (9:16 portrait).</summary>
+    [SceneRange(0.01, 100)]
     public float referenceAspectRatio = 0.5625f;
 
     private Camera? fitted;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
@@ -31,7 +32,11 @@ public sealed class FeedbackBurst : Component
 
     public LevelSettings? currentLevelSettings;
 
+    [SceneRange(0, 100)]
+
     public float minScale = 0.4f;
+
+    [SceneRange(0, 100)]
 
     public float maxScale = 1.8f;
 

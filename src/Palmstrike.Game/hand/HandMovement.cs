@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
@@ -13,10 +14,14 @@ public sealed class HandMovement : Component
     private const string TargetTag = GameTags.Target;
 
     /// <summary>Kept in the component's layout for scene data; the hand turns at once.</summary>
+    [SceneRange(0, 100_000)]
     public float turnSpeed;
 
     /// <summary>Scale from the per-frame input displacement to the body's velocity.</summary>
+    [SceneRange(0, 1_000_000)]
     public FloatVariable speed = null!;
+
+    [SceneRange(0, 100_000)]
 
     public FloatVariable forceInitialPower = null!;
 

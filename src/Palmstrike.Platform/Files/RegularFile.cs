@@ -87,6 +87,13 @@ public static class RegularFile
         }
     }
 
+    /// <summary>Why <paramref name="path"/> cannot be read as a regular file; null when it can (it is opened and closed again, without waiting).</summary>
+    public static string? ReadProblem(string path)
+    {
+        using var stream = OpenRead(path, followLink: true, out var problem);
+        return stream is null ? problem : null;
+    }
+
     /// <summary>
     /// The bytes of a regular file of at most <paramref name="maxBytes"/>, read no further than that even
     /// if it grows meanwhile. Null with <paramref name="problem"/> saying why (<paramref name="tooLarge"/>
@@ -202,8 +209,16 @@ public static class RegularFile
     /// <see cref="FileReplacement.Commit"/> moves over the path (a regular file or nothing). Throws
     /// <see cref="FileRuleException"/> when the path may not be written; missing folders are made.
     /// </summary>
-    public static FileReplacement BeginReplace(string path)
+    public static FileReplacement BeginReplace(string path) => BeginReplace(path, string.Empty);
+
+    /// <summary>
+    /// As <see cref="BeginReplace(string)"/>, the file beside ending in <paramref name="extension"/> (like
+    /// ".png"), for a writer that picks its format by the name and writes by path
+    /// (<see cref="FileReplacement.TemporaryPath"/>, after closing <see cref="FileReplacement.Stream"/>).
+    /// </summary>
+    public static FileReplacement BeginReplace(string path, string extension)
     {
+        ArgumentNullException.ThrowIfNull(extension);
         if (WriteProblem(path) is { } problem)
         {
             throw new FileRuleException(problem);
@@ -218,7 +233,7 @@ public static class RegularFile
             }
 
             // A name no one else uses, made new, so a link or a pipe placed beside the target is never written through.
-            var temporary = $"{full}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..8]}.part";
+            var temporary = $"{full}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..8]}.part{extension}";
             var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             return new FileReplacement(full, temporary, stream);
         }
@@ -409,13 +424,20 @@ public sealed class FileReplacement : IDisposable
     /// <summary>Where the new bytes go.</summary>
     public Stream Stream { get; }
 
+    /// <summary>The new file beside, made by the program and written by nothing else.</summary>
+    public string TemporaryPath => temporary;
+
     /// <summary>Moves the finished file over its place, if that is still a regular file or nothing; otherwise leaves both and throws.</summary>
     public void Commit()
     {
         ObjectDisposedException.ThrowIf(done, this);
         try
         {
-            Stream.Flush();
+            if (Stream.CanWrite)
+            {
+                Stream.Flush();
+            }
+
             Stream.Dispose();
             if (RegularFile.WriteProblem(Path) is { } problem)
             {

@@ -87,6 +87,9 @@ public sealed class GameDatabase : IDisposable
 
     internal SqliteConnection Connection => connection;
 
+    /// <summary>True from a save that failed for want of room on the disk until the next save that succeeds.</summary>
+    public bool DiskFull { get; private set; }
+
     /// <summary>Transactions written so far; a frame that saved nothing leaves it unchanged.</summary>
     public long CommitCount { get; private set; }
 
@@ -185,26 +188,23 @@ public sealed class GameDatabase : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
         StoreTable[] all = [SettingsTable, .. tables ?? []];
-        try
+        // The same rule as the game's own open: a regular file and companions of the game's, never a
+        // link, a pipe (whose open would wait for ever) or a device.
+        if (RegularFile.KindOf(path) == FileKind.Missing)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = Directory.Exists(path) ? "it is a folder" : "there is no such file";
-                return null;
-            }
-
-            // A pipe, a device or a socket has no length; a database always has one. Looking at the
-            // length first means such a thing is never opened, so the read cannot block on it.
-            if (info.LinkTarget is not null || info.Length == 0)
-            {
-                problem = info.LinkTarget is not null ? "it is a symbolic link" : "it is empty or not a regular file";
-                return null;
-            }
+            problem = "there is no such file";
+            return null;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        if (NotOurs(path) is { } refusal)
         {
-            problem = exception.Message;
+            problem = refusal;
+            return null;
+        }
+
+        if (new FileInfo(path).Length == 0)
+        {
+            problem = "it is empty";
             return null;
         }
 
@@ -340,6 +340,7 @@ public sealed class GameDatabase : IDisposable
             retryCountdown = full ? 1 : CommitsBetweenRetries;
             if (full)
             {
+                DiskFull = true;
                 diskWasFull = true;
                 TryShrinkLog();
             }
@@ -354,6 +355,7 @@ public sealed class GameDatabase : IDisposable
         }
 
         CommitCount++;
+        DiskFull = false;
         if (diskWasFull)
         {
             // Once the disk has been full, the log is emptied after every save instead of growing to its

@@ -153,6 +153,9 @@ public sealed class StoredSettings : IDisposable, IPendingWrites
     /// </summary>
     public void Commit() => database?.Commit();
 
+    /// <summary>True while what the game saves is kept in memory because the disk is full; it is saved when there is room.</summary>
+    public bool DiskFull => database?.DiskFull ?? false;
+
     /// <summary>Transactions written to the database so far (0 in memory).</summary>
     public long CommitCount => database?.CommitCount ?? 0;
 

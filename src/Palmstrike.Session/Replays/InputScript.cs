@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palmstrike.Platform.Files;
 
 namespace Palmstrike.Session.Replays;
 
@@ -19,6 +20,8 @@ namespace Palmstrike.Session.Replays;
 internal sealed class InputScript
 {
     public const float DefaultFrameTime = 1f / 60f;
+
+    private const long MaxBytes = 4 * 1024 * 1024;
 
     /// <summary>The host's keys a script can press.</summary>
     public static readonly IReadOnlyList<string> KeyNames = ["r", "escape", "f3", "f5"];
@@ -52,15 +55,10 @@ internal sealed class InputScript
 
     public static InputScript Read(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new FormatException($"cannot read '{path}': {exception.Message}");
-        }
+        // A regular file only, of a size a script by hand never reaches: a pipe would hold the start for ever.
+        var bytes = RegularFile.ReadAll(path, MaxBytes, followLink: true, out var problem, out _)
+            ?? throw new FormatException($"cannot read '{path}': {problem}");
+        var text = new System.Text.UTF8Encoding(false).GetString(bytes);
 
         return Parse(text, Path.GetFileName(path));
     }
@@ -84,9 +82,9 @@ internal sealed class InputScript
             string Where() => $"{name} line {lineNumber.ToString(CultureInfo.InvariantCulture)} ('{line}')";
             if (parts[0] == "frame-time")
             {
-                if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out frameTime) || !(frameTime > 0f && frameTime <= 1f / 3f))
+                if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out frameTime) || !(frameTime is >= Recording.ShortestFrame and <= Recording.LongestFrame))
                 {
-                    throw new FormatException($"{Where()}: frame-time takes one length in seconds, above 0 and at most 1/3");
+                    throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{Where()}: frame-time takes one length in seconds, from {Recording.ShortestFrame} to {Recording.LongestFrame} (as a recording holds)"));
                 }
 
                 continue;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.Input;
 
 namespace Palmstrike.Session.Replays;
@@ -16,6 +17,23 @@ internal sealed class Recording
 {
     public const string Magic = "palmstrike-recording";
     public const int Version = 1;
+
+    /// <summary>The shortest frame a recording holds, and a replay plays, in seconds (2,000 frames a second).</summary>
+    public const float ShortestFrame = 0.0005f;
+
+    /// <summary>The longest frame, in seconds; the game's clock takes at most a third of a second of it.</summary>
+    public const float LongestFrame = 1f;
+
+    /// <summary>The largest recording read: ten hours and more of play at 60 frames a second.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>The highest level a recording may start at, as the command line's --level.</summary>
+    public const int MaxLevel = 1_000_000;
+
+    private const int MaxScreenSide = 16384;
+
+    // Far past any screen; within it a pointer's place keeps its precision for the game's sums.
+    private const float MaxCoordinate = 1e6f;
 
     public int Seed { get; set; }
 
@@ -48,20 +66,13 @@ internal sealed class Recording
 
     public void Write(string path)
     {
-        var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+        // Written beside and moved over a regular file or onto nothing, so a run cut short never leaves
+        // half a recording and a pipe, a device or a folder at the path is never replaced.
+        RegularFile.Replace(path, stream =>
         {
-            Directory.CreateDirectory(folder);
-        }
-
-        // Written beside and moved over, so a run cut short never leaves half a recording.
-        var temporary = full + ".part";
-        using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
-        {
+            using var writer = new StreamWriter(stream, new UTF8Encoding(false), leaveOpen: true);
             Write(writer);
-        }
-
-        File.Move(temporary, full, overwrite: true);
+        });
     }
 
     public void Write(TextWriter writer)
@@ -85,7 +96,7 @@ internal sealed class Recording
 
         if (Autoplay)
         {
-            writer.WriteLine(AutoplayPlan is null ? "autoplay" : "autoplay " + AutoplayPlan);
+            writer.WriteLine(AutoplayPlan is null ? "autoplay" : "autoplay " + AutoplayPlan.Replace(" ", string.Empty, StringComparison.Ordinal));
         }
 
         foreach (var (key, value) in Settings)
@@ -127,7 +138,13 @@ internal sealed class Recording
     public static Recording Read(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        using var reader = new StreamReader(path, Encoding.UTF8);
+
+        // Only a regular file, read no further than the budget: a pipe would wait for ever, a device never end.
+        var bytes = RegularFile.ReadAll(path, MaxBytes, followLink: true, out var problem, out var tooLarge)
+            ?? throw new RecordingException(tooLarge
+                ? $"{path}: a recording is at most {MaxBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes (about ten hours of play); this file is larger, so it is not one."
+                : $"{path}: {problem}.");
+        using var reader = new StringReader(new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes));
         return Read(reader, path);
     }
 
@@ -171,38 +188,49 @@ internal sealed class Recording
                 {
                     case "f":
                         Expect(parts, 5);
-                        recording.Frames.Add(new RecordedFrame(Fl(parts[1]), checked((ushort)I(parts[2])), Fl(parts[3]), Fl(parts[4]), width, height, touchStart, recording.Touches.Count - touchStart));
+                        if (width == 0)
+                        {
+                            throw new FormatException("a frame comes before any 'screen' line, so its screen size is unknown");
+                        }
+
+                        recording.Frames.Add(new RecordedFrame(FrameLength(parts[1]), Buttons(parts[2]), Coordinate(parts[3]), Coordinate(parts[4]), width, height, touchStart, recording.Touches.Count - touchStart));
                         touchStart = recording.Touches.Count;
                         break;
                     case "t":
                         Expect(parts, 7);
                         recording.Touches.Add(new Touch
                         {
-                            FingerId = I(parts[1]),
-                            Position = new Vector2(Fl(parts[2]), Fl(parts[3])),
-                            DeltaPosition = new Vector2(Fl(parts[4]), Fl(parts[5])),
-                            Phase = Enum.Parse<TouchPhase>(parts[6]),
+                            FingerId = InRange(parts[1], 0, 255, "a finger id"),
+                            Position = new Vector2(Coordinate(parts[2]), Coordinate(parts[3])),
+                            DeltaPosition = new Vector2(Coordinate(parts[4]), Coordinate(parts[5])),
+                            Phase = Phase(parts[6]),
                         });
                         break;
                     case "screen":
                         Expect(parts, 3);
-                        width = I(parts[1]);
-                        height = I(parts[2]);
+                        width = InRange(parts[1], 1, MaxScreenSide, "a screen width in pixels");
+                        height = InRange(parts[2], 1, MaxScreenSide, "a screen height in pixels");
                         break;
                     case "verdict":
                         recording.Verdicts.Add(Verdict.Parse(parts));
                         break;
                     case "seed": Expect(parts, 2); recording.Seed = I(parts[1]); break;
-                    case "content": Expect(parts, 2); recording.ContentHash = parts[1]; break;
-                    case "scene": Expect(parts, 2); recording.SceneName = parts[1]; break;
-                    case "level": Expect(parts, 2); recording.Level = I(parts[1]); break;
-                    case "reset-progress": recording.ResetProgress = true; break;
+                    case "content": Expect(parts, 2); recording.ContentHash = parts[1].Length == 0 ? string.Empty : Word(parts[1], "a content hash"); break;
+                    case "scene": Expect(parts, 2); recording.SceneName = Word(parts[1], "a scene name"); break;
+                    case "level": Expect(parts, 2); recording.Level = InRange(parts[1], 1, MaxLevel, "a level number"); break;
+                    case "reset-progress": Expect(parts, 1); recording.ResetProgress = true; break;
                     case "autoplay":
+                        if (parts.Length > 2)
+                        {
+                            throw new FormatException($"'autoplay' takes at most 1 value (the attempts, like plain,charged), not {parts.Length - 1}");
+                        }
+
+                        // The plan is read now, so a recording that names an attempt the player cannot make plays nothing.
                         recording.Autoplay = true;
-                        recording.AutoplayPlan = parts.Length > 1 ? parts[1] : null;
+                        recording.AutoplayPlan = parts.Length > 1 && AutoPlayer.ParsePlan(parts[1]).Length > 0 ? parts[1] : null;
                         break;
-                    case "setting": Expect(parts, 3); recording.Settings.Add(new(parts[1], I(parts[2]))); break;
-                    case "state": Expect(parts, 2); recording.FinalState = parts[1]; break;
+                    case "setting": Expect(parts, 3); recording.Settings.Add(new(Word(parts[1], "a setting's name"), I(parts[2]))); break;
+                    case "state": Expect(parts, 2); recording.FinalState = Word(parts[1], "a state hash"); break;
                     default: throw new FormatException($"'{parts[0]}' is not a line a recording has");
                 }
             }
@@ -228,6 +256,40 @@ internal sealed class Recording
     internal static string F(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     private static float Fl(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static float FrameLength(string text)
+    {
+        var seconds = Fl(text);
+        return seconds is >= ShortestFrame and <= LongestFrame
+            ? seconds
+            : throw new FormatException($"a frame lasts from {F(ShortestFrame)} to {F(LongestFrame)} seconds; '{text}' is not such a length");
+    }
+
+    private static float Coordinate(string text)
+    {
+        var value = Fl(text);
+        return float.IsFinite(value) && Math.Abs(value) <= MaxCoordinate
+            ? value
+            : throw new FormatException($"a place on the screen is a finite number of pixels, at most {MaxCoordinate.ToString(CultureInfo.InvariantCulture)} either way; '{text}' is not one");
+    }
+
+    private static ushort Buttons(string text) => (ushort)InRange(text, 0, ushort.MaxValue, "the buttons and keys of a frame");
+
+    private static TouchPhase Phase(string text) =>
+        Enum.TryParse<TouchPhase>(text, ignoreCase: false, out var phase) && Enum.IsDefined(phase) && !char.IsAsciiDigit(text[0]) && text[0] != '-'
+            ? phase
+            : throw new FormatException($"'{text}' is not a touch phase; one of {string.Join(", ", Enum.GetNames<TouchPhase>())}");
+
+    private static int InRange(string text, int min, int max, string what)
+    {
+        var value = I(text);
+        return value >= min && value <= max
+            ? value
+            : throw new FormatException($"'{text}' is not {what} from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static string Word(string text, string what) =>
+        text.Length is > 0 and <= 256 && !text.Any(char.IsControl) ? text : throw new FormatException($"expected {what}, found '{text}'");
 
     private static int I(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
@@ -282,12 +344,15 @@ internal readonly record struct Verdict(long Frame, int Level, bool Won, float S
             throw new FormatException("a verdict is: verdict FRAME LEVEL win|lose SPEED MULTIPLIER");
         }
 
-        return new Verdict(
-            long.Parse(parts[1], CultureInfo.InvariantCulture),
-            int.Parse(parts[2], CultureInfo.InvariantCulture),
+        var verdict = new Verdict(
+            long.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture),
+            int.Parse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture),
             parts[3] == "win",
             float.Parse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture),
             float.Parse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture));
+        return verdict.Level >= 1 && float.IsFinite(verdict.Speed) && float.IsFinite(verdict.Multiplier)
+            ? verdict
+            : throw new FormatException("a verdict's level counts from 1 and its speed and multiplier are finite numbers");
     }
 }
 

@@ -21,12 +21,77 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--antialias", "blur" }, "blur")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "needs a window")]
     [InlineData(new[] { "--headless", "--screenshot-cover", "cover.png" }, "--screenshot-cover needs a window")]
+    [InlineData(new[] { "--antialias", "0" }, "--antialias takes fxaa, msaa or off; '0' is not one")]
+    [InlineData(new[] { "--antialias", "1" }, "'1' is not one")]
+    [InlineData(new[] { "--antialias", "99" }, "'99' is not one")]
+    [InlineData(new[] { "--headless", "--record", "" }, "--record: expected a file name, but the name is empty")]
+    [InlineData(new[] { "--headless", "--record", "/proc/self/status" }, "--record: /proc/self/status is read-only")]
+    [InlineData(new[] { "--headless", "--record", "/" }, "--record: expected a file name, but / names a folder")]
+    [InlineData(new[] { "--headless", "--record", "/proc" }, "--record: /proc is a folder")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot: expected a file name, but the name is empty")]
+    [InlineData(new[] { "--screenshot-after-slap", " " }, "--screenshot-after-slap: expected a file name")]
+    [InlineData(new[] { "--replay", "/dev/zero" }, "--replay needs a recording: expected a regular file, but /dev/zero is a device")]
+    [InlineData(new[] { "--replay", "/proc" }, "--replay needs a recording: expected a file, but /proc is a folder")]
+    [InlineData(new[] { "--replay", "" }, "--replay needs a recording: expected a file name")]
+    [InlineData(new[] { "bench-game", "--frames", "abc" }, "--frames takes the frames to measure, a whole number from 1 to 10,000,000; 'abc' is not one")]
+    [InlineData(new[] { "bench-game", "--frames", "" }, "'' is not one")]
+    [InlineData(new[] { "bench-game", "--frames", "99999999999999999999" }, "'99999999999999999999' is not one")]
+    [InlineData(new[] { "bench-game", "--warmup", "abc" }, "--warmup takes the frames to run first, a whole number from 0 to 10,000,000; 'abc' is not one")]
+    [InlineData(new[] { "bench-game", "--warmup", "" }, "'' is not one")]
+    [InlineData(new[] { "bench-game", "--warmup", "99999999999999999999" }, "'99999999999999999999' is not one")]
+    [InlineData(new[] { "bench-game", "--warmup", "-1" }, "'-1' is not one")]
+    [InlineData(new[] { "check-levels", "--level", "abc" }, "--level takes the level to check, a whole number from 1")]
+    [InlineData(new[] { "check-levels", "--level", "0" }, "'0' is not one")]
+    [InlineData(new[] { "check-levels", "--level", "-1" }, "'-1' is not one")]
+    [InlineData(new[] { "check-levels", "--level", "1000" }, "there is no level 1000")]
+    [InlineData(new[] { "art-templates", "" }, "art-templates: expected the folder to write the templates into, but the name is empty")]
+    [InlineData(new[] { "art-templates", "/dev/null" }, "but /dev/null is a device")]
+    [InlineData(new[] { "art-templates", "/proc/self/status" }, "but /proc/self/status is a regular file")]
     public void BadCommandLine_FailsWithExitCodeTwo_AndSaysWhatIsWrong(string[] arguments, string message)
     {
+        if (OperatingSystem.IsWindows() && arguments.Any(a => a.StartsWith('/')))
+        {
+            return;
+        }
+
         var (exitCode, _, errors) = DesktopProgram.Run(window: false, arguments);
 
-        Assert.Equal(2, exitCode);
+        Assert.True(exitCode == 2, $"exit code {exitCode}: {errors}");
         Assert.Contains(message, errors, StringComparison.Ordinal);
+
+        // One clear message: never a stack trace, never a .NET type's name.
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Palmstrike.", errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1e-45")]
+    [InlineData("0.000001")]
+    [InlineData("0.0001")]
+    [InlineData("NaN")]
+    [InlineData("-Infinity")]
+    [InlineData("2")]
+    [InlineData("0.0167,0")]
+    public void ReplayFrameTimes_TakeOnlyTheFrameLengthsARecordingHolds(string frameTimes)
+    {
+        // A frame length of almost nothing would replay a minute of play in more frames than any run can wait for.
+        var folder = Directory.CreateTempSubdirectory("palmstrike-frame-times-").FullName;
+        try
+        {
+            var recording = Path.Combine(folder, "run.recording");
+            File.WriteAllText(recording, "palmstrike-recording 1\nscreen 540 960\nf 0.016 0 1 1\n");
+
+            var (exitCode, _, errors) = DesktopProgram.Run(window: false, "--headless", "--replay", recording, "--replay-frame-times", frameTimes);
+
+            Assert.True(exitCode == 2, $"exit code {exitCode}: {errors}");
+            Assert.Contains("--replay-frame-times takes frame lengths in seconds, each from 0.0005 to 1 (as a recording holds)", errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

@@ -22,13 +22,17 @@ public sealed partial class IconTests : IDisposable
         }
 
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
+            // The window shows a moment before its icon and title are set: wait for them, then read.
+            $"for i in $(seq 100); do xprop -id $W WM_NAME | grep -qF '{ProgramVersion.Text}' && xprop -id $W _NET_WM_ICON | grep -q 'Icon (' && break; sleep 0.1; done; " +
             "xprop -id $W -notype 32c _NET_WM_ICON; xprop -id $W WM_NAME WM_CLASS",
             "--scene", "test", "--frames", "120", "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains($"WM_NAME(STRING) = \"Palmstrike {ProgramVersion.Text}\"", output, StringComparison.Ordinal);
         Assert.Contains("WM_CLASS(STRING) = \"Palmstrike\", \"Palmstrike\"", output, StringComparison.Ordinal);
-        var numbers = IconLine().Match(output).Groups[1].Value.Split(", ").Select(n => uint.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+        var icon = IconLine().Match(output);
+        Assert.True(icon.Success, "no _NET_WM_ICON on the window: " + output);
+        var numbers = icon.Groups[1].Value.Split(", ").Select(n => uint.Parse(n, CultureInfo.InvariantCulture)).ToArray();
         var sizes = new List<int>();
         for (var i = 0; i + 2 <= numbers.Length; i += 2 + (int)(numbers[i] * numbers[i + 1]))
         {

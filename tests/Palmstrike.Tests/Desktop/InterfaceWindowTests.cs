@@ -60,12 +60,23 @@ public sealed class InterfaceWindowTests : IDisposable
         Assert.False(r < 60 && g < 70 && b < 100, $"the screen is still covered ({r}, {g}, {b})");
     }
 
-    private PngImage Shot(string name, string data, string script)
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void AShotScene_OnFixedFrames_GivesTheSamePictureEveryRun()
+    {
+        var first = Shot("first.png", Path.Combine(folder, "first"), "# no input\n", "--scene", "shot-win-panel", "--frames", "600");
+        var second = Shot("second.png", Path.Combine(folder, "second"), "# no input\n", "--scene", "shot-win-panel", "--frames", "600");
+
+        Assert.Equal(first.Rgba, second.Rgba);
+    }
+
+    private PngImage Shot(string name, string data, string script, params string[] more)
     {
         var path = Path.Combine(folder, name);
         var input = Path.ChangeExtension(path, ".input");
         File.WriteAllText(input, script);
-        var (exitCode, _, errors) = DesktopProgram.Run(window: true, "--input-script", input, "--data-dir", data, "--frames", "260", "--screenshot", path);
+        string[] arguments = more.Length > 0 ? more : ["--frames", "260"];
+        var (exitCode, _, errors) = DesktopProgram.Run(window: true, ["--input-script", input, "--data-dir", data, "--screenshot", path, .. arguments]);
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         return PngImage.Read(path);
     }

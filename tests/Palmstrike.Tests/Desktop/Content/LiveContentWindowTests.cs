@@ -28,6 +28,9 @@ public sealed class LiveContentWindowTests : IDisposable
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("content reloaded: level 1 restarts (beat 77 MPH)", output, StringComparison.Ordinal);
         Assert.Contains("window 540x960, 420 frames", output, StringComparison.Ordinal);
+
+        // A machine without a sound device hears of it once, at the start, not again at the reload.
+        Assert.True(errors.Split("no sound device").Length <= 2, errors);
     }
 
     [MouseFact]

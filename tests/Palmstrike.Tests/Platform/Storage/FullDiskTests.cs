@@ -37,12 +37,14 @@ public sealed class FullDiskTests
 
         Assert.True(failed > 0, "the disk never filled");
         Assert.Equal(frame, settings.GetInt("LevelIndex"));
+        Assert.True(settings.DiskFull);
         var warning = Assert.Single(log.Entries);
         Assert.Contains("could not save", warning.Message, StringComparison.OrdinalIgnoreCase);
 
         // Space returns: the next frame saves everything kept, and the game's own log files give back what they took.
         File.Delete(filler);
         Assert.True(Frame());
+        Assert.False(settings.DiskFull);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("saved", StringComparison.Ordinal));
         // Left to grow as usual, the log would take the room back (about four megabytes before its first
         // checkpoint) and fill this disk again within a few hundred frames.

@@ -8,6 +8,11 @@ namespace Palmstrike.Tests.Platform.SceneData.Fuzz;
 /// <c>PALMSTRIKE_FUZZ_CASES=200000 dotnet test --filter ContentFuzz</c> (and <c>PALMSTRIKE_FUZZ_SEED</c>
 /// for another seed; <c>PALMSTRIKE_FUZZ_REPORT=FILE</c> appends the run's figures as one JSON line).
 /// </summary>
+/// <remarks>
+/// It runs in the window tests' collection: it keeps half the cores busy for a while, and the window
+/// tests that time a file edit against a run of frames must not share the machine with it.
+/// </remarks>
+[Collection(Palmstrike.Tests.Desktop.WindowCollection.Name)]
 public sealed class ContentFuzzTests(ITestOutputHelper output)
 {
     private const int DefaultCases = 3000;

@@ -22,6 +22,9 @@ public sealed class FuzzReport
 
     public int CleanRefusals { get; set; }
 
+    /// <summary>Cases whose content was played with the built-in player, not only loaded.</summary>
+    public int? Played { get; set; }
+
     public ConcurrentQueue<string> Crashes { get; } = new();
 
     public ConcurrentQueue<string> Hangs { get; } = new();
@@ -32,20 +35,28 @@ public sealed class FuzzReport
 
     public TimeSpan Elapsed { get; set; }
 
+    /// <summary>What a clean end and a clean refusal are called in the summary (a recording is replayed, not loaded).</summary>
+    public (string Clean, string Refused) Names { get; init; } = ("cleanLoads", "cleanRefusals");
+
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{{\"cases\":{Cases},\"cleanLoads\":{CleanLoads},\"cleanRefusals\":{CleanRefusals},\"crashes\":{Crashes.Count},\"hangs\":{Hangs.Count},\"slowestSeconds\":{Slowest.TotalSeconds:F2},\"elapsedSeconds\":{Elapsed.TotalSeconds:F1}}}");
+        $"{{\"cases\":{Cases},\"{Names.Clean}\":{CleanLoads},\"{Names.Refused}\":{CleanRefusals},{(Played is { } played ? $"\"played\":{played}," : string.Empty)}\"crashes\":{Crashes.Count},\"hangs\":{Hangs.Count},\"slowestSeconds\":{Slowest.TotalSeconds:F2},\"elapsedSeconds\":{Elapsed.TotalSeconds:F1}}}");
 }
 
 /// <summary>
 /// Breaks the shipped content files in seeded ways and loads each broken copy as the game would:
 /// every case must end in a clean load or the loader's own message, never another exception and
-/// never a load that runs for seconds. Each worker has its own copy of the content folder, so the
-/// cases run side by side.
+/// never a load that runs for seconds. Damage that leaves values of the right kind but wrong for the
+/// play (negative counts, huge and denormal numbers, a missing object) is played: the main scene with
+/// the built-in player, for long enough to charge and slap. Each worker has its own copy of the
+/// content folder, so the cases run side by side.
 /// </summary>
 public static class ContentFuzzer
 {
     private const float Frame = 1f / 60f;
+
+    // Seven seconds: the built-in player's first attempt charges, slaps and meets its verdict.
+    private const int PlayFrames = 420;
 
     // Files that only stand inside others (the shared assets, the pieces a level places) are loaded
     // through a level that includes or places them; the interface's template is the main scene's.
@@ -60,10 +71,12 @@ public static class ContentFuzzer
         var levels = files.Where(static f => f.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
         var gen = Gen.Select(Gen.Int[0, files.Length - 1], Gen.Enum<Mutation>(), Gen.Int).Select(static (f, m, s) => new FuzzCase(f, m, s));
         var types = GameScene.GameTypes();
+        var played = FilesOfTheGame(source);
         var folders = new ConcurrentBag<string>();
         var report = new FuzzReport { Cases = cases };
         var cleanLoads = 0;
         var refusals = 0;
+        var playedCases = 0;
         var slowest = new ConcurrentDictionary<string, TimeSpan>();
         var clock = Stopwatch.StartNew();
         // Half the cores, so the rest of the suite (the window tests among it) keeps its pace meanwhile.
@@ -76,12 +89,14 @@ public static class ContentFuzzer
                 var folder = folders.TryTake(out var free) ? free : Copy(source, Path.Combine(scratch, Guid.NewGuid().ToString("N")));
                 var c = gen.Generate(new PCG((uint)index, seed), null!, out _);
                 var file = files[c.File];
+                var play = c.Mutation >= Mutation.NegativeCount && played.Contains(file);
                 var placing = levels.Where(l => originals[l].Contains(Path.GetFileName(file), StringComparison.Ordinal)).ToArray();
                 var through = placing.Length > 0 ? placing : levels;
-                var entry = LoadedThroughALevel(file) ? through[(c.Seed & 0x7fffffff) % through.Length]
+                var entry = play ? GameScene.MainSceneFile
+                    : LoadedThroughALevel(file) ? through[(c.Seed & 0x7fffffff) % through.Length]
                     : file == "wiring.json" ? GameScene.MainSceneFile
                     : file;
-                var name = $"case {index} (seed {seed}): {c.Mutation} of {file}, mutation seed {c.Seed}, loading {entry}";
+                var name = $"case {index} (seed {seed}): {c.Mutation} of {file}, mutation seed {c.Seed}, {(play ? "playing" : "loading")} {entry}";
                 var target = Path.Combine(folder, file);
                 byte[] broken;
                 try
@@ -95,7 +110,12 @@ public static class ContentFuzzer
 
                 File.WriteAllBytes(target, broken);
                 var started = Stopwatch.StartNew();
-                var load = Task.Run(() => LoadOnce(Path.Combine(folder, entry), folder, types));
+                if (play)
+                {
+                    Interlocked.Increment(ref playedCases);
+                }
+
+                var load = Task.Run(() => play ? PlayOnce(folder) : LoadOnce(Path.Combine(folder, entry), folder, types));
                 if (!load.Wait(limit))
                 {
                     // The folder stays with the stuck load; the next case takes a fresh copy.
@@ -135,6 +155,7 @@ public static class ContentFuzzer
 
         report.CleanLoads = cleanLoads;
         report.CleanRefusals = refusals;
+        report.Played = playedCases;
         report.Elapsed = clock.Elapsed;
         if (!slowest.IsEmpty)
         {
@@ -162,6 +183,32 @@ public static class ContentFuzzer
         {
             return exception;
         }
+    }
+
+    /// <summary>Plays the main scene of <paramref name="contentFolder"/> with the built-in player; null when it played, else what was thrown.</summary>
+    private static Exception? PlayOnce(string contentFolder)
+    {
+        try
+        {
+            using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false }, FixedDeltaTime = 0.02f });
+            engine.Screen.Width = GameScene.DefaultWidth;
+            engine.Screen.Height = GameScene.DefaultHeight;
+            GameScene.Start(engine, new GameStart { Autoplay = true, ContentFolder = contentFolder });
+            engine.TickFrames(PlayFrames, Frame);
+            return null;
+        }
+        catch (Exception exception)
+        {
+            return exception;
+        }
+    }
+
+    /// <summary>The content files the main scene loads, relative to the content folder.</summary>
+    private static HashSet<string> FilesOfTheGame(string source)
+    {
+        using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+        var loaded = GameScene.Load(engine, source);
+        return loaded.Files.Select(f => Path.GetRelativePath(source, f)).ToHashSet(StringComparer.Ordinal);
     }
 
     private static string Copy(string source, string target)

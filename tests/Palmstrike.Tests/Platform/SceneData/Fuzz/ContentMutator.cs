@@ -23,6 +23,12 @@ public enum Mutation
     HostileInclude,
     CopyValue,
     EmptyList,
+
+    // Damage that leaves every value of the right kind but wrong for the play: found only by playing.
+    NegativeCount,
+    HugeNumber,
+    DenormalNumber,
+    DropObject,
 }
 
 /// <summary>
@@ -40,6 +46,13 @@ public static class ContentMutator
     ];
 
     private static readonly string[] NonFiniteText = ["\"NaN\"", "\"Infinity\"", "\"-Infinity\""];
+
+    private static readonly string[] NegativeCounts = ["-1", "-2", "-7", "-1000", "-65536", "-2147483648"];
+
+    // Finite, and within a float, so that each passes every check of its kind.
+    private static readonly string[] HugeNumbers = ["1e38", "-1e38", "3.4e38", "1e30", "1e20", "1e12", "-1e12", "9999999999", "65536000", "2e9"];
+
+    private static readonly string[] DenormalNumbers = ["1e-45", "1.4e-45", "-1e-45", "1e-40", "-3e-39", "1e-39", "5e-324", "1e-310"];
 
     private static readonly string[] OtherTypes =
     [
@@ -93,6 +106,10 @@ public static class ContentMutator
             Mutation.HostileInclude => HostileInclude(root, nodes, random),
             Mutation.CopyValue => Replace(root, nodes, random, _ => nodes[random.Next(nodes.Count)].Node?.DeepClone()),
             Mutation.EmptyList => Replace(root, Pick(nodes, n => n.Node is JsonArray), random, _ => new JsonArray()),
+            Mutation.NegativeCount => Replace(root, Pick(nodes, n => IsWholeNumber(n) && (random.Next(2) == 0 || IsCountKey(n.Key))), random, _ => JsonNode.Parse(NegativeCounts[random.Next(NegativeCounts.Length)])),
+            Mutation.HugeNumber => Replace(root, Pick(nodes, IsNumber), random, _ => JsonNode.Parse(HugeNumbers[random.Next(HugeNumbers.Length)])),
+            Mutation.DenormalNumber => Replace(root, Pick(nodes, IsNumber), random, _ => JsonNode.Parse(DenormalNumbers[random.Next(DenormalNumbers.Length)])),
+            Mutation.DropObject => DropObject(root, nodes, random),
             _ => throw new ArgumentOutOfRangeException(nameof(mutation), mutation, null),
         };
         return Encoding.UTF8.GetBytes(text);
@@ -211,6 +228,30 @@ public static class ContentMutator
         // An object include in place of some scene object.
         var objects = Pick(nodes, n => n.Node is JsonObject o && (o.ContainsKey("components") || o.ContainsKey("children")));
         return Replace(root, objects, random, _ => new JsonObject { ["include"] = include });
+    }
+
+    private static bool IsNumber((JsonNode? Parent, string? Key, int Index, JsonNode? Node) n) =>
+        n.Node is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
+
+    private static bool IsWholeNumber((JsonNode? Parent, string? Key, int Index, JsonNode? Node) n) =>
+        IsNumber(n) && long.TryParse(n.Node!.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+
+    // Half the negative counts go where a count is named as one (a burst's, a pool's, an arc's points).
+    private static bool IsCountKey(string? key) =>
+        key is not null && (key.Contains("count", StringComparison.OrdinalIgnoreCase) || key.StartsWith("max", StringComparison.OrdinalIgnoreCase)
+            || key is "resolution" or "vibrato" || key.Contains("Particles", StringComparison.Ordinal));
+
+    /// <summary>Leaves out one scene object or object include (a main scene without its interface, a level without its hand).</summary>
+    private static string DropObject(JsonNode root, List<(JsonNode? Parent, string? Key, int Index, JsonNode? Node)> nodes, Random random)
+    {
+        var lists = nodes.Where(n => n.Key is "objects" or "children" && n.Node is JsonArray { Count: > 0 }).Select(static n => (JsonArray)n.Node!).ToList();
+        if (lists.Count > 0)
+        {
+            var list = lists[random.Next(lists.Count)];
+            list.RemoveAt(random.Next(list.Count));
+        }
+
+        return root.ToJsonString();
     }
 
     private static JsonNode? RandomValue(Random random) => random.Next(9) switch

@@ -1,0 +1,74 @@
+#!/usr/bin/env bash
+# Retakes every picture the README shows, from the game as it is now, on a private virtual screen:
+#
+#   bash build/pictures.sh
+#
+# Every run steps the game by a fixed 1/60 s a frame (an input script with no input in it: the built-in
+# player or the scene does the playing), so each picture is the same every run, whatever the machine's
+# speed. Only the debug overlay's timings and the banner's moment depend on the machine.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if [ -z "${PICTURES_ON_SCREEN:-}" ]; then
+  dotnet build src/Palmstrike.Desktop -v q -nologo >/dev/null
+  PICTURES_ON_SCREEN=1 exec xvfb-run -a -s "-screen 0 1920x1200x24" bash "$0" "$@"
+fi
+
+game=src/Palmstrike.Desktop/bin/Debug/net10.0/palmstrike
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+printf '# no input: only the fixed frame length\n' >"$work/fixed.input"
+printf '5 key f3\n' >"$work/overlay.input"
+
+# shot FILE [OPTIONS...]: the picture of the last frame (or of the moment the options ask for).
+shot() {
+  local file=$1
+  shift
+  mkdir -p "$(dirname "$file")"
+  local take=(--screenshot "$file")
+  case " $* " in *" --screenshot-after-slap "*) take=() ;; esac
+  if ! "$game" --input-script "$work/fixed.input" --data-dir "$work/data-$RANDOM" "$@" "${take[@]}" >"$work/log" 2>&1; then
+    echo "pictures: $file failed:" >&2
+    cat "$work/log" >&2
+    exit 1
+  fi
+  echo "pictures: $file"
+}
+
+shot docs/gameplay.png --level 3 --autoplay-plan charged --screenshot-after-slap docs/gameplay.png
+shot docs/feedback-full-charge.png --level 1 --autoplay-plan charged --frames 156
+shot docs/feedback-slap.png --level 1 --autoplay-plan charged --screenshot-after-slap docs/feedback-slap.png
+for play in tv:6 tower:5 fly:8; do
+  for size in 540x960 1280x720; do
+    shot "docs/play-${play%%:*}-$size.png" --level "${play##*:}" --window "$size" --frames 150
+  done
+done
+for state in win-panel lose-panel pause-menu; do
+  shot "docs/interface/$state.png" --scene "shot-$state" --frames 600
+done
+shot docs/interface/tutorial-finger.png --scene shot-tutorial --frames 600
+shot docs/interface/charge-meter.png --scene shot-charge --frames 600
+for size in 540x960 1280x720 432x1008; do
+  shot "docs/interface/tutorial-charge-$size.png" --scene shot-tutorial-charge --window "$size" --frames 600
+done
+shot docs/showcase.png --scene showcase --frames 30
+shot docs/showcase-3d.png --scene showcase-3d --frames 30
+shot docs/hand.png --scene gallery-hand --frames 100
+for kind in tv watermelon tower fly person; do
+  for when in before after; do
+    shot "docs/targets/$kind-$when.png" --scene "gallery-$kind-$when" --frames 100
+  done
+done
+
+# The debug overlay: F3 pressed on the fifth frame of level 2.
+"$game" --input-script "$work/overlay.input" --data-dir "$work/data-overlay" --level 2 --frames 240 --screenshot docs/debug-overlay.png >/dev/null 2>&1
+echo "pictures: docs/debug-overlay.png"
+
+# The banner a broken level file puts up: a copy of the content, broken while the game runs.
+cp -r content "$work/content"
+"$game" --input-script "$work/fixed.input" --data-dir "$work/data-banner" --content "$work/content" --level 1 --frames 400 --screenshot docs/content-banner.png >/dev/null 2>&1 &
+game_pid=$!
+sleep 3
+sed -i -E '0,/"speedToWin"/s/"speedToWin": *[0-9.]+,/"speedToWin": "fast",/' "$work/content/levels/level01.json"
+wait "$game_pid"
+echo "pictures: docs/content-banner.png"
