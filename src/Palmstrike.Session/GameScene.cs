@@ -1,5 +1,6 @@
 using Corvane.LevelManager;
 using Palmstrike.Platform;
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
@@ -36,9 +37,9 @@ public static class GameScene
         try
         {
             var marker = Path.Combine(programFolder, SourceContentFile);
-            if (File.Exists(marker))
+            if (RegularFile.ReadAll(marker, 64 * 1024, followLink: true, out _, out _) is { } text)
             {
-                var source = File.ReadAllText(marker).Trim();
+                var source = System.Text.Encoding.UTF8.GetString(text).Trim();
                 if (Path.IsPathFullyQualified(source) && File.Exists(Path.Combine(source, MainSceneFile)))
                 {
                     return source;

@@ -1,3 +1,4 @@
+using Palmstrike.Platform.Files;
 using Palmstrike.Platform.UI;
 using Raylib_cs;
 
@@ -209,12 +210,8 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             return null;
         }
 
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        // A font is read by the file rule too: a pipe or a device in its place is passed over, never waited on.
+        if (RegularFile.ReadAll(path, MaxFontBytes, followLink: true, out _, out _) is not { } data)
         {
             return null;
         }
@@ -241,6 +238,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     }
 
     private const int GlyphPadding = 4;
+
+    // Far above any system font (the largest families are a few megabytes).
+    private const long MaxFontBytes = 64L * 1024 * 1024;
 
     private static (Font Font, bool Owned) LoadFace(string? path, RasterisedFace? ready)
     {
