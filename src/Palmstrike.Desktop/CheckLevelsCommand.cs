@@ -16,7 +16,13 @@ public static class CheckLevelsCommand
             HelpName = "N",
             CustomParser = CommandLineValues.OptionalWholeNumber("--level", 1, int.MaxValue, "the level to check"),
         };
-        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level };
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Play the strokes in a window of this size, WIDTHxHEIGHT (default 540x960).",
+            HelpName = "WxH",
+            CustomParser = GameCommandLine.ParseWindowSize,
+        };
+        var command = new Command("check-levels", "Play a grid of strokes on every level and report which levels can be won, and how.") { strokes, level, window };
         command.SetAction(parse =>
         {
             // A level the game does not have would check nothing and pass: say so instead.
@@ -26,7 +32,7 @@ public static class CheckLevelsCommand
                 return GameCommandLine.UsageError;
             }
 
-            return LevelCheck.Run(output, parse.GetValue(strokes), parse.GetValue(level));
+            return LevelCheck.Run(output, parse.GetValue(strokes), parse.GetValue(level), parse.GetValue(window));
         });
         return command;
     }

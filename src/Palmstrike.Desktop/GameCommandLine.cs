@@ -334,7 +334,8 @@ public static class GameCommandLine
         }
     }
 
-    private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    /// <summary>Reads a window size, WIDTHxHEIGHT in pixels, each 64 to 16384; anything else is the option's error.</summary>
+    internal static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         var parts = text.Split('x', 'X');

@@ -15,7 +15,7 @@ namespace Palmstrike.Session;
 /// </summary>
 public static class LevelCheck
 {
-    /// <summary>Exit code when a level cannot be won.</summary>
+    /// <summary>Exit code when a level cannot be won, or the set does not meet its curve.</summary>
     public const int Unwinnable = 1;
 
     /// <summary>Flick lengths, in seconds, from a quick snap to an easy swing.</summary>
@@ -36,14 +36,15 @@ public static class LevelCheck
         return strokes;
     }
 
-    public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null)
+    public static int Run(TextWriter output, bool printStrokes = false, int? onlyLevel = null, (int Width, int Height)? window = null)
     {
         ArgumentNullException.ThrowIfNull(output);
+        var screen = window ?? (GameScene.DefaultWidth, GameScene.DefaultHeight);
         var levels = Levels().Where(l => onlyLevel is null || l.Number == onlyLevel).ToList();
         var strokes = Strokes();
         var jobs = (from level in levels from stroke in strokes select (level.Number, stroke)).ToList();
         var results = new StrokeResult[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => results[i] = LevelStroke.Play(jobs[i].Number, jobs[i].stroke));
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => results[i] = LevelStroke.Play(jobs[i].Number, jobs[i].stroke, screen: screen));
 
         if (printStrokes)
         {
@@ -54,16 +55,33 @@ public static class LevelCheck
             }
         }
 
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {screen.Width}x{screen.Height}:"));
         var reports = levels.Select(level => LevelReport.From(level, jobs.Select((job, i) => (job, i)).Where(x => x.job.Number == level.Number).Select(x => (x.job.stroke, results[x.i])).ToList())).ToList();
         output.WriteLine(Table(reports));
         var unwinnable = reports.Where(static r => r.WinningStrokes == 0).ToList();
         foreach (var report in unwinnable)
         {
-            output.WriteLine($"palmstrike: level {report.Level.Number} ({report.Level.Name}) cannot be won by any of the {report.Strokes} strokes tried.");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"palmstrike: level {report.Level.Number} ({report.Level.Name}) cannot be won by any of the {report.Strokes} strokes tried in a {screen.Width}x{screen.Height} window."));
+        }
+
+        // The curve is a property of the whole set: one level checked alone says nothing about it.
+        var curve = onlyLevel is null ? LevelSetConditions.Check(reports) : [];
+        if (curve.Count > 0)
+        {
+            output.WriteLine();
+            foreach (var condition in curve)
+            {
+                output.WriteLine($"{(condition.Holds ? "ok  " : "FAIL")} {condition.Name}: {condition.Detail}");
+            }
+        }
+
+        foreach (var condition in curve.Where(static c => !c.Holds))
+        {
+            output.WriteLine($"palmstrike: the set of levels does not meet its curve: {condition.Name} ({condition.Detail}).");
         }
 
         output.Flush();
-        return unwinnable.Count == 0 ? 0 : Unwinnable;
+        return unwinnable.Count == 0 && curve.All(static c => c.Holds) ? 0 : Unwinnable;
     }
 
     /// <summary>The table as the README shows it (Markdown).</summary>
@@ -72,14 +90,21 @@ public static class LevelCheck
         ArgumentNullException.ThrowIfNull(reports);
         var lines = new List<string>
         {
-            "| level | target | to beat | plain swipe | charge x1.5 | x2 | full x2.5 | winning strokes | needs |",
-            "|---|---|---:|---:|---:|---:|---:|---:|---|",
+            "| level | target | to beat | plain swipe | charge x1.5 | x2 | full x2.5 | winning strokes | share | winning bands | directions | needs |",
+            "|---|---|---:|---:|---:|---:|---:|---:|---:|---|---|---|",
         };
         lines.AddRange(reports.Select(static r => string.Create(
             CultureInfo.InvariantCulture,
-            $"| {r.Level.Number} | {r.Level.Name} | {r.Level.SpeedToWin:0} | {Mph(r.BestPlain)} | {Mph(r.BestByHold[0])} | {Mph(r.BestByHold[1])} | {Mph(r.BestByHold[2])} | {r.WinningStrokes}/{r.Strokes} | {r.Needs} |")));
+            $"| {r.Level.Number} | {r.Level.Name} | {r.Level.SpeedToWin:0} | {Mph(r.BestPlain)} | {Mph(r.BestByHold[0])} | {Mph(r.BestByHold[1])} | {Mph(r.BestByHold[2])} | {r.WinningStrokes}/{r.Strokes} | {r.Share * 100f:0}% | {Bands(r.WinningBands)} | {Names(r.WinningDirections)} | {r.Needs} |")));
         return string.Join(Environment.NewLine, lines);
     }
+
+    /// <summary>A band as the table names it: "plain" for a swipe without a charge.</summary>
+    public static string BandName(StrokeBand band) => band == StrokeBand.None ? "plain" : band.ToString().ToLowerInvariant();
+
+    private static string Bands(IReadOnlyList<StrokeBand> bands) => Names([.. bands.Select(BandName)]);
+
+    private static string Names(IReadOnlyList<string> names) => names.Count == 0 ? "-" : string.Join(", ", names);
 
     private static string Mph(float speed) => speed > 0f ? speed.ToString("0", CultureInfo.InvariantCulture) : "-";
 
@@ -120,9 +145,25 @@ public static class LevelCheck
 /// <summary>A level as the checker names it.</summary>
 public sealed record LevelInfo(int Number, string Name, float SpeedToWin);
 
-/// <summary>What the strokes reached on one level.</summary>
-public sealed record LevelReport(LevelInfo Level, int Strokes, int WinningStrokes, float BestPlain, float[] BestByHold, bool PlainWins, bool[] WinsByHold)
+/// <summary>What the strokes reached on one level; <paramref name="Played"/> holds every stroke of the grid, in grid order.</summary>
+public sealed record LevelReport(LevelInfo Level, int Strokes, int WinningStrokes, float BestPlain, float[] BestByHold, bool PlainWins, bool[] WinsByHold, IReadOnlyList<(StrokePlan Stroke, StrokeResult Result)> Played)
 {
+    /// <summary>The share of the stroke grid that wins, 0 to 1.</summary>
+    public float Share => Strokes == 0 ? 0f : WinningStrokes / (float)Strokes;
+
+    public int PlainStrokes => Played.Count(static p => !p.Stroke.Charged);
+
+    public int PlainWinning => Played.Count(static p => !p.Stroke.Charged && p.Result.Won);
+
+    /// <summary>Where the winning strokes charge, in grid order (<see cref="StrokeBand.None"/> for a plain swipe).</summary>
+    public IReadOnlyList<StrokeBand> WinningBands => [.. Played.Where(static p => p.Result.Won).Select(static p => p.Stroke.Band).Distinct().Order()];
+
+    /// <summary>The ways the winning strokes flick, on screen.</summary>
+    public IReadOnlyList<string> WinningDirections => [.. Played.Where(static p => p.Result.Won).Select(static p => p.Result.Direction).Distinct().Order(StringComparer.Ordinal)];
+
+    /// <summary>Whether each stroke of the grid wins, in grid order.</summary>
+    public bool[] WonByStroke => [.. Played.Select(static p => p.Result.Won)];
+
     /// <summary>The least charge that wins: "plain swipe", "a charge", "full charge", or "-" when nothing does.</summary>
     public string Needs => PlainWins ? "plain swipe" : WinsByHold[0] ? "charge x1.5" : WinsByHold[1] ? "charge x2" : WinsByHold[2] ? "full charge" : "-";
 
@@ -142,6 +183,7 @@ public sealed record LevelReport(LevelInfo Level, int Strokes, int WinningStroke
             Best(static s => !s.Charged),
             [.. holds.Select(h => Best(s => s.Charged && s.HoldSeconds == h))],
             Wins(static s => !s.Charged),
-            [.. holds.Select(h => Wins(s => s.Charged && s.HoldSeconds == h))]);
+            [.. holds.Select(h => Wins(s => s.Charged && s.HoldSeconds == h))],
+            played);
     }
 }

@@ -33,8 +33,30 @@ public sealed record StrokePlan(StrokeBand Band, float HoldSeconds, float FlickS
 /// <summary>Where the finger was, in pixels from the bottom-left, a number of seconds after the press.</summary>
 public readonly record struct PointerSample(float Seconds, System.Numerics.Vector2 Position);
 
-/// <summary>What a stroke did: whether it reached the target, from inside the win area, and the verdict.</summary>
-public sealed record StrokeResult(bool Slapped, bool FromWinArea, bool Won, float Speed, float Multiplier);
+/// <summary>
+/// What a stroke did: whether it reached the target, from inside the win area, and the verdict; and the
+/// way the finger flicked, on screen (pixels, y up).
+/// </summary>
+public sealed record StrokeResult(bool Slapped, bool FromWinArea, bool Won, float Speed, float Multiplier, System.Numerics.Vector2 Flick = default)
+{
+    private static readonly string[] Compass = ["right", "up-right", "up", "up-left", "left", "down-left", "down", "down-right"];
+
+    /// <summary>The flick's way as a player names it: one of eight, "up", "up-left", ..., "right".</summary>
+    public string Direction
+    {
+        get
+        {
+            if (Flick.LengthSquared() < 1e-6f)
+            {
+                return "none";
+            }
+
+            var turns = MathF.Atan2(Flick.Y, Flick.X) / (2f * MathF.PI);
+            var sector = (int)MathF.Round(turns * 8f);
+            return Compass[((sector % 8) + 8) % 8];
+        }
+    }
+}
 
 /// <summary>Plays one stroke on one level of the shipped game, headless, through the simulated pointer.</summary>
 public static class LevelStroke
@@ -45,15 +67,16 @@ public static class LevelStroke
     private const float Overshoot = 1.35f;
 
     /// <summary>
-    /// Plays the stroke; with <paramref name="recording"/>, also writes down the finger's path from the
-    /// press to the release, one sample a frame, so the same stroke can be played by a real mouse.
+    /// Plays the stroke in a window of <paramref name="screen"/>'s size (the portrait default without
+    /// one); with <paramref name="recording"/>, also writes down the finger's path from the press to
+    /// the release, one sample a frame, so the same stroke can be played by a real mouse.
     /// </summary>
-    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null)
+    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null)
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
-        engine.Screen.Width = GameScene.DefaultWidth;
-        engine.Screen.Height = GameScene.DefaultHeight;
+        engine.Screen.Width = screen?.Width ?? GameScene.DefaultWidth;
+        engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
         var scene = GameScene.Start(engine, new GameStart { Level = levelNumber });
         var slapped = false;
         var fromWinArea = false;
@@ -134,7 +157,7 @@ public static class LevelStroke
             engine.Tick(Frame);
         }
 
-        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset(GameAssetIds.CurrentSpeed).Value : 0f, multiplierAtSlap);
+        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset(GameAssetIds.CurrentSpeed).Value : 0f, multiplierAtSlap, path);
     }
 
     private static void Ticks(Engine engine, float seconds)

@@ -48,6 +48,7 @@ internal static class ArtPalette
         yield return Lit("mat.plinth", "#D9937A", gloss: 0.1f, rim: 0.2f);
         yield return Lit("mat.pot", "#FF7A59");
         yield return Lit("mat.leaves", "#46C96B");
+        yield return Lit("mat.bumper", "#FFF7EC", gloss: 0.3f, rim: 0.35f);
         yield return Lit("mat.shell", "#FFB8C6", gloss: 0.35f, rim: 0.25f);
 
         var marker = Glow("mat.marker.win", "#FFF6C8", 0.9f);

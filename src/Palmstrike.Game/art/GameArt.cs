@@ -64,7 +64,7 @@ public static class GameArt
             TowerMeshes.Tower, TowerMeshes.Flagpole, TowerMeshes.Flag,
             CreatureMeshes.FlyBody, CreatureMeshes.FlyHead, CreatureMeshes.FlyWing,
             CreatureMeshes.PersonBody, CreatureMeshes.PersonHead, CreatureMeshes.PersonEye, CreatureMeshes.PersonNose, CreatureMeshes.PersonArm, CreatureMeshes.PersonBlush,
-            SceneryMeshes.Floor, SceneryMeshes.Backdrop, SceneryMeshes.Table, SceneryMeshes.Plinth, SceneryMeshes.Plant, SceneryMeshes.Crate, SceneryMeshes.Shell, SceneryMeshes.WinMarker,
+            SceneryMeshes.Floor, SceneryMeshes.Backdrop, SceneryMeshes.Table, SceneryMeshes.Plinth, SceneryMeshes.Plant, SceneryMeshes.Crate, SceneryMeshes.Shell, SceneryMeshes.Bumper, SceneryMeshes.WinMarker,
         ];
         var meshes = new Mesh[builders.Length];
         Parallel.For(0, builders.Length, i => meshes[i] = builders[i]());

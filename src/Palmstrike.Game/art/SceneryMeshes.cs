@@ -120,6 +120,21 @@ internal static class SceneryMeshes
         return builder.Build("prop.crate");
     }
 
+    /// <summary>
+    /// A beach windbreak the hand bounces off: a padded board in candy stripes, 1 wide, 1 high and 0.4
+    /// deep, centred on its origin; scale it to the gap a level closes.
+    /// </summary>
+    public static Mesh Bumper()
+    {
+        var builder = new ArtMeshBuilder();
+        builder.RoundedBox(new Vector3(1f, 1f, 0.4f), 0.12f, 10, static p =>
+        {
+            var stripe = MathF.Abs(MathF.Sin((p.X + p.Y) * MathF.PI * 2.5f)) > 0.5f;
+            return stripe ? Color.White : new Color(1f, 0.42f, 0.38f);
+        });
+        return builder.Build("bumper");
+    }
+
     /// <summary>A scallop shell lying on the sand: a ribbed fan, hinge at the origin, opening along +Z, about 0.7 across.</summary>
     public static Mesh Shell()
     {

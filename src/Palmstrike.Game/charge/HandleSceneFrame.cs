@@ -7,6 +7,9 @@ using Palmstrike.Platform.Shared;
 /// <summary>
 /// Finds where one screen edge lies in the world at the target's depth, keeps this object (and an
 /// optional marker) on it, and publishes the edge's coordinate as a play-area limit after each load.
+/// When the window changes shape in play, the published limit follows the new view at once, taken
+/// from the camera's pose at the measurement: the charge's pull-back, which moves the camera, never
+/// moves the limit, while a resize moves it from the next frame on.
 /// </summary>
 public class HandleSceneFrame : Component
 {
@@ -33,6 +36,15 @@ public class HandleSceneFrame : Component
 
     public FloatVariable? limitVariable;
 
+    // The view the limit was last measured in: the camera's pose, the depth, and the lens and aspect
+    // that a resize changes.
+    private bool measured;
+    private Vector3 measuredCameraPosition;
+    private Quaternion measuredCameraRotation;
+    private float measuredDepth;
+    private float measuredFieldOfView;
+    private float measuredAspect;
+
     /// <summary>Handler of the level-loaded event.</summary>
     public void OnLevelLoad()
     {
@@ -56,7 +68,11 @@ public class HandleSceneFrame : Component
 
     protected override void OnCreate() => mainCamera = Engine.Cameras.Main;
 
-    protected override void OnUpdate() => GetScreenFrame();
+    protected override void OnUpdate()
+    {
+        GetScreenFrame();
+        FollowViewShape();
+    }
 
     private void GetScreenFrame()
     {
@@ -89,6 +105,31 @@ public class HandleSceneFrame : Component
         }
     }
 
+    /// <summary>The camera's lens or the window's shape changed since the measurement: the same view, reshaped.</summary>
+    private void FollowViewShape()
+    {
+        if (!measured || mainCamera is not { IsDestroyed: false } camera
+            || (camera.FieldOfView == measuredFieldOfView && camera.Aspect == measuredAspect))
+        {
+            return;
+        }
+
+        measuredFieldOfView = camera.FieldOfView;
+        measuredAspect = camera.Aspect;
+        var tanHalf = MathF.Tan(measuredFieldOfView * MathF.PI / 360f);
+        var view = new Vector3(
+            ((viewPortLimit.X * 2f) - 1f) * measuredDepth * tanHalf * measuredAspect,
+            ((viewPortLimit.Y * 2f) - 1f) * measuredDepth * tanHalf,
+            measuredDepth);
+        var edge = measuredCameraPosition + Vector3.Transform(view, measuredCameraRotation);
+        if (useX && sceneObject is { IsDestroyed: false } target)
+        {
+            edge.Y = target.Transform.Position.Y;
+        }
+
+        Publish(edge);
+    }
+
     private void SetLimits()
     {
         // The level went away before its limit was due; the next load schedules its own.
@@ -97,16 +138,28 @@ public class HandleSceneFrame : Component
             return;
         }
 
-        // A marker-only instance (neither coordinate at the edge) needs no limit variable bound.
         GetLimits(sceneObject);
+        var camera = mainCamera!;
+        measured = true;
+        measuredCameraPosition = camera.Transform.Position;
+        measuredCameraRotation = camera.Transform.Rotation;
+        measuredDepth = viewPortLimit.Z;
+        measuredFieldOfView = camera.FieldOfView;
+        measuredAspect = camera.Aspect;
+        Publish(viewPort);
+    }
+
+    private void Publish(Vector3 edge)
+    {
+        // A marker-only instance (neither coordinate at the edge) needs no limit variable bound.
         if (viewPortLimit.X == 1f)
         {
-            this.Require(limitVariable, nameof(limitVariable)).Value = viewPort.X;
+            this.Require(limitVariable, nameof(limitVariable)).Value = edge.X;
         }
 
         if (viewPortLimit.Y == 1f)
         {
-            this.Require(limitVariable, nameof(limitVariable)).Value = viewPort.Y;
+            this.Require(limitVariable, nameof(limitVariable)).Value = edge.Y;
         }
     }
 }

@@ -3,8 +3,9 @@ using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 
 /// <summary>
-/// Publishes how far the primary pointer moved since the last frame, as a fraction of the screen,
-/// smoothed exponentially. The value is a displacement per reference frame of 1/60 s, (0, 0)
+/// Publishes how far the primary pointer moved since the last frame, as a fraction of one drag
+/// length (<see cref="DragLength"/>), smoothed exponentially. Both directions share that one length,
+/// so a drag moves the hand as far on screen sideways as upwards, in a window of any shape. The value is a displacement per reference frame of 1/60 s, (0, 0)
 /// whenever the pointer is up: a frame of another length scales its displacement and its smoothing
 /// to that reference, so the same finger stroke steers the hand the same at 30 or at 240 frames a
 /// second, and exactly as the tuning was made at 60.
@@ -26,6 +27,12 @@ public sealed class InputManager : Component
 
     private Vector2 lastDeltaX;
 
+    /// <summary>
+    /// Width over height of the screen the view is fitted to (the camera's reference, 9:16): a window
+    /// narrower than it shows a taller view, so its drag length shrinks with its width.
+    /// </summary>
+    public float referenceAspectRatio = 0.5625f;
+
     /// <summary>The frame every per-frame figure of the tuning (snappiness, hand speed) was made for.</summary>
     public const float ReferenceFrame = 1f / 60f;
 
@@ -46,6 +53,18 @@ public sealed class InputManager : Component
         return (1f / frames, 1f - MathF.Pow(1f - k, frames));
     }
 
+    /// <summary>
+    /// The pixels that make one unit of displacement, the same for both directions: the height of the
+    /// largest reference-shaped view that fits the screen. The view keeps the reference's height in a
+    /// wider window and its width in a narrower one, so a drag of this length moves the hand across the
+    /// same share of the view, and the same distance on screen relative to the finger, at any shape.
+    /// </summary>
+    public static float DragLength(float width, float height, float referenceAspect)
+    {
+        var fitted = referenceAspect > 0f ? width / referenceAspect : height;
+        return MathF.Max(1f, MathF.Min(height, fitted));
+    }
+
     protected override void OnUpdate()
     {
         GetInputDisplacement();
@@ -56,19 +75,18 @@ public sealed class InputManager : Component
     {
         var input = Engine.Input;
         var pointer = input.Position;
-        var width = (float)Engine.Screen.Width;
-        var height = (float)Engine.Screen.Height;
+        var length = DragLength(Engine.Screen.Width, Engine.Screen.Height, referenceAspectRatio);
 
         if (input.Pressed)
         {
             // Motion up to the press frame is not a drag; the previous published value stays this frame.
             lastPosition = pointer;
-            lastDeltaX = new Vector2((pointer.X - lastPosition.X) / width, (pointer.Y - lastPosition.Y) / height);
+            lastDeltaX = (pointer - lastPosition) / length;
         }
         else if (input.Held)
         {
             var (scale, k) = FrameScaling(Engine.Time.RealDeltaTime, Math.Clamp(snappiness.Value, 0f, 1f));
-            var displacement = new Vector2((pointer.X - lastPosition.X) / width, (pointer.Y - lastPosition.Y) / height) * scale;
+            var displacement = (pointer - lastPosition) / length * scale;
             lastDeltaX += (displacement - lastDeltaX) * k;
             mouseOrigin = lastDeltaX;
             lastPosition = pointer;

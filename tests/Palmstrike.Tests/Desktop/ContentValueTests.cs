@@ -28,7 +28,7 @@ public sealed class ContentValueTests
         { "hand.template.json", "{\"type\": \"Rigidbody\", ", "{\"type\": \"Rigidbody\", \"Mass\": 0, ", "hand.template.json", ".Mass", "expected a number from 0.001 to 1000000, found 0" },
         { "walls.template.json", "\"Size\": [1, 13.94, 4]", "\"Size\": [1, -13.94, 4]", "walls.template.json", ".Size[1]", "expected a number from 0 to 10000" },
         { "main.scene.json", "{\"include\": \"interface.template.json\"},", string.Empty, "main.scene.json", "$", "expected a scene object with the id 'nextButton'" },
-        { "levels/level02.json", Hand, string.Concat(Enumerable.Repeat("{\"include\": \"../walls.template.json\"}, ", 70)) + Hand, "level02.json", "components[0]", "colliders in play at once" },
+        { "levels/level02.json", Hand, string.Concat(Enumerable.Range(0, 260).Select(static i => $"{{\"include\": \"../bumper.template.json\", \"id\": \"extra{i}\"}}, ")) + Hand, "bumper.template.json", "components[2]", "colliders in play at once" },
     };
 
     [Theory]

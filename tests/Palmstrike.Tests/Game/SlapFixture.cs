@@ -254,7 +254,8 @@ internal sealed class SlapFixture : IDisposable
     /// <summary>Moves the held pointer by a share of the screen each frame, for a number of frames.</summary>
     public Vector2 Drag(Vector2 from, Vector2 shareOfScreenPerFrame, int frames, Func<bool>? until = null)
     {
-        var step = new Vector2(shareOfScreenPerFrame.X * Engine.Screen.Width, shareOfScreenPerFrame.Y * Engine.Screen.Height);
+        // Shares of the one length the input reads both directions by, so a share moves the hand as far either way.
+        var step = shareOfScreenPerFrame * InputManager.DragLength(Engine.Screen.Width, Engine.Screen.Height, 0.5625f);
         var at = from;
         for (var i = 0; i < frames && (until is null || !until()); i++)
         {

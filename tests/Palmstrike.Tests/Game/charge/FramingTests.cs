@@ -99,6 +99,35 @@ public sealed class FramingTests
         Assert.Equal(20f, frame.viewPortLimit.Z, 4);
     }
 
+    /// <summary>
+    /// A window reshaped in play: both limits follow the new view from the next frames on, fitted
+    /// as the camera fits its lens to the shape, while the charge's pull-back (a camera further back)
+    /// moves neither.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(432, 1008)]
+    [InlineData(1920, 820)]
+    public void Limits_FollowAResizeInPlay_AndNotTheZoom(int width, int height)
+    {
+        using var scene = new FramingScene(540, 960);
+        var fit = scene.Camera.SceneObject.AddComponent<CameraAutoFOV>();
+        var side = scene.AddFrame(new Vector3(1f, 0.5f, 0f));
+        var top = scene.AddFrame(new Vector3(0.5f, 1f, 0f));
+        scene.LevelLoaded.Raise();
+        scene.Engine.TickSeconds(1.2, Frame);
+        Assert.Equal(10f * HalfWidthPerUnit, side.limitVariable!.Value, 4);
+
+        scene.Camera.Transform.Position = new Vector3(0f, 1.5f, -14f);
+        scene.Engine.Screen.Width = width;
+        scene.Engine.Screen.Height = height;
+        scene.Engine.TickFrames(2, Frame);
+
+        var tanHalf = MathF.Tan(fit.FieldOfViewFor((float)width / height) * MathF.PI / 360f);
+        Assert.Equal(10f * tanHalf * width / height, side.limitVariable.Value, 3);
+        Assert.Equal(1.5f + (10f * tanHalf), top.limitVariable!.Value, 3);
+    }
+
     [Fact]
     public void Framing_WaitsWhileTheTargetIsGone_AndPicksUpTheNextLevelsTarget()
     {

@@ -49,7 +49,7 @@ public sealed class GameContentTests
     }
 
     [Fact]
-    public void LevelList_CoversEveryTargetKindTwice_WithSpeedsThatNeverDrop()
+    public void LevelList_CoversEveryTargetKindSeveralTimes_FromPlainSwipesUpToTheFastestLast()
     {
         using var game = new MainSceneFixture();
         var levels = game.Asset<SceneObjectValueList>("levelSet");
@@ -74,8 +74,12 @@ public sealed class GameContentTests
         Assert.Equal(Directory.GetFiles(Path.Combine(GameScene.ContentFolder, "levels"), "*.json").Length, levels.Count);
         Assert.Equal(Enumerable.Range(1, levels.Count).Select(n => $"Level {n}"), Enumerable.Range(0, levels.Count).Select(i => levels[i].Name));
         Assert.Equal(5, kinds.Count);
-        Assert.All(kinds.Values, count => Assert.True(count >= 2));
-        Assert.Equal(speeds.Order().ToList(), speeds);
+        Assert.All(kinds.Values, count => Assert.True(count >= 4));
+
+        // The first levels fall to a plain swipe (about 24 MPH at most); later ones ask for other
+        // things too, so the figure may dip when a new one comes in, but none asks more than the last.
+        Assert.All(speeds.Take(3), speed => Assert.True(speed <= 20f));
+        Assert.Equal(speeds.Max(), speeds[^1]);
         Assert.True(game.Asset<IntValueList>("skippableLevels").Count > 0);
     }
 

@@ -20,13 +20,13 @@ internal sealed class MainSceneFixture : IDisposable
         return GameScene.Load(engine).Asset(GameAssetIds.LevelSet).Count;
     });
 
-    public MainSceneFixture(GameStart? options = null, StoredSettings? settings = null)
+    public MainSceneFixture(GameStart? options = null, StoredSettings? settings = null, (int Width, int Height)? screen = null)
     {
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Settings = settings });
         Engine.Log.Capture = true;
         Engine.Log.WriteToConsole = false;
-        Engine.Screen.Width = GameScene.DefaultWidth;
-        Engine.Screen.Height = GameScene.DefaultHeight;
+        Engine.Screen.Width = screen?.Width ?? GameScene.DefaultWidth;
+        Engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
         Scene = GameScene.Start(Engine, options ?? new GameStart());
     }
 

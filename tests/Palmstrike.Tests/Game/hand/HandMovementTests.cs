@@ -100,8 +100,8 @@ public sealed class HandMovementTests : IDisposable
         level.Speed.Value = 20000f;
         var at = level.PressOnHand();
 
-        // The input is per reference frame of 1/60 s: a hundredth of the width in one of these shorter frames counts for more.
-        at.X += level.Engine.Screen.Width * 0.01f * (Frame / InputManager.ReferenceFrame);
+        // The input is per reference frame of 1/60 s: a hundredth of the drag length in one of these shorter frames counts for more.
+        at.X += InputManager.DragLength(level.Engine.Screen.Width, level.Engine.Screen.Height, 0.5625f) * 0.01f * (Frame / InputManager.ReferenceFrame);
         level.Engine.Input.Simulated.MoveTo(at);
         level.Tick();
         Assert.Equal(0.01f, level.InputDirection.Value.X, 1e-6f);

@@ -23,7 +23,47 @@ public sealed class InputManagerTests : IDisposable
         });
     }
 
+    /// <summary>The pixels of one unit of published displacement on the test engine's screen.</summary>
+    private float Length => InputManager.DragLength(engine.Screen.Width, engine.Screen.Height, 0.5625f);
+
     public void Dispose() => engine.Dispose();
+
+    /// <summary>
+    /// One length for both directions: the height of the reference (9:16) view that fits the window,
+    /// which is the window's height unless the window is narrower than the reference.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 960f)]
+    [InlineData(1280, 720, 720f)]
+    [InlineData(432, 1008, 768f)]
+    [InlineData(2560, 1080, 1080f)]
+    public void DragLength_IsTheHeightOfTheReferenceViewThatFits(int width, int height, float expected)
+        => Assert.Equal(expected, InputManager.DragLength(width, height, 0.5625f), 3);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(432, 1008)]
+    public void SameDragSidewaysAndUpwards_PublishesTheSameDisplacement(int width, int height)
+    {
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        engine.Press(200f, 300f);
+        engine.Tick(Frame);
+        engine.MoveTo(260f, 300f);
+        engine.Tick(Frame);
+        var sideways = direction.Value;
+        engine.Release();
+        engine.Tick(Frame);
+
+        engine.Press(200f, 300f);
+        engine.Tick(Frame);
+        engine.MoveTo(200f, 360f);
+        engine.Tick(Frame);
+
+        Assert.Equal(60f / Length, sideways.X, 1e-6f);
+        Assert.Equal(sideways.X, direction.Value.Y, 1e-6f);
+    }
 
     [Theory]
     [InlineData(0.5f, new[] { 0.05f, 0.075f, 0.0875f })]
@@ -34,7 +74,7 @@ public sealed class InputManagerTests : IDisposable
     public void SteadyDrag_PublishesTheSmoothedPerFrameShareOfTheScreen(float factor, float[] expectedX)
     {
         snappiness.Value = factor;
-        var step = engine.Screen.Width * 0.1f;
+        var step = Length * 0.1f;
         engine.Press(100f, 500f);
         engine.Tick(Frame);
 
@@ -57,7 +97,7 @@ public sealed class InputManagerTests : IDisposable
         engine.Tick(Frame);
         Assert.Equal(Vector2.Zero, direction.Value);
 
-        engine.MoveTo(300f, 300f + (engine.Screen.Height * 0.25f));
+        engine.MoveTo(300f, 300f + (Length * 0.25f));
         engine.Tick(Frame);
         Assert.Equal(new Vector2(0f, 0.25f), direction.Value);
 
@@ -75,7 +115,7 @@ public sealed class InputManagerTests : IDisposable
         engine.Press(100f, 100f);
         engine.Tick(Frame);
         Assert.Equal(Vector2.Zero, direction.Value);
-        engine.MoveTo(100f + (engine.Screen.Width * 0.1f), 100f);
+        engine.MoveTo(100f + (Length * 0.1f), 100f);
         engine.Tick(Frame);
         Assert.Equal(0.05f, direction.Value.X, 1e-6f);
     }
@@ -86,7 +126,7 @@ public sealed class InputManagerTests : IDisposable
         snappiness.Value = 0.5f;
         engine.Press(100f, 100f);
         engine.Tick(Frame);
-        engine.MoveTo(100f + (engine.Screen.Width * 0.1f), 100f);
+        engine.MoveTo(100f + (Length * 0.1f), 100f);
         engine.Tick(Frame);
 
         direction.Value = Vector2.Zero;
@@ -111,7 +151,7 @@ public sealed class InputManagerTests : IDisposable
     {
         snappiness.Value = factor;
         var frame = 1f / rate;
-        var perSecond = engine.Screen.Width * 0.1f * 60f;
+        var perSecond = Length * 0.1f * 60f;
         engine.Press(100f, 500f);
         engine.Tick(frame);
 
