@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session;
@@ -81,10 +82,10 @@ public static class LevelStroke
         var fromWinArea = false;
         var won = false;
         var multiplierAtSlap = 0f;
-        var inWinArea = scene.Asset<BoolVariable>("isInWinArea");
-        var multiplier = scene.Asset<FloatVariable>("rechargeSpeedMultiplier");
-        var percentage = scene.Asset<FloatVariable>("rechargePercentage");
-        scene.Asset<GameEvent>("slap").Subscribe(
+        var inWinArea = scene.Asset(GameAssetIds.IsInWinArea);
+        var multiplier = scene.Asset(GameAssetIds.RechargeSpeedMultiplier);
+        var percentage = scene.Asset(GameAssetIds.RechargePercentage);
+        scene.Asset(GameAssetIds.Slap).Subscribe(
             () =>
             {
                 slapped = true;
@@ -92,7 +93,7 @@ public static class LevelStroke
                 multiplierAtSlap = multiplier.Value;
             },
             nameof(LevelStroke));
-        scene.Asset<GameEvent>("levelWin").Subscribe(() => won = true, nameof(LevelStroke));
+        scene.Asset(GameAssetIds.LevelWin).Subscribe(() => won = true, nameof(LevelStroke));
 
         // The level loads in its first frames; its play-area limits are measured 1.1 s later.
         Ticks(engine, 1.4f);
@@ -156,7 +157,7 @@ public static class LevelStroke
             engine.Tick(Frame);
         }
 
-        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset<FloatVariable>("currentSpeed").Value : 0f, multiplierAtSlap, path);
+        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset(GameAssetIds.CurrentSpeed).Value : 0f, multiplierAtSlap, path);
     }
 
     private static void Ticks(Engine engine, float seconds)
