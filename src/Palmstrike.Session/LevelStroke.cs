@@ -83,10 +83,10 @@ public static class LevelStroke
         var fromWinArea = false;
         var won = false;
         var multiplierAtSlap = 0f;
-        var inWinArea = scene.Asset<BoolVariable>("isInWinArea");
-        var multiplier = scene.Asset<FloatVariable>("rechargeSpeedMultiplier");
-        var percentage = scene.Asset<FloatVariable>("rechargePercentage");
-        scene.Asset<GameEvent>("slap").Subscribe(
+        var inWinArea = scene.Asset(GameAssetIds.IsInWinArea);
+        var multiplier = scene.Asset(GameAssetIds.RechargeSpeedMultiplier);
+        var percentage = scene.Asset(GameAssetIds.RechargePercentage);
+        scene.Asset(GameAssetIds.Slap).Subscribe(
             () =>
             {
                 slapped = true;
@@ -95,7 +95,7 @@ public static class LevelStroke
                 atSlap?.Invoke(engine, scene);
             },
             nameof(LevelStroke));
-        scene.Asset<GameEvent>("levelWin").Subscribe(() => won = true, nameof(LevelStroke));
+        scene.Asset(GameAssetIds.LevelWin).Subscribe(() => won = true, nameof(LevelStroke));
 
         // The level loads in its first frames; its play-area limits are measured 1.1 s later.
         Ticks(engine, 1.4f);
@@ -159,7 +159,7 @@ public static class LevelStroke
             engine.Tick(Frame);
         }
 
-        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset<FloatVariable>("currentSpeed").Value : 0f, multiplierAtSlap, path);
+        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset(GameAssetIds.CurrentSpeed).Value : 0f, multiplierAtSlap, path);
     }
 
     private static void Ticks(Engine engine, float seconds)

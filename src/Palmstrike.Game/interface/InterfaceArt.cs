@@ -3,7 +3,7 @@ using Palmstrike.Platform;
 using Palmstrike.Platform.UI;
 
 /// <summary>
-/// The interface pictures the game draws by code beyond the engine's icons: the pause button's two
+/// The interface pictures the game draws by code beside its icons (<see cref="GameIcons"/>): the pause button's two
 /// faces (a white tile with a dark glyph, readable on sky and on sand) and the tutorial finger's
 /// frames. The pixels are made once a run and shared by every engine; each engine gets its own
 /// sprites over them, registered as "sprite/NAME".
@@ -45,10 +45,11 @@ public static class InterfaceArt
     /// <summary>Draws the pictures now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
     public static void Prepare() => _ = Pictures.Value;
 
-    /// <summary>Registers the pictures with the engine's assets, once; later calls do nothing.</summary>
+    /// <summary>Registers the pictures, and the icons, with the engine's assets, once; later calls do nothing.</summary>
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameIcons.For(engine);
         foreach (var picture in Pictures.Value)
         {
             var id = "sprite/" + picture.Name;
