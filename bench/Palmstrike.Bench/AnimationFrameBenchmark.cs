@@ -58,7 +58,7 @@ public class AnimationFrameBenchmark
 
         popper = scene.CreateObject("Popper").Transform;
         speaker = scene.CreateObject("Speaker").AddComponent<AudioSource>();
-        click = SoundSynth.UiClick();
+        click = GameSounds.UiClick();
 
         // Warm the pools and the bindings.
         for (var i = 0; i < 120; i++)

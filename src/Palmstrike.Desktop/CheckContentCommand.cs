@@ -14,8 +14,34 @@ public static class CheckContentCommand
             Description = "Scene-data files to check (every file of the content folder by default).",
             Arity = ArgumentArity.ZeroOrMore,
         };
-        var command = new Command("check-content", "Load scene-data files and report what is wrong with them.") { files };
-        command.SetAction(parse => ContentCheck.Check(parse.GetValue(files) ?? [], output, errors ?? Console.Error));
+        var wiring = new Option<bool>("--wiring") { Description = "Print every shared event of the main scene with what raises it and what listens, file by file, instead of checking." };
+        var command = new Command("check-content", "Load scene-data files and report what is wrong with them.") { files, wiring };
+        command.SetAction(parse => parse.GetValue(wiring)
+            ? Wiring(parse.GetValue(files) ?? [], output, errors ?? Console.Error)
+            : ContentCheck.Check(parse.GetValue(files) ?? [], output, errors ?? Console.Error));
         return command;
+    }
+
+    /// <summary>The wiring of the main scene of the named files' content folder, or of the shipped one.</summary>
+    private static int Wiring(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
+    {
+        var folder = files.Count > 0 ? ContentCheck.ContentRootOf(files[0]) : GameScene.ContentFolder;
+        var main = Path.Combine(folder, GameScene.MainSceneFile);
+        if (!File.Exists(main))
+        {
+            errors.WriteLine($"palmstrike: there is no {GameScene.MainSceneFile} in {folder}, so there is no wiring to show.");
+            return ContentCheck.ContentFaults;
+        }
+
+        try
+        {
+            WiringReport.Write(main, output);
+            return 0;
+        }
+        catch (Palmstrike.Platform.SceneData.SceneDataException exception)
+        {
+            errors.WriteLine($"palmstrike: {exception.Message}");
+            return ContentCheck.ContentFaults;
+        }
     }
 }

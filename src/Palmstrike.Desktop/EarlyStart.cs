@@ -1,4 +1,3 @@
-using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Session;
 
@@ -19,7 +18,7 @@ internal static class EarlyStart
         Task.Run(static () => GameArt.Meshes),
         Task.Run(static () => SceneLoader.Prepare(GameScene.GameTypes())),
         Task.Run(InterfaceArt.Prepare),
-        Task.Run(SoundSynth.Prepare)));
+        Task.Run(GameSounds.Prepare)));
 
     public static void Begin() => _ = Work.Value;
 

@@ -84,16 +84,16 @@ public sealed class AutoPlayer : Component
         ArgumentNullException.ThrowIfNull(scene);
         engine.Input.Source = engine.Input.Simulated;
         var player = engine.Scene.CreateObject("Autoplay").AddComponent<AutoPlayer>();
-        player.allowMove = scene.Asset<BoolVariable>("allowMove");
-        player.inWinArea = scene.Asset<BoolVariable>("isInWinArea");
-        player.percentage = scene.Asset<FloatVariable>("rechargePercentage");
-        player.currentLevel = scene.Asset<IntVariable>("currentLevel");
-        player.levelsPlayed = scene.Asset<IntVariable>("levelsPlayed");
-        player.winPanel = scene.Object("nextButton");
-        scene.Asset<GameEvent>("levelLoaded").Subscribe(player.OnLevelLoaded, nameof(AutoPlayer));
-        scene.Asset<IntGameEvent>("dataLoaded").Subscribe(() => player.LevelsLoaded++, nameof(AutoPlayer));
-        scene.Asset<GameEvent>("levelWin").Subscribe(player.OnWin, nameof(AutoPlayer));
-        scene.Asset<GameEvent>("levelLose").Subscribe(() => player.Losses++, nameof(AutoPlayer));
+        player.allowMove = scene.Asset(GameAssetIds.AllowMove);
+        player.inWinArea = scene.Asset(GameAssetIds.IsInWinArea);
+        player.percentage = scene.Asset(GameAssetIds.RechargePercentage);
+        player.currentLevel = scene.Asset(GameAssetIds.CurrentLevel);
+        player.levelsPlayed = scene.Asset(GameAssetIds.LevelsPlayed);
+        player.winPanel = scene.Object(GameAssetIds.Objects.NextButton);
+        scene.Asset(GameAssetIds.LevelLoaded).Subscribe(player.OnLevelLoaded, nameof(AutoPlayer));
+        scene.Asset(GameAssetIds.DataLoaded).Subscribe(() => player.LevelsLoaded++, nameof(AutoPlayer));
+        scene.Asset(GameAssetIds.LevelWin).Subscribe(player.OnWin, nameof(AutoPlayer));
+        scene.Asset(GameAssetIds.LevelLose).Subscribe(() => player.Losses++, nameof(AutoPlayer));
         return player;
     }
 

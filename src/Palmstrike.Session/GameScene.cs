@@ -1,6 +1,5 @@
 using Corvane.LevelManager;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Audio;
 using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
@@ -61,21 +60,24 @@ public static class GameScene
     /// </summary>
     public static IReadOnlyList<SceneRequirement> Required { get; } =
     [
-        new("levelManagement", typeof(SceneObject), "--level starts the level chain there"),
-        new("nextButton", typeof(SceneObject), "the built-in player presses it on the win panel"),
-        new("allowMove", typeof(BoolVariable), "the built-in player waits for it"),
-        new("isInWinArea", typeof(BoolVariable), "the built-in player and the level checker read it"),
-        new("rechargePercentage", typeof(FloatVariable), "the built-in player charges by it"),
-        new("rechargeSpeedMultiplier", typeof(FloatVariable), "the level checker reads it"),
-        new("currentSpeed", typeof(FloatVariable), "the level checker reads it"),
-        new("currentLevel", typeof(IntVariable), "the built-in player reads it"),
-        new("levelsPlayed", typeof(IntVariable), "the built-in player reads it"),
-        new("levelLoaded", typeof(GameEvent), "the built-in player starts each attempt on it"),
-        new("dataLoaded", typeof(IntGameEvent), "the built-in player counts the levels loaded"),
-        new("slap", typeof(GameEvent), "the level checker listens to it"),
-        new("levelWin", typeof(GameEvent), "the built-in player and the level checker listen to it"),
-        new("levelLose", typeof(GameEvent), "the built-in player counts the losses"),
+        new(GameAssetIds.Objects.LevelManagement, typeof(SceneObject), "--level starts the level chain there"),
+        new(GameAssetIds.Objects.NextButton, typeof(SceneObject), "the built-in player presses it on the win panel"),
+        Need(GameAssetIds.AllowMove, "the built-in player waits for it"),
+        Need(GameAssetIds.IsInWinArea, "the built-in player and the level checker read it"),
+        Need(GameAssetIds.RechargePercentage, "the built-in player charges by it"),
+        Need(GameAssetIds.RechargeSpeedMultiplier, "the level checker reads it"),
+        Need(GameAssetIds.CurrentSpeed, "the level checker reads it"),
+        Need(GameAssetIds.CurrentLevel, "the built-in player reads it"),
+        Need(GameAssetIds.LevelsPlayed, "the built-in player reads it"),
+        Need(GameAssetIds.LevelLoaded, "the built-in player starts each attempt on it"),
+        Need(GameAssetIds.DataLoaded, "the built-in player counts the levels loaded"),
+        Need(GameAssetIds.Slap, "the level checker listens to it"),
+        Need(GameAssetIds.LevelWin, "the built-in player and the level checker listen to it"),
+        Need(GameAssetIds.LevelLose, "the built-in player counts the losses"),
     ];
+
+    private static SceneRequirement Need<T>(AssetId<T> id, string why)
+        where T : SharedAsset => new(id.Id, typeof(T), why);
 
     /// <summary>Loads the main scene and applies the start-up options; the game begins at the next frame.</summary>
     public static LoadedScene Start(Engine engine, GameStart options)
@@ -86,7 +88,7 @@ public static class GameScene
         if (options.ResetProgress || options.Level is not null)
         {
             // The progress is kept by the level management's save component, which reads it at the first frame.
-            var bootstrap = scene.Object("levelManagement").GetComponent<LevelManagerDebugger>()!;
+            var bootstrap = scene.Object(GameAssetIds.Objects.LevelManagement).GetComponent<LevelManagerDebugger>()!;
             if (options.ResetProgress)
             {
                 bootstrap.GetComponentInChildren<LevelSaveManager>()?.ForgetStoredProgress();
@@ -130,13 +132,12 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameArt.Register(engine);
-        engine.Ui.RegisterIcons();
         InterfaceArt.Register(engine);
 
         // The window's start-up registers everything early, on another thread; the scene load asks again.
-        if (!engine.Assets.Contains(SoundSynth.ResourcePrefix + "whoosh"))
+        if (!engine.Assets.Contains(GameSounds.ResourcePrefix + "whoosh"))
         {
-            SoundSynth.Register(engine.Assets);
+            GameSounds.Register(engine.Assets);
         }
     }
 }

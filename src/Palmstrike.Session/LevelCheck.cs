@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session;
@@ -115,7 +116,7 @@ public static class LevelCheck
     {
         using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
         var scene = GameScene.Load(engine);
-        var list = scene.Asset<SceneObjectValueList>("levelSet");
+        var list = scene.Asset(GameAssetIds.LevelSet);
         var levels = new List<LevelInfo>();
         for (var i = 0; i < list.Count; i++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session;
@@ -68,9 +69,10 @@ public static class LevelStroke
     /// <summary>
     /// Plays the stroke in a window of <paramref name="screen"/>'s size (the portrait default without
     /// one); with <paramref name="recording"/>, also writes down the finger's path from the press to
-    /// the release, one sample a frame, so the same stroke can be played by a real mouse.
+    /// the release, one sample a frame, so the same stroke can be played by a real mouse; with
+    /// <paramref name="atSlap"/>, lets it look at the scene at the moment of the slap.
     /// </summary>
-    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null)
+    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null, Action<Engine, LoadedScene>? atSlap = null)
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
@@ -81,18 +83,19 @@ public static class LevelStroke
         var fromWinArea = false;
         var won = false;
         var multiplierAtSlap = 0f;
-        var inWinArea = scene.Asset<BoolVariable>("isInWinArea");
-        var multiplier = scene.Asset<FloatVariable>("rechargeSpeedMultiplier");
-        var percentage = scene.Asset<FloatVariable>("rechargePercentage");
-        scene.Asset<GameEvent>("slap").Subscribe(
+        var inWinArea = scene.Asset(GameAssetIds.IsInWinArea);
+        var multiplier = scene.Asset(GameAssetIds.RechargeSpeedMultiplier);
+        var percentage = scene.Asset(GameAssetIds.RechargePercentage);
+        scene.Asset(GameAssetIds.Slap).Subscribe(
             () =>
             {
                 slapped = true;
                 fromWinArea = inWinArea.Value;
                 multiplierAtSlap = multiplier.Value;
+                atSlap?.Invoke(engine, scene);
             },
             nameof(LevelStroke));
-        scene.Asset<GameEvent>("levelWin").Subscribe(() => won = true, nameof(LevelStroke));
+        scene.Asset(GameAssetIds.LevelWin).Subscribe(() => won = true, nameof(LevelStroke));
 
         // The level loads in its first frames; its play-area limits are measured 1.1 s later.
         Ticks(engine, 1.4f);
@@ -156,7 +159,7 @@ public static class LevelStroke
             engine.Tick(Frame);
         }
 
-        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset<FloatVariable>("currentSpeed").Value : 0f, multiplierAtSlap, path);
+        return new StrokeResult(slapped, fromWinArea, won, slapped ? scene.Asset(GameAssetIds.CurrentSpeed).Value : 0f, multiplierAtSlap, path);
     }
 
     private static void Ticks(Engine engine, float seconds)

@@ -1,5 +1,6 @@
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 
@@ -25,8 +26,8 @@ internal sealed class PlaySession : IDisposable
         // A change starts at the press on the next-level button (the screen covers first, then the
         // level is asked for) or, for a restart, at the request itself.
         Player.PressingNext += BeginLoad;
-        scene.Asset<IntGameEvent>("requestLevel").Subscribe(BeginLoad, nameof(PlaySession));
-        scene.Asset<GameEvent>("levelLoaded").Subscribe(() => Loading = false, nameof(PlaySession));
+        scene.Asset(GameAssetIds.RequestLevel).Subscribe(BeginLoad, nameof(PlaySession));
+        scene.Asset(GameAssetIds.LevelLoaded).Subscribe(() => Loading = false, nameof(PlaySession));
     }
 
     public Engine Engine { get; }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Desktop.Overlay;
@@ -178,18 +179,15 @@ internal sealed class DebugOverlay : IDisposable
     private string HandText()
     {
         var sensor = game!.Scene.FindObjectOfType<SpeedSensor>();
-        var percentage = Value<FloatVariable>("rechargePercentage")?.Value ?? 0f;
-        var multiplier = Value<FloatVariable>("rechargeSpeedMultiplier")?.Value ?? 1f;
-        var slap = Value<FloatVariable>("currentSpeed")?.Value ?? 0f;
+        var percentage = game!.Assets.Find(GameAssetIds.RechargePercentage)?.Value ?? 0f;
+        var multiplier = game.Assets.Find(GameAssetIds.RechargeSpeedMultiplier)?.Value ?? 1f;
+        var slap = game.Assets.Find(GameAssetIds.CurrentSpeed)?.Value ?? 0f;
         // A charge made at the edge keeps its multiplier after the percentage drops, until the next press.
         var state = percentage >= 1f ? "full" : percentage > lastPercentage ? "charging" : percentage > 0f ? "held" : multiplier > 1f ? "kept" : "none";
         lastPercentage = percentage;
         var speed = sensor is null ? "no hand" : string.Create(CultureInfo.InvariantCulture, $"hand {sensor.mag:0.0}/s{(sensor._isMoving ? " moving" : string.Empty)}");
         return string.Create(CultureInfo.InvariantCulture, $"{speed}   last slap {slap:0.0} MPH\ncharge {percentage * 100f:0} %  x{multiplier:0.0#}  {state}");
     }
-
-    private T? Value<T>(string id)
-        where T : SharedAsset => game!.Assets.TryGet(id, out var asset) ? asset as T : null;
 
     private string VariablesText()
     {

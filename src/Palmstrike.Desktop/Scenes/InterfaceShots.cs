@@ -25,12 +25,12 @@ public static class InterfaceShots
         catalog.Register("shot-win-panel", (engine, options) => Played(engine, options, 1, static (scene, e, player) =>
         {
             // The player would press NEXT at once; it stops as the panel comes, and the panel settles.
-            var panel = scene.Object("winPanel");
+            var panel = scene.Object(GameAssetIds.Objects.WinPanel);
             player.Enabled &= !panel.ActiveSelf;
             return panel.ActiveSelf && !e.Tweens.IsTweening(panel.Transform) && panel.GetComponent<WinPanelRecord>()!.IsSettled;
         }));
         catalog.Register("shot-charge", (engine, options) => Played(engine, options, 3, static (scene, _, _) =>
-            scene.Asset<FloatVariable>("rechargePercentage").Value >= 0.5f));
+            scene.Asset(GameAssetIds.RechargePercentage).Value >= 0.5f));
         catalog.Register("shot-lose-panel", LosePanel);
         catalog.Register("shot-pause-menu", PauseMenu);
         catalog.Register("shot-tutorial", Tutorial);
@@ -51,7 +51,7 @@ public static class InterfaceShots
         var scene = GameScene.Start(engine, options.Start with { Level = 1, Autoplay = false });
         engine.Input.Source = engine.Input.Simulated;
         engine.Scene.CreateObject("Lazy Push").AddComponent<LazyPush>();
-        Hold(engine, scene, static (s, e) => s.Object("losePanel").ActiveSelf && !e.Tweens.IsTweening(s.Object("losePanel").Transform), null);
+        Hold(engine, scene, static (s, e) => s.Object(GameAssetIds.Objects.LosePanel).ActiveSelf && !e.Tweens.IsTweening(s.Object(GameAssetIds.Objects.LosePanel).Transform), null);
     }
 
     private static void PauseMenu(Engine engine, GameOptions options)
@@ -63,7 +63,7 @@ public static class InterfaceShots
             if (!opened && e.Time.Time > 1.5f)
             {
                 opened = true;
-                s.Object("pause").GetComponent<PauseMangerBehaviour>()!.ClickedPauseButton();
+                s.Object(GameAssetIds.Objects.Pause).GetComponent<PauseMangerBehaviour>()!.ClickedPauseButton();
             }
 
             return false;
@@ -100,11 +100,11 @@ public static class InterfaceShots
     private static void Tutorial(Engine engine, GameOptions options)
     {
         var scene = GameScene.Start(engine, options.Start with { Level = 1, Autoplay = false });
-        var swipe = engine.Assets.Get<Sprite>("sprite/tutorial_swipe");
+        var swipe = engine.Assets.Get<Sprite>("sprite/" + InterfaceArt.TutorialFrames[3]);
         var since = -1f;
         Hold(engine, scene, (s, e) =>
         {
-            if (since < 0f && ReferenceEquals(s.Object("tutorialFinger").GetComponent<Image>()!.Sprite, swipe))
+            if (since < 0f && ReferenceEquals(s.Object(GameAssetIds.Objects.TutorialFinger).GetComponent<Image>()!.Sprite, swipe))
             {
                 since = e.Time.Time;
             }
@@ -155,8 +155,8 @@ public static class InterfaceShots
 
         protected override void OnUpdate()
         {
-            var hand = Scene.FindWithTag("Hand");
-            var target = Scene.FindWithTag("SceneObject");
+            var hand = Scene.FindWithTag(GameTags.Hand);
+            var target = Scene.FindWithTag(GameTags.Target);
             var camera = Engine.Cameras.Main;
             if (hand is null || target is null || camera is null || Engine.Time.Time < 1.5f)
             {
@@ -184,7 +184,7 @@ public static class InterfaceShots
                 Engine.Input.Simulated.MoveTo(pointer);
             }
 
-            if (Engine.Assets.Get<BoolVariable>("allowMove").Value is false)
+            if (Engine.Assets.Get(GameAssetIds.AllowMove).Value is false)
             {
                 Engine.Input.Simulated.Release();
             }

@@ -18,13 +18,14 @@ public sealed class PlayAreaWalls : Component
     /// <summary>The play area's top limit (world y); the bottom is its negative.</summary>
     public FloatVariable limitVariableY = null!;
 
-    public BoxCollider left = null!;
+    /// <summary>The four walls; each one left unset is the child of that name ("Left", "Right", "Top", "Bottom").</summary>
+    public BoxCollider? left;
 
-    public BoxCollider right = null!;
+    public BoxCollider? right;
 
-    public BoxCollider top = null!;
+    public BoxCollider? top;
 
-    public BoxCollider bottom = null!;
+    public BoxCollider? bottom;
 
     /// <summary>How thick each wall is, in world units.</summary>
     public float thickness = 1f;
@@ -44,7 +45,14 @@ public sealed class PlayAreaWalls : Component
     /// <summary>Where the inner faces stand for these limits: the side walls' |x| and the top and bottom walls' |y|.</summary>
     public (float Side, float Vertical) InnerFaces(float limitX, float limitY) => (limitX + sideInset, limitY - verticalInset);
 
-    protected override void OnCreate() => Follow();
+    protected override void OnCreate()
+    {
+        left ??= Child("Left");
+        right ??= Child("Right");
+        top ??= Child("Top");
+        bottom ??= Child("Bottom");
+        Follow();
+    }
 
     protected override void OnUpdate() => Follow();
 
@@ -76,8 +84,16 @@ public sealed class PlayAreaWalls : Component
         Place(bottom, new Vector3(0f, -(vertical + half), 0f), new Vector3(2f * (side + thickness), thickness, depth));
     }
 
-    private static void Place(BoxCollider wall, Vector3 position, Vector3 size)
+    private BoxCollider Child(string name) => Transform.Find(name)?.SceneObject.GetComponent<BoxCollider>()
+        ?? throw new InvalidOperationException($"{SceneObject.Path}/{nameof(PlayAreaWalls)}: there is no child '{name}' with a BoxCollider to stand as that wall.");
+
+    private static void Place(BoxCollider? wall, Vector3 position, Vector3 size)
     {
+        if (wall is null)
+        {
+            return;
+        }
+
         wall.Transform.LocalPosition = position;
         wall.Transform.LocalScale = Vector3.One;
         wall.Size = size;

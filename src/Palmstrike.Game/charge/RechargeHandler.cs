@@ -63,6 +63,28 @@ public sealed class RechargeHandler : Component
         }
     }
 
+    /// <summary>The hand is in a band and a charge is under way (the pointer is held).</summary>
+    public bool IsCharging => _rechargeStarted && StartTimer;
+
+    /// <summary>
+    /// Whether a world position lies in one band: left and right reach <see cref="spaceFromEdgeHor"/>
+    /// inside the side limits, bottom and top <see cref="spaceFromEdgeVert"/> inside the vertical ones;
+    /// the tests are strict, so the inner boundary itself is outside.
+    /// </summary>
+    public bool InBand(System.Numerics.Vector3 position, ChargeBand band)
+    {
+        var limitX = limitVariableX.Value;
+        var limitY = limitVariableY.Value;
+        return band switch
+        {
+            ChargeBand.Left => position.X < spaceFromEdgeHor - limitX,
+            ChargeBand.Right => position.X > limitX - spaceFromEdgeHor,
+            ChargeBand.Bottom => position.Y < spaceFromEdgeVert - limitY,
+            ChargeBand.Top => position.Y > limitY - spaceFromEdgeVert,
+            _ => false,
+        };
+    }
+
     /// <summary>Called by the hand at every press: enables charging and starts again from no charge.</summary>
     public void StartCheck()
     {
@@ -138,14 +160,12 @@ public sealed class RechargeHandler : Component
     private void CheckIfMouseInEdge()
     {
         var position = Transform.Position;
-        var limitX = limitVariableX.Value;
-        var limitY = limitVariableY.Value;
 
         // Strict tests: a hand exactly on a band's inner boundary is not in the band.
-        var inBand = position.X < spaceFromEdgeHor - limitX
-            || position.X > limitX - spaceFromEdgeHor
-            || position.Y < spaceFromEdgeVert - limitY
-            || position.Y > limitY - spaceFromEdgeVert;
+        var inBand = InBand(position, ChargeBand.Left)
+            || InBand(position, ChargeBand.Right)
+            || InBand(position, ChargeBand.Bottom)
+            || InBand(position, ChargeBand.Top);
 
         if (inBand)
         {
@@ -198,4 +218,13 @@ public sealed class RechargeHandler : Component
             StartTimer = false;
         }
     }
+}
+
+/// <summary>The four bands along the play area's edges where the hand charges.</summary>
+public enum ChargeBand
+{
+    Left,
+    Right,
+    Bottom,
+    Top,
 }

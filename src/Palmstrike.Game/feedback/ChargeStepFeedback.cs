@@ -18,6 +18,9 @@ public sealed class ChargeStepFeedback : Component
 {
     private const float Unset = -1f;
 
+    // The pop-in overshoots the mark's size by this much: it keeps that much room from the edges.
+    private const float PopRoom = 1.1f;
+
     public FloatVariable rechargeSpeedMultiplier = null!;
 
     public FloatVariable rechargePercentage = null!;
@@ -41,6 +44,9 @@ public sealed class ChargeStepFeedback : Component
     public AudioBehaviour? audio;
 
     public List<SoundSet> stepSounds = [];
+
+    /// <summary>Interface elements the mark must not cover (the HUD's corners, the pause button); unset keeps nothing clear.</summary>
+    public SceneObjectValueList? keepClear;
 
     /// <summary>Raised at each step, after the mark and sound.</summary>
     public GameEvent? OnChargeStep;
@@ -125,19 +131,55 @@ public sealed class ChargeStepFeedback : Component
         }
 
         var screen = camera.WorldToScreenPoint(found.Transform.Position);
-        if (parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
+        if (!parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
         {
-            mark.RectTransform.LocalPosition = new Vector3(Within(parent.Rect, mark.RectTransform.Size, local), 0f);
+            return;
         }
+
+        var rect = mark.RectTransform;
+        var size = rect.Size;
+        var area = parent.Rect;
+        var parentOnScreen = parent.ScreenRect;
+        var unit = parentOnScreen.Width > 0f ? area.Width / parentOnScreen.Width : 1f;
+
+        // The mark's full size on screen at a position (the pop-in scale aside, which passes).
+        UiRect Full(Vector2 at) => new(
+            parentOnScreen.X + ((at.X - (size.X * 0.5f) - area.Min.X) / unit),
+            parentOnScreen.Y + ((at.Y - (size.Y * 0.5f) - area.Min.Y) / unit),
+            size.X / unit,
+            size.Y / unit);
+
+        var position = Within(area, size, local);
+        if (ScreenRects.FirstHit(keepClear, Full(position)) is not null)
+        {
+            // Over the HUD: the other side of the hand, and failing that, beside whatever it covers.
+            var flipped = Within(area, size, local, flip: true);
+            if (ScreenRects.FirstHit(keepClear, Full(flipped)) is not { } covered)
+            {
+                position = flipped;
+            }
+            else
+            {
+                var onScreen = Full(position);
+                var shift = covered.Center.X > onScreen.Center.X
+                    ? covered.X - (onScreen.X + onScreen.Width)
+                    : covered.X + covered.Width - onScreen.X;
+                var half = size * (0.5f * PopRoom);
+                position.X = Math.Clamp(position.X + (shift * unit), area.Min.X + half.X, Math.Max(area.Min.X + half.X, area.Max.X - half.X));
+            }
+        }
+
+        rect.LocalPosition = new Vector3(position, 0f);
     }
 
     // Beside the hand, and on screen: a hand charging in the top band gets its mark below it, and
     // one at a side edge gets it pulled in.
-    internal Vector2 Within(UiRect area, Vector2 size, Vector2 hand)
+    internal Vector2 Within(UiRect area, Vector2 size, Vector2 hand, bool flip = false)
     {
-        var half = size * 0.5f;
+        var half = size * (0.5f * PopRoom);
         var position = hand + markOffset;
-        if (position.Y + half.Y > area.Max.Y || position.Y - half.Y < area.Min.Y)
+        var above = !(position.Y + half.Y > area.Max.Y || position.Y - half.Y < area.Min.Y);
+        if (above == flip)
         {
             position.Y = hand.Y - markOffset.Y;
         }

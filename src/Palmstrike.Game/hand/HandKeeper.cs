@@ -6,7 +6,7 @@ using Palmstrike.Platform.Shared;
 /// <summary>
 /// Keeps the hand playable whatever a swing does to it: in its plane, inside the play volume, and in
 /// view. A swing that comes to rest without touching the target is announced as a miss; a hand that
-/// rests out of view, or is ever found outside the play volume (a tunnel through a wall, a knock from
+/// rests out of view or behind the HUD, or is ever found outside the play volume (a tunnel through a wall, a knock from
 /// the scenery), glides back to where the level placed it, so the next press always finds it.
 /// Sits on the hand beside <see cref="HandMovement"/>, after it, so that its corrections win a step.
 /// </summary>
@@ -52,6 +52,12 @@ public sealed class HandKeeper : Component
     /// charges there), high enough that the palm and cuff, which hang below the centre, stay in sight.
     /// </summary>
     public float bottomInset = 1.45f;
+
+    /// <summary>Interface elements a resting hand must not hide behind (the HUD's corners); unset keeps nothing clear.</summary>
+    public SceneObjectValueList? keepClear;
+
+    /// <summary>How far around the hand's centre, in world units, must stay clear of <see cref="keepClear"/>.</summary>
+    public float clearRadius = 0.9f;
 
     private Rigidbody body = null!;
     private Vector3 homePosition;
@@ -113,6 +119,14 @@ public sealed class HandKeeper : Component
 
         if (!watching)
         {
+            // A hand that drifted to rest after its swing was over, behind the HUD or out of view, is
+            // brought back too: the next press must find it in sight.
+            if (!input.Held && !gliding && allowMove.Value && speed < restSpeed
+                && (!InView(Transform.Position) || BehindTheInterface(Transform.Position)))
+            {
+                StartGlide();
+            }
+
             return;
         }
 
@@ -135,7 +149,7 @@ public sealed class HandKeeper : Component
             OnMissed.Raise();
         }
 
-        if (!InView(Transform.Position))
+        if (!InView(Transform.Position) || BehindTheInterface(Transform.Position))
         {
             StartGlide();
         }
@@ -217,6 +231,17 @@ public sealed class HandKeeper : Component
         var (limitX, limitY) = Limits();
         return MathF.Abs(position.X) <= limitX - viewInset && MathF.Abs(position.Y) <= limitY - viewInset
             && MathF.Abs(position.Z - homePosition.Z) <= depthSlack + 0.05f;
+    }
+
+    private bool BehindTheInterface(Vector3 position)
+    {
+        if (keepClear is null || Engine.Cameras.Main is not { } camera)
+        {
+            return false;
+        }
+
+        var around = ScreenRects.OfWorld(camera, new Bounds(position, new Vector3(2f * clearRadius)));
+        return ScreenRects.HitsAny(keepClear, around);
     }
 
     // Until the framing measures the play area (1.1 s after a load), the start pose's own

@@ -6,7 +6,8 @@ using Palmstrike.Platform.UI;
 
 /// <summary>
 /// A bar that fills with the charge while the hand charges, with a mark at every charge step. It
-/// fades in with the first bit of charge and out at the release; its colour warms from yellow to red
+/// fades in with the first bit of charge and out, quickly, when the charge ends (the hand leaves the
+/// band, or the release); its colour warms from yellow to red
 /// as it fills. The bar fills upwards when it is taller than wide, else to the right.
 /// </summary>
 public sealed class ChargeMeter : Component
@@ -29,8 +30,14 @@ public sealed class ChargeMeter : Component
 
     public Color fullColor = new(1f, 0.23f, 0.19f, 1f);
 
-    /// <summary>Alpha change a second while fading in or out.</summary>
+    /// <summary>Alpha change a second while fading in.</summary>
     public float fadeSpeed = 8f;
+
+    /// <summary>
+    /// Alpha change a second while fading out: quick, since the charge ends as the swing begins and
+    /// the meter, beside the hand, must be gone before the hand reaches the win area.
+    /// </summary>
+    public float fadeOutSpeed = 20f;
 
     /// <summary>True: shown only while the pointer is held (the hand's meter); false: whenever there is charge (the hint's).</summary>
     public bool onlyWhilePressed = true;
@@ -58,8 +65,8 @@ public sealed class ChargeMeter : Component
         fill.SetFillNoTween(charge);
         fill.image.Color = Color.Lerp(emptyColor, fullColor, charge);
         var wanted = charge > 0f && (Engine.Input.Held || !onlyWhilePressed) ? 1f : 0f;
-        var step = fadeSpeed * Engine.Time.RealDeltaTime;
-        group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + step) : MathF.Max(wanted, group.Alpha - step);
+        var dt = Engine.Time.RealDeltaTime;
+        group.Alpha = group.Alpha < wanted ? MathF.Min(wanted, group.Alpha + (fadeSpeed * dt)) : MathF.Max(wanted, group.Alpha - (fadeOutSpeed * dt));
     }
 
     private void AddMark(float at)

@@ -3,7 +3,7 @@ using Palmstrike.Platform;
 using Palmstrike.Platform.UI;
 
 /// <summary>
-/// The interface pictures the game draws by code beyond the engine's icons: the pause button's two
+/// The interface pictures the game draws by code beside its icons (<see cref="GameIcons"/>): the pause button's two
 /// faces (a white tile with a dark glyph, readable on sky and on sand) and the tutorial finger's
 /// frames. The pixels are made once a run and shared by every engine; each engine gets its own
 /// sprites over them, registered as "sprite/NAME".
@@ -17,6 +17,10 @@ public static class InterfaceArt
     public static readonly string[] TargetIcons = ["target_tv", "target_watermelon", "target_fly", "target_person", "target_tower"];
 
     public const string Lock = "lock";
+
+    /// <summary>The charge bands' glows, each brightest at its window edge and fading out inwards: left, right, bottom, top.</summary>
+    public static readonly string[] BandGlows = ["band_glow_left", "band_glow_right", "band_glow_bottom", "band_glow_top"];
+
     /// <summary>A switch's two faces: a green track with its knob to the right, a grey one with it to the left.</summary>
     public const string SwitchOn = "switch_on";
     public const string SwitchOff = "switch_off";
@@ -46,10 +50,11 @@ public static class InterfaceArt
     /// <summary>Draws the pictures now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
     public static void Prepare() => _ = Pictures.Value;
 
-    /// <summary>Registers the pictures with the engine's assets, once; later calls do nothing.</summary>
+    /// <summary>Registers the pictures, and the icons, with the engine's assets, once; later calls do nothing.</summary>
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameIcons.For(engine);
         foreach (var picture in Pictures.Value)
         {
             var id = "sprite/" + picture.Name;
@@ -83,7 +88,39 @@ public static class InterfaceArt
             Frame(TutorialFrames[2], p => Sdf.Union(Finger(p, tip, 0f), Sparks(p, tip))),
             Frame(TutorialFrames[3], p => Sdf.Union(Finger(p, tip, -12f), Trail(p, tip, new Vector2(0f, -1f)))),
             Frame(TutorialFrames[4], p => Finger(p, tip + new Vector2(0f, -10f), 8f)),
+            Glow(BandGlows[0], horizontal: true, edgeFirst: true),
+            Glow(BandGlows[1], horizontal: true, edgeFirst: false),
+            Glow(BandGlows[2], horizontal: false, edgeFirst: false),
+            Glow(BandGlows[3], horizontal: false, edgeFirst: true),
         ];
+    }
+
+    /// <summary>
+    /// A white strip whose alpha falls from its edge side to nothing, eased so the glow is soft: across
+    /// the strip when <paramref name="horizontal"/>, else down it (row 0 is the top, so a top glow has
+    /// its edge first).
+    /// </summary>
+    private static Sprite Glow(string name, bool horizontal, bool edgeFirst)
+    {
+        const int Length = 64;
+        const int Across = 4;
+        var width = horizontal ? Length : Across;
+        var height = horizontal ? Across : Length;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var along = horizontal ? x : y;
+                var fromEdge = (edgeFirst ? along : Length - 1 - along) / (float)(Length - 1);
+                var fade = 1f - fromEdge;
+                var index = ((y * width) + x) * 4;
+                pixels[index] = pixels[index + 1] = pixels[index + 2] = 255;
+                pixels[index + 3] = (byte)MathF.Round(255f * fade * fade * (3f - (2f * fade)));
+            }
+        }
+
+        return new Sprite(name, width, height, pixels);
     }
 
     private static Sprite Glow(string name)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 
 /// <summary>
@@ -8,6 +9,8 @@ using Palmstrike.Platform.UI;
 /// follower at every level load, and each frame sets the follower's offsets so the element sits
 /// just above the target's collider (below it only when the target touches the top of the screen),
 /// and inside the screen's sides. The target's reaction is never covered, at any aspect ratio.
+/// Beside a hand (<see cref="beside"/>), the element takes the side of it away from the level's
+/// target, off the swing's path, that fits on screen clear of the HUD.
 /// </summary>
 public sealed class TargetClearPlacement : Component
 {
@@ -27,13 +30,37 @@ public sealed class TargetClearPlacement : Component
     /// <summary>Beside the target (right, or left when the right has no room) instead of above it.</summary>
     public bool beside;
 
+    /// <summary>Above or below the target: the tag of a second volume to clear as well (the win area beside it); empty clears the target alone.</summary>
+    public string alsoClearTag = string.Empty;
+
+    /// <summary>With <see cref="beside"/>: the tag of what the element keeps to the far side from (the swing heads there).</summary>
+    public string awayFromTag = GameTags.Target;
+
+    /// <summary>Interface elements the element must not cover (the HUD's corners); unset keeps nothing clear.</summary>
+    public SceneObjectValueList? keepClear;
+
+    /// <summary>How much better (in the cosine of the angle to the swing) another side must be before the element moves there.</summary>
+    public float sideHysteresis = 0.3f;
+
     private Collider? collider;
+    private Collider? alsoClear;
+    private Transform? awayFrom;
+    private int side = -1;
+
+    // Right, left, below, above the followed object.
+    private static readonly Vector2[] Sides = [new(1f, 0f), new(-1f, 0f), new(0f, -1f), new(0f, 1f)];
+
+    /// <summary>The side the element stands on last frame: 0 right, 1 left, 2 below, 3 above (-1 before the first).</summary>
+    public int Side => side;
 
     /// <summary>Handler of the level load: follow the new level's target.</summary>
     public void FindTarget()
     {
         var target = Scene.FindWithTag(targetTag);
         collider = target?.GetComponent<Collider>();
+        awayFrom = beside ? Scene.FindWithTag(awayFromTag)?.Transform : null;
+        alsoClear = alsoClearTag.Length > 0 ? Scene.FindWithTag(alsoClearTag)?.GetComponent<Collider>() : null;
+        side = -1;
         if (target is not null)
         {
             follower.SetTargetObject(target);
@@ -60,33 +87,103 @@ public sealed class TargetClearPlacement : Component
             return;
         }
 
-        var top = new Vector3(bounds.Center.X, bounds.Max.Y, bounds.Center.Z);
-        var bottom = new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
-        var half = size.Y * 0.5f;
-        var topOnCanvas = camera.WorldToScreenPoint(top).Y / scale;
-        var above = topOnCanvas + gap + (2f * half) <= height - topMargin;
-        follower.worldOffset = (above ? top : bottom) - origin;
+        // Taken from all of the collider as the screen shows it (its near face looks bigger), so the
+        // element clears every part of the target.
+        var box = ScreenRects.OfWorld(camera, bounds);
+        if (alsoClear is { IsDestroyed: false } second)
+        {
+            var other = ScreenRects.OfWorld(camera, second.Bounds);
+            box = UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, other.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, other.Max.Y)));
+        }
+
+        var originOnScreen = camera.WorldToScreenPoint(origin);
+        var originOnCanvas = new Vector2(originOnScreen.X, originOnScreen.Y) / scale;
+        var half = size * 0.5f;
+        var above = (box.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin;
+        var centreY = above ? (box.Max.Y / scale) + gap + half.Y : (box.Min.Y / scale) - gap - half.Y;
 
         // A target near a side edge pulls the element back on screen, not over the edge.
-        var centreX = (camera.WorldToScreenPoint(above ? top : bottom).X / scale) - (width * 0.5f);
-        var reach = MathF.Max(0f, (width * 0.5f) - sideMargin - (size.X * 0.5f));
-        var shift = Math.Clamp(centreX, -reach, reach) - centreX;
-        follower.screenOffset = new Vector3(shift, above ? gap + half : -(gap + half), 0f);
+        var lowX = sideMargin + half.X;
+        var centreX = Math.Clamp(box.Center.X / scale, lowX, MathF.Max(lowX, width - sideMargin - half.X));
+        follower.worldOffset = Vector3.Zero;
+        follower.screenOffset = new Vector3(centreX - originOnCanvas.X, centreY - originOnCanvas.Y, 0f);
     }
 
     private void PlaceBeside(Palmstrike.Platform.Cameras.Camera camera, Bounds bounds, Vector3 origin, float scale, Vector2 size, float width, float height)
     {
-        var right = new Vector3(bounds.Max.X, bounds.Center.Y, bounds.Center.Z);
-        var left = new Vector3(bounds.Min.X, bounds.Center.Y, bounds.Center.Z);
-        var rightOnCanvas = camera.WorldToScreenPoint(right).X / scale;
-        var onRight = rightOnCanvas + gap + size.X <= width - sideMargin;
-        var side = onRight ? right : left;
-        follower.worldOffset = side - origin;
+        follower.worldOffset = Vector3.Zero;
+        var centreOnScreen = camera.WorldToScreenPoint(origin);
+        var centre = new Vector2(centreOnScreen.X, centreOnScreen.Y) / scale;
+        var box = ScreenRects.OfWorld(camera, bounds);
+        var half = new Vector2(box.Width, box.Height) / (2f * scale);
+        var swing = Vector2.Zero;
+        if (awayFrom is { SceneObject.IsDestroyed: false } heading)
+        {
+            var towards = camera.WorldToScreenPoint(heading.Position);
+            swing = new Vector2(towards.X, towards.Y) / scale - centre;
+            swing = swing.LengthSquared() > 1e-6f ? Vector2.Normalize(swing) : Vector2.Zero;
+        }
 
-        // Kept inside the screen's height: a hand low in the edge band still shows its whole meter.
-        var centreY = (camera.WorldToScreenPoint(side).Y / scale) - (height * 0.5f);
-        var reach = MathF.Max(0f, (height * 0.5f) - topMargin - (size.Y * 0.5f));
-        var shift = Math.Clamp(centreY, -reach, reach) - centreY;
-        follower.screenOffset = new Vector3(onRight ? gap + (size.X * 0.5f) : -(gap + (size.X * 0.5f)), shift, 0f);
+        var best = -1;
+        var bestScore = float.PositiveInfinity;
+        var currentScore = float.PositiveInfinity;
+        var bestAt = Vector2.Zero;
+        var currentAt = Vector2.Zero;
+        for (var i = 0; i < Sides.Length; i++)
+        {
+            if (!Fits(i, centre, half, size, width, height, scale, out var at))
+            {
+                continue;
+            }
+
+            var score = Vector2.Dot(Sides[i], swing);
+            if (score < bestScore)
+            {
+                (best, bestScore, bestAt) = (i, score, at);
+            }
+
+            if (i == side)
+            {
+                (currentScore, currentAt) = (score, at);
+            }
+        }
+
+        if (best < 0)
+        {
+            // Nowhere fits (a window too small for it): the far side from the swing, held on screen.
+            best = Vector2.Dot(Sides[0], swing) <= Vector2.Dot(Sides[1], swing) ? 0 : 1;
+            Fits(best, centre, half, size, width, height, scale, out bestAt);
+        }
+        else if (side >= 0 && currentScore <= bestScore + sideHysteresis)
+        {
+            // A swing straight up from the bottom band leaves both sides as good: no flicking between them.
+            (best, bestAt) = (side, currentAt);
+        }
+
+        side = best;
+        var offset = bestAt - centre;
+        follower.screenOffset = new Vector3(offset.X, offset.Y, 0f);
+    }
+
+    /// <summary>Where the element's centre goes on one side, held inside the screen along that side; false when it leaves the screen or covers the HUD.</summary>
+    private bool Fits(int index, Vector2 centre, Vector2 half, Vector2 size, float width, float height, float scale, out Vector2 at)
+    {
+        var direction = Sides[index];
+        var reach = (MathF.Abs(direction.X) * (half.X + gap + (size.X * 0.5f))) + (MathF.Abs(direction.Y) * (half.Y + gap + (size.Y * 0.5f)));
+        at = centre + (direction * reach);
+        var lowX = sideMargin + (size.X * 0.5f);
+        var highX = MathF.Max(lowX, width - sideMargin - (size.X * 0.5f));
+        var lowY = sideMargin + (size.Y * 0.5f);
+        var highY = MathF.Max(lowY, height - topMargin - (size.Y * 0.5f));
+        var held = new Vector2(Math.Clamp(at.X, lowX, highX), Math.Clamp(at.Y, lowY, highY));
+        var inside = direction.X != 0f ? held.X == at.X : held.Y == at.Y;
+        at = direction.X != 0f ? new Vector2(at.X, held.Y) : new Vector2(held.X, at.Y);
+        if (!inside)
+        {
+            return false;
+        }
+
+        var rect = new UiRect((at.X - (size.X * 0.5f)) * scale, (at.Y - (size.Y * 0.5f)) * scale, size.X * scale, size.Y * scale);
+        return !ScreenRects.HitsAny(keepClear, rect);
     }
 }

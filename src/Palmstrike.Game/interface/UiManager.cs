@@ -48,8 +48,8 @@ public sealed class UiManager : Component
     /// <summary>Why the slap lost ("Wrong side!", "Too slow: 38 of 42 MPH"), under the level's lose line in the bubble; hidden otherwise.</summary>
     public TextLabel? lossReasonText;
 
-    /// <summary>World units between the win area's edge and the arrow, on the side the swing comes from.</summary>
-    public float arrowGap = 0.35f;
+    /// <summary>Canvas units between the win area's edge on screen and the arrow, on the side the swing comes from.</summary>
+    public float arrowGap = 24f;
 
     /// <summary>A lose line is drawn in this colour when the level asks for a green one: green means a win.</summary>
     public Color loseFallbackColor = new(1f, 0.23f, 0.19f);
@@ -141,11 +141,22 @@ public sealed class UiManager : Component
             return;
         }
 
-        var centre = winArea.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } area ? area.Bounds.Center : winArea.Transform.Position;
-        var extents = winArea.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } box ? box.Bounds.Extents : Vector3.Zero;
-        var reach = (MathF.Abs(arrowDirection.X) * extents.X) + (MathF.Abs(arrowDirection.Y) * extents.Y) + arrowGap;
-        var world = centre - (arrowDirection * reach);
-        var screen = camera.WorldToScreenPoint(world);
+        // On screen: clear of all of the win area as it shows (its near face looks bigger than its
+        // middle), the arrow's own footprint and a gap apart, back along the swing's direction.
+        var area = winArea.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } box
+            ? ScreenRects.OfWorld(camera, box.Bounds)
+            : new UiRect(camera.WorldToScreenPoint(winArea.Transform.Position).X, camera.WorldToScreenPoint(winArea.Transform.Position).Y, 0f, 0f);
+        var arrowSize = ArrowImage().SceneObject.GetComponent<RectTransform>() is { } graphic && graphic.ScreenRect.Width > 0f
+            ? graphic.ScreenRect.Size
+            : Vector2.Zero;
+        var pixels = parent.Rect.Width > 0f ? parent.ScreenRect.Width / parent.Rect.Width : 1f;
+        var along = new Vector2(arrowDirection.X, arrowDirection.Y);
+        along = along.LengthSquared() > 1e-8f ? Vector2.Normalize(along) : new Vector2(0f, 1f);
+        var apart = (area.Size + arrowSize) * 0.5f + new Vector2(arrowGap * pixels);
+        var reach = MathF.Min(
+            MathF.Abs(along.X) > 1e-4f ? apart.X / MathF.Abs(along.X) : float.PositiveInfinity,
+            MathF.Abs(along.Y) > 1e-4f ? apart.Y / MathF.Abs(along.Y) : float.PositiveInfinity);
+        var screen = area.Center - (along * reach);
         if (parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
         {
             // Anchored at the parent's middle: the anchored position is the point in the parent's space.

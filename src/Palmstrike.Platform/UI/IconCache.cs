@@ -4,11 +4,11 @@ using Palmstrike.Platform.Files;
 namespace Palmstrike.Platform.UI;
 
 /// <summary>
-/// The rasterised icons kept in the data folder, so a start-up reads them instead of drawing them again.
+/// Rasterised icons kept in the data folder, so a start-up reads them instead of drawing them again.
 /// The file carries the identity of the code that drew them: a new build of that code draws them afresh.
 /// A missing, damaged or foreign file is simply drawn over; a cache that cannot be written is skipped.
 /// </summary>
-internal static class IconCache
+public static class IconCache
 {
     public const string FileName = "icons.cache";
 
@@ -18,8 +18,12 @@ internal static class IconCache
     // Far above what the icons take (about 4 MB); a larger file is not ours.
     private const long MaximumBytes = 64L * 1024 * 1024;
 
-    /// <summary>The identity of the code that rasterises the icons.</summary>
-    public static Guid CodeKey => typeof(IconSet).Assembly.ManifestModule.ModuleVersionId;
+    /// <summary>The identity of the code that rasterises the icons: the build of the assembly that holds <paramref name="drawer"/>.</summary>
+    public static Guid CodeKeyOf(Type drawer)
+    {
+        ArgumentNullException.ThrowIfNull(drawer);
+        return drawer.Assembly.ManifestModule.ModuleVersionId;
+    }
 
     public static IReadOnlyList<Sprite>? TryRead(string folder, Guid key)
     {

@@ -18,7 +18,6 @@ public sealed class UiSystem
     private readonly List<Graphic> drawOrder = [];
     private long sequence;
     private bool wasHeld;
-    private IconSet? icons;
 
     internal UiSystem(Engine engine)
     {
@@ -55,33 +54,6 @@ public sealed class UiSystem
 
     /// <summary>True when the press of this frame, or the press still held, began on an interface element.</summary>
     public bool PressBeganOverUi => engine.Input.PressBeganOverUi;
-
-    /// <summary>The game's generated sprites, made (and registered as assets under "sprite/NAME") on first use.</summary>
-    public IconSet Icons
-    {
-        get
-        {
-            if (icons is null)
-            {
-                // A game that keeps its data on disk keeps its icons there too, for a quicker start.
-                var folder = engine.Settings.DatabasePath is { } database ? Path.GetDirectoryName(database) : null;
-                icons = IconSet.Create(folder);
-                foreach (var sprite in icons.All)
-                {
-                    var id = "sprite/" + sprite.Name;
-                    if (!engine.Assets.Contains(id))
-                    {
-                        engine.Assets.Add(sprite, id);
-                    }
-                }
-            }
-
-            return icons;
-        }
-    }
-
-    /// <summary>Makes the icons now and registers them, so scene data loaded next can name them ("@sprite/pause").</summary>
-    public IconSet RegisterIcons() => Icons;
 
     /// <summary>The topmost graphic that takes the pointer at a screen point (pixels from the bottom-left), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)

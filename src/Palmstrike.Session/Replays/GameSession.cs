@@ -2,6 +2,7 @@ using Corvane.CorvaneUI.Runtime;
 using Corvane.LevelManager;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session.Replays;
@@ -67,7 +68,7 @@ internal sealed class GameSession
         source = new RecordingPointerSource(Engine, Engine.Input.Source, Recording);
         Engine.Input.Source = source;
         verdicts = new VerdictLog(Engine);
-        if (Engine.Assets.TryGet("levelLoaded", out var asset) && asset is GameEvent loaded)
+        if (Engine.Assets.Find(GameAssetIds.LevelLoaded) is { } loaded)
         {
             loaded.Subscribe(() => levelStarts.Add(Engine.Time.FrameCount), nameof(GameSession));
         }

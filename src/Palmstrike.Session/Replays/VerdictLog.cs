@@ -1,4 +1,5 @@
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
 namespace Palmstrike.Session.Replays;
@@ -15,11 +16,11 @@ internal sealed class VerdictLog
     public VerdictLog(Engine engine)
     {
         this.engine = engine;
-        level = Get<IntVariable>("currentLevel");
-        speed = Get<FloatVariable>("currentSpeed");
-        multiplier = Get<FloatVariable>("rechargeSpeedMultiplier");
-        Get<GameEvent>("levelWin")?.Subscribe(() => Add(true), nameof(VerdictLog));
-        Get<GameEvent>("levelLose")?.Subscribe(() => Add(false), nameof(VerdictLog));
+        level = engine.Assets.Find(GameAssetIds.CurrentLevel);
+        speed = engine.Assets.Find(GameAssetIds.CurrentSpeed);
+        multiplier = engine.Assets.Find(GameAssetIds.RechargeSpeedMultiplier);
+        engine.Assets.Find(GameAssetIds.LevelWin)?.Subscribe(() => Add(true), nameof(VerdictLog));
+        engine.Assets.Find(GameAssetIds.LevelLose)?.Subscribe(() => Add(false), nameof(VerdictLog));
     }
 
     public IReadOnlyList<Verdict> Verdicts => verdicts;
@@ -33,7 +34,4 @@ internal sealed class VerdictLog
         verdicts.Add(verdict);
         Announced?.Invoke(verdict);
     }
-
-    private T? Get<T>(string id)
-        where T : SharedAsset => engine.Assets.TryGet(id, out var asset) ? asset as T : null;
 }

@@ -16,17 +16,17 @@ public sealed class RaylibAudioBackendTests
         var backend = new RaylibAudioBackend(deviceReady: false, ownsDevice: false, engine.Log);
         engine.Audio.UseBackend(backend);
         var source = engine.Scene.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.Clip = SoundSynth.Pop();
+        source.Clip = GameSounds.Pop();
         source.Loop = true;
 
         source.Play();
-        source.PlayOneShot(SoundSynth.UiClick(), 0.5f);
+        source.PlayOneShot(GameSounds.UiClick(), 0.5f);
         source.Volume = 0.3f;
         engine.TickFrames(3, 0.02f);
 
         Assert.False(backend.IsAvailable);
         Assert.False(source.IsPlaying);
-        Assert.Equal(0, backend.Play(SoundSynth.Pop(), 1f, 1f, loop: false));
+        Assert.Equal(0, backend.Play(GameSounds.Pop(), 1f, 1f, loop: false));
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 

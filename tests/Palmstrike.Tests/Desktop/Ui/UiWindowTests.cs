@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.UI;

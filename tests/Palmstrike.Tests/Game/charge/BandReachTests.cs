@@ -53,7 +53,7 @@ public sealed class BandReachTests
         game.Tick(3);
 
         Assert.True(limitX.Value > 2.5f * portrait, $"the side limit stayed at {limitX.Value} (portrait {portrait})");
-        var rightFace = walls.right.Bounds.Min.X;
+        var rightFace = walls.right!.Bounds.Min.X;
         Assert.Equal(limitX.Value, rightFace, 2);
         Assert.True(HoldInBand(game, Band.Right) > 0.3f, "the right band did not charge after the resize");
     }

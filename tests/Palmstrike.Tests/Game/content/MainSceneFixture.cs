@@ -17,7 +17,7 @@ internal sealed class MainSceneFixture : IDisposable
     private static readonly Lazy<int> Count = new(static () =>
     {
         using var engine = new Engine(new EngineOptions { Log = new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false } });
-        return GameScene.Load(engine).Asset<SceneObjectValueList>("levelSet").Count;
+        return GameScene.Load(engine).Asset(GameAssetIds.LevelSet).Count;
     });
 
     public MainSceneFixture(GameStart? options = null, StoredSettings? settings = null, (int Width, int Height)? screen = null)
@@ -43,7 +43,7 @@ internal sealed class MainSceneFixture : IDisposable
     public T Asset<T>(string id)
         where T : SharedAsset => Engine.Assets.Get<T>(id);
 
-    public SceneObject? Level => Asset<SceneObjectVariable>("currentLevelObject").Value;
+    public SceneObject? Level => Engine.Assets.Get(GameAssetIds.CurrentLevelObject).Value;
 
     public SceneObject Hand => Engine.Scene.FindWithTag("Hand")!;
 
@@ -90,7 +90,7 @@ internal sealed class MainSceneFixture : IDisposable
     /// <summary>Presses on the hand and steers it down into the bottom band under the win area until the charge starts to fill; returns the held pointer.</summary>
     public Vector2 PressIntoChargeBand()
     {
-        var percentage = Asset<FloatVariable>("rechargePercentage");
+        var percentage = Engine.Assets.Get(GameAssetIds.RechargePercentage);
         var winArea = Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
         var pointer = OnScreen(Hand.Transform.Position);
         Engine.Input.Simulated.Press(pointer);

@@ -146,11 +146,11 @@ public sealed class FeedbackComponentTests : IDisposable
     [InlineData(0f, 0f, 0f, 190f)]
     [InlineData(0f, 900f, 0f, 710f)]
     [InlineData(0f, -900f, 0f, -710f)]
-    [InlineData(520f, 0f, 330f, 190f)]
-    [InlineData(-520f, 880f, -330f, 690f)]
+    [InlineData(520f, 0f, 309f, 190f)]
+    [InlineData(-520f, 880f, -309f, 690f)]
     public void ChargeMark_SitsAboveTheHand_BelowItAtTheTop_AndStaysOnScreen(float handX, float handY, float markX, float markY)
     {
-        // A 1080 x 1920 canvas centred on its pivot, and a 420 x 200 mark.
+        // A 1080 x 1920 canvas centred on its pivot, and a 420 x 200 mark, given a tenth more room for its pop.
         var steps = new ChargeStepFeedback { markOffset = new Vector2(0f, 190f) };
         var area = new UiRect(-540f, -960f, 1080f, 1920f);
 

@@ -12,16 +12,16 @@ public sealed class DragGainTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(432, 1008)]
-    public void DragSidewaysAndDownwards_MovesTheHandTheSameDistanceOnScreen_AsInThePortraitWindow(int width, int height)
+    public void DragSidewaysAndUpwards_MovesTheHandTheSameDistanceOnScreen_AsInThePortraitWindow(int width, int height)
     {
         var sideways = HandMoveOnScreen(width, height, new Vector2(1f, 0f));
-        var downwards = HandMoveOnScreen(width, height, new Vector2(0f, -1f));
+        var upwards = HandMoveOnScreen(width, height, new Vector2(0f, 1f));
 
-        Assert.True(MathF.Abs(sideways - downwards) <= 0.03f * downwards, $"{width}x{height}: a {DragPixels} px drag moved the hand {sideways:0.#} px sideways and {downwards:0.#} px down");
+        Assert.True(MathF.Abs(sideways - upwards) <= 0.03f * upwards, $"{width}x{height}: a {DragPixels} px drag moved the hand {sideways:0.#} px sideways and {upwards:0.#} px up");
 
         // The feel is the portrait window's: the hand keeps pace with the finger alike in every shape.
-        var portrait = HandMoveOnScreen(540, 960, new Vector2(0f, -1f));
-        Assert.True(MathF.Abs(downwards - portrait) <= 0.05f * portrait, $"{width}x{height}: the hand moved {downwards:0.#} px for the drag, at 540x960 {portrait:0.#} px");
+        var portrait = HandMoveOnScreen(540, 960, new Vector2(0f, 1f));
+        Assert.True(MathF.Abs(upwards - portrait) <= 0.05f * portrait, $"{width}x{height}: the hand moved {upwards:0.#} px for the drag, at 540x960 {portrait:0.#} px");
     }
 
     /// <summary>Presses on level 1's hand, drags a few pixels a frame in one direction, rests, and measures how far the hand went on screen.</summary>

@@ -138,7 +138,7 @@ public sealed class ButtonTests
     {
         var (ui, button, _) = Setup();
         using var _ui = ui;
-        var icons = ui.Engine.Ui.Icons;
+        var icons = GameIcons.For(ui.Engine);
         var image = button.Image!;
         image.Sprite = icons.Pause;
         button.Transition = ButtonTransition.SpriteSwap;

@@ -13,15 +13,15 @@ public sealed class IconCacheTests : IDisposable
     [Fact]
     public void ASecondStart_ReadsTheIconsTheFirstOneDrew()
     {
-        var drawn = IconSet.Create(folder);
+        var drawn = GameIcons.Create(folder);
         Assert.True(File.Exists(CacheFile));
 
         // Mark one pixel in the file: a start that reads the cache shows it, one that draws again would not.
-        var cached = IconCache.TryRead(folder, IconCache.CodeKey)!;
+        var cached = IconCache.TryRead(folder, GameIcons.CacheKey)!;
         cached[0].Pixels[3] ^= 0xFF;
-        IconCache.TryWrite(folder, IconCache.CodeKey, cached);
+        IconCache.TryWrite(folder, GameIcons.CacheKey, cached);
 
-        var read = IconSet.Create(folder);
+        var read = GameIcons.Create(folder);
 
         Assert.Equal(drawn.All.Select(s => (s.Name, s.Width, s.Height, s.Border)), read.All.Select(s => (s.Name, s.Width, s.Height, s.Border)));
         Assert.Equal(drawn.All[1].Pixels, read.All[1].Pixels);
@@ -34,14 +34,14 @@ public sealed class IconCacheTests : IDisposable
     [InlineData("not ours")]
     public void ACacheOfAnotherBuildOrADamagedOne_IsDrawnOverWithTheRightIcons(string fault)
     {
-        var drawn = IconSet.Create();
+        var drawn = GameIcons.Create();
         switch (fault)
         {
             case "another build":
                 IconCache.TryWrite(folder, Guid.NewGuid(), drawn.All.Select(s => new Sprite(s.Name, s.Width, s.Height, new byte[s.Pixels.Length], s.Border)).ToList());
                 break;
             case "cut short":
-                IconCache.TryWrite(folder, IconCache.CodeKey, drawn.All);
+                IconCache.TryWrite(folder, GameIcons.CacheKey, drawn.All);
                 var bytes = File.ReadAllBytes(CacheFile);
                 File.WriteAllBytes(CacheFile, bytes[..(bytes.Length / 2)]);
                 break;
@@ -50,10 +50,10 @@ public sealed class IconCacheTests : IDisposable
                 break;
         }
 
-        var icons = IconSet.Create(folder);
+        var icons = GameIcons.Create(folder);
 
         Assert.Equal(drawn.All.Select(s => s.Pixels), icons.All.Select(s => s.Pixels));
-        Assert.Equal(drawn.All.Count, IconCache.TryRead(folder, IconCache.CodeKey)!.Count);
+        Assert.Equal(drawn.All.Count, IconCache.TryRead(folder, GameIcons.CacheKey)!.Count);
     }
 
     [Theory]
@@ -72,10 +72,10 @@ public sealed class IconCacheTests : IDisposable
         var before = odd.Snapshot();
 
         // A pipe read as a cache would hold the start-up for ever.
-        var made = Task.Run(() => IconSet.Create(odd.Root));
+        var made = Task.Run(() => GameIcons.Create(odd.Root));
         Assert.Same(made, await Task.WhenAny(made, Task.Delay(TimeSpan.FromSeconds(20))));
 
-        Assert.Equal(IconSet.Create().All.Select(s => s.Pixels), (await made).All.Select(s => s.Pixels));
+        Assert.Equal(GameIcons.Create().All.Select(s => s.Pixels), (await made).All.Select(s => s.Pixels));
         Assert.Equal(before, odd.Snapshot());
     }
 }

@@ -64,7 +64,7 @@ public sealed class ImageTests
     {
         using var ui = new UiFixture();
         var panel = ui.AddImage("Panel", new Vector2(540, 960), new Vector2(600, 300));
-        panel.Sprite = ui.Engine.Ui.Icons.RoundedPanel;
+        panel.Sprite = GameIcons.For(ui.Engine).RoundedPanel;
         panel.Type = ImageType.Sliced;
         var mesh = new UiMesh();
         panel.BuildMesh(mesh);
@@ -85,7 +85,7 @@ public sealed class ImageTests
     {
         using var ui = new UiFixture();
         var bar = ui.AddImage("Bar", new Vector2(540, 960), new Vector2(600, 70));
-        bar.Sprite = ui.Engine.Ui.Icons.RoundedPanel;
+        bar.Sprite = GameIcons.For(ui.Engine).RoundedPanel;
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0.5f;
@@ -105,7 +105,7 @@ public sealed class ImageTests
     {
         using var ui = new UiFixture();
         var image = ui.AddImage("Icon", new Vector2(540, 960), new Vector2(400, 100));
-        image.Sprite = ui.Engine.Ui.Icons.Star;
+        image.Sprite = GameIcons.For(ui.Engine).Star;
         image.PreserveAspect = true;
         var mesh = new UiMesh();
         image.BuildMesh(mesh);
@@ -119,7 +119,7 @@ public sealed class ImageTests
     {
         using var ui = new UiFixture();
         var image = ui.AddImage("Hand", new Vector2(540, 960), new Vector2(10, 10));
-        image.Sprite = ui.Engine.Ui.Icons.PointingFinger;
+        image.Sprite = GameIcons.For(ui.Engine).PointingFinger;
         image.SetNativeSize();
         Assert.Equal(new Vector2(256, 256), image.RectTransform.Size);
 

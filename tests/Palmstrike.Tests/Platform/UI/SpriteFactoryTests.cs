@@ -8,11 +8,11 @@ public sealed class SpriteFactoryTests
     [Fact]
     public void Icons_AreWhiteSquaresWithClearCorners_AndSolidSmoothShapes()
     {
-        var icons = IconSet.Create();
+        var icons = GameIcons.Create();
         Assert.Equal(16, icons.All.Select(s => s.Name).Distinct().Count());
         foreach (var sprite in icons.All)
         {
-            var expectedSize = sprite == icons.RoundedPanel ? 96 : IconSet.IconSize;
+            var expectedSize = sprite == icons.RoundedPanel ? 96 : GameIcons.IconSize;
             Assert.Equal((expectedSize, expectedSize), (sprite.Width, sprite.Height));
             Assert.Equal(sprite.Width * sprite.Height * 4, sprite.Pixels.Length);
             Assert.Equal(0, sprite.AlphaAt(0, 0));
@@ -31,7 +31,7 @@ public sealed class SpriteFactoryTests
     [Fact]
     public void Panel_IsNineSliced()
     {
-        var panel = IconSet.Create().RoundedPanel;
+        var panel = GameIcons.Create().RoundedPanel;
         Assert.True(panel.HasBorder);
         Assert.Equal(255, panel.AlphaAt(48, 48));
         Assert.Equal(255, panel.AlphaAt(48, 1));
@@ -41,9 +41,9 @@ public sealed class SpriteFactoryTests
     public void EngineIcons_AreRegisteredAsAssetsForSceneData()
     {
         using var engine = new Engine();
-        var pause = engine.Ui.Icons.Pause;
+        var pause = GameIcons.For(engine).Pause;
         Assert.Same(pause, engine.Assets.Get<Sprite>("sprite/pause"));
-        Assert.Same(engine.Ui.Icons, engine.Ui.Icons);
+        Assert.Same(GameIcons.For(engine), GameIcons.For(engine));
     }
 
     [Fact]

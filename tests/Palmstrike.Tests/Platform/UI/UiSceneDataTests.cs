@@ -40,18 +40,18 @@ public sealed class UiSceneDataTests
     {
         using var engine = new Engine();
         using var folder = new ContentFolder();
-        engine.Ui.RegisterIcons();
+        GameIcons.For(engine);
         new SceneLoader(engine, ComponentTypeRegistry.CreateDefault()).Load(folder.Write("hud.json", Scene));
 
         var pause = engine.Scene.Find("pause")!;
         var image = pause.GetComponent<Image>()!;
-        Assert.Same(engine.Ui.Icons.Pause, image.Sprite);
+        Assert.Same(GameIcons.For(engine).Pause, image.Sprite);
         Assert.Equal(Color.FromHex("#FFD93D"), image.Color);
         Assert.Equal(new UiRect(880, 1720, 160, 160), image.RectTransform.ScreenRect);
 
         engine.Input.Simulated.Press(new Vector2(960, 1800));
         engine.Tick(1f / 60f);
-        Assert.Same(engine.Ui.Icons.Play, image.ActiveSprite);
+        Assert.Same(GameIcons.For(engine).Play, image.ActiveSprite);
         engine.Input.Simulated.Release();
         engine.Tick(1f / 60f);
 

@@ -30,7 +30,7 @@ public sealed class SoundSetSceneDataTests
     public void TheSoundSetEvent_CarriesItsSetToTheListeningPlayer_AndTheListHoldsItsSets()
     {
         using var engine = GameTestKit.QuietEngine();
-        SoundSynth.Register(engine.Assets);
+        GameSounds.Register(engine.Assets);
         var scene = engine.LoadSceneData("sounds.json", Scene);
         engine.Tick(1 / 60f);
         var slaps = scene.Asset<SoundSet>("slaps");

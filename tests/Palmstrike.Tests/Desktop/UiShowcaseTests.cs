@@ -1,8 +1,9 @@
 using System.Numerics;
+using Palmstrike.Desktop.Scenes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.UI;
 
-namespace Palmstrike.Tests.Platform.UI;
+namespace Palmstrike.Tests.Desktop;
 
 public sealed class UiShowcaseTests
 {
@@ -15,7 +16,7 @@ public sealed class UiShowcaseTests
         engine.TickFrames(5, 1f / 60f);
 
         var images = root.GetComponentsInChildren<Image>();
-        Assert.Subset(images.Select(i => i.Sprite).ToHashSet(), engine.Ui.Icons.All.Cast<Sprite?>().ToHashSet());
+        Assert.Subset(images.Select(i => i.Sprite).ToHashSet(), GameIcons.For(engine).All.Cast<Sprite?>().ToHashSet());
         Assert.True(root.GetComponentsInChildren<TextLabel>().Select(t => t.FontSize).Distinct().Count() >= 3);
         Assert.Equal(0, engine.Log.ErrorCount);
 

@@ -1,8 +1,8 @@
 using Palmstrike.Platform.Audio;
 
-namespace Palmstrike.Tests.Platform.Audio;
+namespace Palmstrike.Tests.Game.Feedback;
 
-public sealed class SoundSynthTests
+public sealed class GameSoundsTests
 {
     public static TheoryData<string, float, float> Clips => new()
     {
@@ -33,7 +33,7 @@ public sealed class SoundSynthTests
         var rms = MathF.Sqrt(samples.Average(s => s * s));
 
         Assert.Equal(name, clip.Name);
-        Assert.Equal(SoundSynth.SampleRate, clip.SampleRate);
+        Assert.Equal(Synth.SampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, shortest, longest);
         Assert.InRange(peak, 0.5f, 0.95f);
         Assert.True(rms > 0.02f, $"rms {rms}");
@@ -44,7 +44,7 @@ public sealed class SoundSynthTests
     [Fact]
     public void SlapVariants_SoundDifferent_AndAreTheSameEveryRun()
     {
-        var slaps = SoundSynth.Slaps();
+        var slaps = GameSounds.Slaps();
         for (var a = 0; a < slaps.Length; a++)
         {
             for (var b = a + 1; b < slaps.Length; b++)
@@ -53,29 +53,29 @@ public sealed class SoundSynthTests
             }
         }
 
-        Assert.True(SoundSynth.Slap(2).Samples.SequenceEqual(slaps[2].Samples));
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Slap(SoundSynth.SlapVariants));
+        Assert.True(GameSounds.Slap(2).Samples.SequenceEqual(slaps[2].Samples));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameSounds.Slap(GameSounds.SlapVariants));
     }
 
     [Fact]
     public void ChargeSteps_RiseInPitch_AndTheHumLoopsWithoutAJump()
     {
-        var crossings = Enumerable.Range(0, SoundSynth.ChargeSteps).Select(i => ZeroCrossingsPerSecond(SoundSynth.ChargeStep(i))).ToList();
+        var crossings = Enumerable.Range(0, GameSounds.ChargeSteps).Select(i => ZeroCrossingsPerSecond(GameSounds.ChargeStep(i))).ToList();
         Assert.True(crossings[0] < crossings[1] && crossings[1] < crossings[2], string.Join(", ", crossings));
 
         // Where the loop joins, the last samples run into the first ones as smoothly as anywhere inside.
-        var hum = SoundSynth.ChargeHum().Samples.ToArray();
+        var hum = GameSounds.ChargeHum().Samples.ToArray();
         var join = MathF.Abs(hum[0] - hum[^1]);
         var largestStep = Enumerable.Range(1, hum.Length - 1).Max(i => MathF.Abs(hum[i] - hum[i - 1]));
         Assert.True(join <= largestStep, $"join {join}, largest step {largestStep}");
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.ChargeStep(SoundSynth.ChargeSteps));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameSounds.ChargeStep(GameSounds.ChargeSteps));
     }
 
     [Fact]
     public void Register_MakesEveryClipNameableByScenedata()
     {
         using var engine = new Palmstrike.Platform.Engine();
-        SoundSynth.Register(engine.Assets);
+        GameSounds.Register(engine.Assets);
 
         foreach (var name in Clips.Select(row => (string)row[0]))
         {
@@ -98,15 +98,15 @@ public sealed class SoundSynthTests
 
     private static AudioClip Make(string name) => name switch
     {
-        "whoosh" => SoundSynth.Whoosh(),
-        "charge" => SoundSynth.ChargeRiser(),
-        "ding" => SoundSynth.FullChargeDing(),
-        "win" => SoundSynth.WinJingle(),
-        "lose" => SoundSynth.LoseWahWah(),
-        "click" => SoundSynth.UiClick(),
-        "pop" => SoundSynth.Pop(),
-        "charge.hum" => SoundSynth.ChargeHum(),
-        _ when name.StartsWith("step", StringComparison.Ordinal) => SoundSynth.ChargeStep(name[^1] - '1'),
-        _ => SoundSynth.Slap(name[^1] - '1'),
+        "whoosh" => GameSounds.Whoosh(),
+        "charge" => GameSounds.ChargeRiser(),
+        "ding" => GameSounds.FullChargeDing(),
+        "win" => GameSounds.WinJingle(),
+        "lose" => GameSounds.LoseWahWah(),
+        "click" => GameSounds.UiClick(),
+        "pop" => GameSounds.Pop(),
+        "charge.hum" => GameSounds.ChargeHum(),
+        _ when name.StartsWith("step", StringComparison.Ordinal) => GameSounds.ChargeStep(name[^1] - '1'),
+        _ => GameSounds.Slap(name[^1] - '1'),
     };
 }

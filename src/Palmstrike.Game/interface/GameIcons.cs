@@ -1,19 +1,22 @@
 using System.Numerics;
-
-namespace Palmstrike.Platform.UI;
+using System.Runtime.CompilerServices;
+using Palmstrike.Platform;
+using Palmstrike.Platform.UI;
 
 /// <summary>
-/// The game's interface pictures, drawn by code at start: white shapes with smooth edges that an
+/// The game's icons, drawn by code at start: white shapes with smooth edges that an
 /// image's colour tints. Icons are 256 pixels square and fill their box with a small margin; the
 /// panel is a small nine-slice sprite that stretches to any size.
 /// </summary>
-public sealed class IconSet
+public sealed class GameIcons
 {
     public const int IconSize = 256;
 
     private static readonly Lazy<Sprite[]> Drawn = new(Draw);
 
-    private IconSet(IReadOnlyList<Sprite> all)
+    private static readonly ConditionalWeakTable<Engine, GameIcons> ByEngine = [];
+
+    private GameIcons(IReadOnlyList<Sprite> all)
     {
         All = all;
         var byName = all.ToDictionary(s => s.Name, StringComparer.Ordinal);
@@ -73,23 +76,51 @@ public sealed class IconSet
     /// <summary>A hand pointing up with its index finger, its fingertip at the top centre; outlined in dark grey so it reads on any background.</summary>
     public Sprite PointingFinger { get; }
 
+    /// <summary>The identity of the code that draws the icons: a cache written by another build is drawn over.</summary>
+    public static Guid CacheKey => IconCache.CodeKeyOf(typeof(GameIcons));
+
+    /// <summary>
+    /// The engine's icons, made on first ask and registered as assets under "sprite/NAME", so that
+    /// scene data loaded next can name them ("@sprite/pause").
+    /// </summary>
+    public static GameIcons For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return ByEngine.GetValue(engine, static engine =>
+        {
+            // A game that keeps its data on disk keeps its icons there too, for a quicker start.
+            var folder = engine.Settings.DatabasePath is { } database ? Path.GetDirectoryName(database) : null;
+            var icons = Create(folder);
+            foreach (var sprite in icons.All)
+            {
+                var id = "sprite/" + sprite.Name;
+                if (!engine.Assets.Contains(id))
+                {
+                    engine.Assets.Add(sprite, id);
+                }
+            }
+
+            return icons;
+        });
+    }
+
     /// <summary>
     /// The icons from the cache in <paramref name="cacheFolder"/> when it holds this build's; otherwise drawn,
     /// and written there for the next start.
     /// </summary>
-    public static IconSet Create(string? cacheFolder)
+    public static GameIcons Create(string? cacheFolder)
     {
         if (cacheFolder is null)
         {
             return Create();
         }
 
-        var key = IconCache.CodeKey;
+        var key = CacheKey;
         if (IconCache.TryRead(cacheFolder, key) is { } cached)
         {
             try
             {
-                return new IconSet(cached);
+                return new GameIcons(cached);
             }
             catch (Exception exception) when (exception is KeyNotFoundException or ArgumentException)
             {
@@ -106,7 +137,7 @@ public sealed class IconSet
     /// The icons, drawn once a process: every engine (the checker and the tests make many) gets sprites
     /// of its own over the same pixels, which nothing writes to.
     /// </summary>
-    public static IconSet Create() =>
+    public static GameIcons Create() =>
         new([.. Drawn.Value.Select(static s => new Sprite(s.Name, s.Width, s.Height, s.Pixels, s.Border, s.PixelsPerUnit))]);
 
     /// <summary>The icons are rasterised side by side: each is independent, and start-up waits for them all.</summary>

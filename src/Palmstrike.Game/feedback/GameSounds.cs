@@ -1,17 +1,13 @@
-namespace Palmstrike.Platform.Audio;
+using Palmstrike.Platform.Audio;
+using static Palmstrike.Platform.Audio.Synth;
 
 /// <summary>
 /// The game's sounds, made by code at start-up: every clip is built from oscillators, noise and
 /// envelopes, then normalised to the same peak so none of them clips. The noise is seeded, so
 /// the sounds are the same on every run.
 /// </summary>
-public static class SoundSynth
+public static class GameSounds
 {
-    public const int SampleRate = 44100;
-
-    /// <summary>The loudest sample of every clip; the headroom keeps mixed one-shots from distorting at once.</summary>
-    public const float Peak = 0.89f;
-
     public const int SlapVariants = 4;
 
     public const string ResourcePrefix = "sound.";
@@ -92,7 +88,7 @@ public static class SoundSynth
     /// ("sound.slap1" … "sound.slap4", "sound.whoosh", "sound.charge", "sound.ding", "sound.win",
     /// "sound.lose", "sound.click", "sound.pop", "sound.charge.hum", "sound.step1" … "sound.step3").
     /// </summary>
-    public static void Register(SceneData.AssetRegistry assets)
+    public static void Register(Palmstrike.Platform.SceneData.AssetRegistry assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
 
@@ -300,21 +296,6 @@ public static class SoundSynth
         return Finish("pop", samples);
     }
 
-    private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
-
-    private static float Noise(Random random) => ((float)random.NextDouble() * 2f) - 1f;
-
-    private static float Phase(float hz, float t) => 2f * MathF.PI * hz * t;
-
-    private static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
-
-    /// <summary>Fades the last <paramref name="seconds"/> to silence, so no clip ends on a click.</summary>
-    private static float Release(float t, float duration, float seconds)
-    {
-        var left = duration - t;
-        return left >= seconds ? 1f : Math.Max(0f, left / seconds);
-    }
-
     private static void AddNote(float[] samples, float start, float length, float hz, bool soft)
     {
         var first = (int)(start * SampleRate);
@@ -328,31 +309,5 @@ public static class SoundSynth
             var tone = MathF.Sin(phase) + (soft ? 0.3f : 0.5f) * MathF.Sin(3f * phase) + (soft ? 0.12f : 0.25f) * MathF.Sin(5f * phase);
             samples[first + i] += tone * MathF.Exp(-t / (length * 0.6f)) * Attack(t, 0.004f) * Release(t, length, 0.03f);
         }
-    }
-
-    private static AudioClip Finish(string name, float[] samples)
-    {
-        var peak = 0f;
-        foreach (var s in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-
-        if (peak > 0f)
-        {
-            var gain = Peak / peak;
-            for (var i = 0; i < samples.Length; i++)
-            {
-                samples[i] *= gain;
-            }
-        }
-
-        // The last sample is silence whatever the envelope did, so loops and cut-offs stay clean.
-        if (samples.Length > 0)
-        {
-            samples[^1] = 0f;
-        }
-
-        return new AudioClip(name, samples, SampleRate);
     }
 }

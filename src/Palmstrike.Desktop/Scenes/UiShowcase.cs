@@ -1,8 +1,10 @@
 using System.Numerics;
+using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.UI;
 
-namespace Palmstrike.Platform.UI;
+namespace Palmstrike.Desktop.Scenes;
 
 /// <summary>
 /// A page that shows every interface piece at once — every icon, sliced panels, buttons in each
@@ -21,7 +23,7 @@ public static class UiShowcase
     public static SceneObject Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var icons = engine.Ui.Icons;
+        var icons = GameIcons.For(engine);
         var root = engine.Scene.CreateObject("UiShowcase");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = 100;
@@ -142,14 +144,14 @@ public static class UiShowcase
     private static Image Picture(Image parent, string name, Sprite? sprite, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size) =>
         Picture(parent.SceneObject, name, sprite, color, anchor, position, size);
 
-    private static Image SlicedPanel(SceneObject parent, string name, IconSet icons, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size)
+    private static Image SlicedPanel(SceneObject parent, string name, GameIcons icons, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size)
     {
         var image = Picture(parent, name, icons.RoundedPanel, color, anchor, position, size);
         image.Type = ImageType.Sliced;
         return image;
     }
 
-    private static Image SlicedPanel(Image parent, string name, IconSet icons, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size) =>
+    private static Image SlicedPanel(Image parent, string name, GameIcons icons, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size) =>
         SlicedPanel(parent.SceneObject, name, icons, color, anchor, position, size);
 
     private static TextLabel Text(SceneObject parent, string name, string text, float size, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 box)
@@ -165,7 +167,7 @@ public static class UiShowcase
     private static TextLabel Text(Image parent, string name, string text, float size, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 box) =>
         Text(parent.SceneObject, name, text, size, color, anchor, position, box);
 
-    private static Button Button(SceneObject parent, string name, IconSet icons, string caption, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size)
+    private static Button Button(SceneObject parent, string name, GameIcons icons, string caption, Color color, (Vector2, Vector2) anchor, Vector2 position, Vector2 size)
     {
         var image = SlicedPanel(parent, name, icons, color, anchor, position, size);
         var button = image.SceneObject.AddComponent<Button>();
@@ -182,7 +184,7 @@ public static class UiShowcase
     {
         public Image? Target { get; set; }
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (Target is not null)
             {

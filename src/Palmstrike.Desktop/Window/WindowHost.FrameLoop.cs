@@ -1,0 +1,197 @@
+using System.Globalization;
+using Palmstrike.Desktop.Audio;
+using Palmstrike.Desktop.Content;
+using Palmstrike.Desktop.Haptics;
+using Palmstrike.Desktop.Rendering;
+using Palmstrike.Platform;
+using Palmstrike.Platform.Input;
+using Palmstrike.Session;
+using Palmstrike.Session.Replays;
+using Raylib_cs;
+
+namespace Palmstrike.Desktop.Window;
+
+/// <summary>
+/// The window's frame loop: <see cref="Run"/> as a short list of steps, each window frame's keys and live
+/// game frame, and setting up and showing a game in the window.
+/// </summary>
+internal sealed partial class WindowHost
+{
+    /// <summary>Runs the scene until the window closes or the frame count is reached; owns the engines it makes.</summary>
+    public int Run(Func<Engine> createEngine, SceneSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(createEngine);
+        ArgumentNullException.ThrowIfNull(setup);
+        var (engine, ready, startHash) = firstGame is { } made ? OpenFirstGame(made) : (createEngine(), null, null);
+        try
+        {
+            if (ready is null)
+            {
+                Start(engine, setup, options);
+            }
+
+            Present(engine, ready);
+            StartupClock.Mark("presenter");
+            using var watcher = WatchContent(startHash);
+            RunFrames(ref engine, createEngine, setup, watcher);
+            CaptureIfClosedEarly();
+            engine.Draw = null;
+            ReportProbes(engine, output);
+            WriteRecording();
+        }
+        finally
+        {
+            // Before the window closes, so stored data is committed and GPU data freed in order.
+            EndAttemptReplay(null);
+            if (!EndsProgram)
+            {
+                presenter?.Dispose();
+                presenter = null;
+            }
+
+            engine.Dispose();
+        }
+
+        return ReportEnd();
+    }
+
+    /// <summary>
+    /// One window frame after another: the window's keys, then the attempt replay while one shows (the live
+    /// game waits), else a content reload when the files changed, and a frame of the live game.
+    /// </summary>
+    private void RunFrames(ref Engine engine, Func<Engine> createEngine, SceneSetup setup, ContentWatcher? watcher)
+    {
+        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
+        {
+            HandleWindowKeys(engine);
+            if (StepAttemptReplay(engine, setup))
+            {
+                frame++;
+                continue;
+            }
+
+            if (NavigationKeysPressed() is not NavigationKeys.None and var keys)
+            {
+                engine.Input.PressKeys(keys);
+            }
+
+            if (watcher is not null)
+            {
+                engine = ReloadOnChange(engine, createEngine, setup, watcher);
+            }
+
+            TickLive(engine);
+        }
+    }
+
+    /// <summary>F11 switches full screen, F3 the debug overlay of <paramref name="shown"/>.</summary>
+    private void HandleWindowKeys(Engine shown)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            FollowMonitor();
+        }
+
+        if (pointer.KeyPressed(KeyboardKey.F3))
+        {
+            overlay.Toggle(shown);
+        }
+    }
+
+    /// <summary>The interface keys pressed since the last frame; held Tab and arrows repeat.</summary>
+    private static NavigationKeys NavigationKeysPressed()
+    {
+        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        var keys = NavigationKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            keys |= NavigationKeys.Confirm;
+        }
+
+        if (Pressed(KeyboardKey.Tab))
+        {
+            keys |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? NavigationKeys.Previous : NavigationKeys.Next;
+        }
+
+        keys |= Pressed(KeyboardKey.Up) ? NavigationKeys.Up : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Down) ? NavigationKeys.Down : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Left) ? NavigationKeys.Left : NavigationKeys.None;
+        keys |= Pressed(KeyboardKey.Right) ? NavigationKeys.Right : NavigationKeys.None;
+        return keys;
+    }
+
+    /// <summary>One frame of the live game: input and screen size in, a tick with the real frame time, the frame drawn.</summary>
+    private void TickLive(Engine engine)
+    {
+        pointer.Poll();
+        UpdateScreen(engine);
+        var slapShot = RequestCaptures();
+        // Within the frame lengths a recording holds (the first frame reports none), so a recorded run always plays back.
+        engine.Tick(Math.Clamp(pointer.FrameTime(engine), Recording.ShortestFrame, Recording.LongestFrame));
+        ShowDiskFull(engine);
+        slapCaptured |= slapShot;
+        frame++;
+    }
+
+    /// <summary>Sets up a fresh engine for the window: input, sound, the scene (drawing comes after).</summary>
+    private void Start(Engine engine, SceneSetup setup, GameOptions startOptions)
+    {
+        engine.Input.Source = pointer;
+
+        // The sound device opens after the window; disposing the engine closes it again.
+        engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
+        UpdateScreen(engine);
+        BeginSession(engine, startOptions);
+        setup(engine, startOptions);
+        session!.Attach();
+    }
+
+    /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
+    private void BeginSession(Engine engine, GameOptions startOptions)
+    {
+        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
+        lastLoss = null;
+    }
+
+    /// <summary>Draws <paramref name="engine"/>'s game in the window, with <paramref name="ready"/> when one was made for it ahead.</summary>
+    private void Present(Engine engine, FramePresenter? ready = null)
+    {
+        if (ready is null)
+        {
+            presenter = new FramePresenter(engine, options.Antialiasing, uiDrawers);
+        }
+        else
+        {
+            presenter = ready;
+            ready.Show(engine);
+        }
+
+        engine.Draw = DrawFrame;
+        WatchForSlap(engine, () => slapFrame = frame);
+        overlay.Follow(engine);
+        if (session is { } live && ReferenceEquals(live.Engine, engine))
+        {
+            WatchForLosses(live);
+        }
+    }
+
+    /// <summary>Says how big the window ended and how many frames it showed, and which asked-for screenshot could not be taken; the exit code.</summary>
+    private int ReportEnd()
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
+        var wanted = options.ScreenshotPath is not null || options.ScreenshotAfterSlapPath is not null;
+        if (options.ScreenshotAfterSlapPath is not null && !slapCaptured)
+        {
+            Console.Error.WriteLine("palmstrike: no slap happened, so there is no after-slap screenshot.");
+        }
+
+        if (options.CoverScreenshotPath is not null && coverShownAt is null)
+        {
+            Console.Error.WriteLine("palmstrike: only the main scene starts behind the cover, so there is no cover screenshot.");
+        }
+
+        return wanted && !captured ? 1 : 0;
+    }
+}

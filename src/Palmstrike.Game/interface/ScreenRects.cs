@@ -1,0 +1,72 @@
+using System.Numerics;
+using Palmstrike.Platform.Cameras;
+using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Scenes;
+using Palmstrike.Platform.Shared;
+using Palmstrike.Platform.UI;
+
+/// <summary>
+/// Where things stand on screen, in pixels from the bottom-left, for keeping the interface out of the
+/// play's way: the rectangles of interface elements, the screen rectangle a world volume covers, and
+/// whether a rectangle runs into any of a list of elements that must stay clear (the HUD's corners).
+/// </summary>
+public static class ScreenRects
+{
+    /// <summary>The element's rectangle on screen, when it is shown (active, with a rectangle of some size).</summary>
+    public static bool TryOf(SceneObject? element, out UiRect rect)
+    {
+        rect = default;
+        if (element is not { IsDestroyed: false, ActiveInHierarchy: true } || element.GetComponent<RectTransform>() is not { } transform)
+        {
+            return false;
+        }
+
+        rect = transform.ScreenRect;
+        return rect.Width > 0f && rect.Height > 0f;
+    }
+
+    /// <summary>The screen rectangle that the eight corners of a world box project into (in front of the camera).</summary>
+    public static UiRect OfWorld(Camera camera, Bounds bounds)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var point = camera.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(point.X, point.Y));
+            max = Vector2.Max(max, new Vector2(point.X, point.Y));
+        }
+
+        return UiRect.FromMinMax(min, max);
+    }
+
+    /// <summary>Whether two rectangles share any area (touching edges do not).</summary>
+    public static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Whether the rectangle runs into any shown element of the list; an unset list keeps nothing clear.</summary>
+    public static bool HitsAny(SceneObjectValueList? keepClear, UiRect rect) => FirstHit(keepClear, rect) is not null;
+
+    /// <summary>The first shown element of the list the rectangle runs into, with its rectangle.</summary>
+    public static UiRect? FirstHit(SceneObjectValueList? keepClear, UiRect rect)
+    {
+        if (keepClear is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < keepClear.Count; i++)
+        {
+            if (TryOf(keepClear[i], out var other) && Overlap(rect, other))
+            {
+                return other;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using Palmstrike.Tests.Game.Content;
+
+namespace Palmstrike.Tests.Desktop;
+
+/// <summary>
+/// The side charge in a wide window, played with the real mouse: pressed on the hand, dragged into the
+/// right band and held, the hand charges there, and the band shows it by glowing bright; so too in a
+/// portrait window widened in play.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SideChargeWindowTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-side-charge-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [MouseFact]
+    [Trait("Category", "Window")]
+    public void HandHeldInTheRightBand_OfA1280x720Window_Charges() => AssertChargesOnTheRight("1280x720", resizeTo: null);
+
+    [MouseFact]
+    [Trait("Category", "Window")]
+    public void HandHeldInTheRightBand_AfterA540x960WindowIsWidenedTo1280x720InPlay_Charges() => AssertChargesOnTheRight("540x960", resizeTo: "1280 720");
+
+    private void AssertChargesOnTheRight(string window, string? resizeTo)
+    {
+        var screenshot = Path.Combine(folder, "held.png");
+        var (x, y) = HandInA1280x720Window();
+        // In the virtual screen's corner, so none of it lies past the screen's edge, and well after the
+        // first level has loaded.
+        var script = new StringBuilder("xdotool windowmove $W 0 0; sleep 8; ");
+        if (resizeTo is not null)
+        {
+            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; sleep 3; ");
+        }
+
+        // Pressed on the hand and dragged to the window's right edge in steps a person's hand makes, let
+        // go, and once more (on a busy machine the first may come while the game still loads); the second
+        // time held there until the game ends with the button still down (its last frame is the
+        // picture), however slowly the machine runs it; then the button is let go on the shared screen.
+        void Drag()
+        {
+            script.Append(CultureInfo.InvariantCulture, $"xdotool mousemove --window $W {x} {y} mousedown 1 sleep 0.1");
+            for (var at = x + 12; at < 1272; at += 12)
+            {
+                script.Append(CultureInfo.InvariantCulture, $" mousemove --window $W {at} {y} sleep 0.012");
+            }
+        }
+
+        Drag();
+        script.Append(" mouseup 1; sleep 1; ");
+        Drag();
+        script.Append("; while kill -0 $game 2>/dev/null; do sleep 0.3; done; xdotool mouseup 1");
+
+        // 20 s of play at 60 frames a second: longer than the script takes to reach its hold on a quick machine.
+        var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
+            script.ToString(), "--window", window, "--level", "1", "--frames", "1200", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("window 1280x720", output, StringComparison.Ordinal);
+        var image = PngImage.Read(screenshot);
+
+        // The scene is the same at both edges; only the glow tells them apart: bright where the hand
+        // charges, faint at the other side while the hand is held.
+        var right = Glow(image, image.Width - 8);
+        var left = Glow(image, 4);
+        Assert.True(right > left + 40f, $"the right edge is {right:0} yellow, the left {left:0}: the hand is not charging in the right band");
+    }
+
+    /// <summary>Where level 1's hand stands in a 1280x720 window, in pixels from the top left.</summary>
+    private static (int X, int Y) HandInA1280x720Window()
+    {
+        using var game = new MainSceneFixture(screen: (1280, 720));
+        game.Tick(120);
+        var at = game.OnScreen(game.Hand.Transform.Position);
+        return ((int)MathF.Round(at.X), (int)MathF.Round(720f - at.Y));
+    }
+
+    /// <summary>How yellow a strip four pixels wide is, on average, from a quarter to three quarters down: red and green over blue.</summary>
+    private static float Glow(PngImage image, int fromX)
+    {
+        var sum = 0f;
+        var count = 0;
+        for (var y = image.Height / 4; y < image.Height * 3 / 4; y++)
+        {
+            for (var x = fromX; x < fromX + 4; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                sum += ((r + g) / 2f) - b;
+                count++;
+            }
+        }
+
+        return sum / count;
+    }
+}
