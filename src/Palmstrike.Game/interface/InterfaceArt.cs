@@ -295,7 +295,8 @@ public static class InterfaceArt
         return d;
     }
 
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    /// <summary>The point turned anticlockwise by <paramref name="degrees"/> about the origin.</summary>
+    internal static Vector2 Rotate(Vector2 v, float degrees)
     {
         var r = degrees * (MathF.PI / 180f);
         var (s, c) = MathF.SinCos(r);
