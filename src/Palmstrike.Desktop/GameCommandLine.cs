@@ -297,7 +297,7 @@ public static class GameCommandLine
         var times = new List<float>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
-            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds is >= Recording.ShortestFrame and <= Recording.LongestFrame))
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !Recording.IsFrameLength(seconds))
             {
                 result.AddError(string.Create(CultureInfo.InvariantCulture, $"--replay-frame-times takes frame lengths in seconds, each from {Recording.ShortestFrame} to {Recording.LongestFrame} (as a recording holds), separated by commas (like 0.0069,0.0167); '{part}' is not one."));
                 return null;
