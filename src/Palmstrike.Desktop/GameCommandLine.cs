@@ -150,7 +150,7 @@ public static class GameCommandLine
                 return ReplayRun.RunHeadless(options, scenes, output);
             }
 
-            var recording = Replay.Open(options.ReplayPath!, options.ContentFolder ?? GameScene.ContentFolder);
+            var recording = Replay.Open(options.ReplayPath!, options.PlayedContentFolder);
             if (!scenes.TryGet(recording.SceneName, out var setup))
             {
                 throw new RecordingException($"{options.ReplayPath} plays the scene '{recording.SceneName}', which this game does not have.");
@@ -172,7 +172,7 @@ public static class GameCommandLine
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
         engine.Screen.Height = height;
-        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
+        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, ContentHash.Of(options.PlayedContentFolder));
         setup(engine, options);
         session?.Attach();
         var host = new HeadlessHost(engine);

@@ -151,7 +151,7 @@ internal sealed partial class WindowHost
     /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
     private void BeginSession(Engine engine, GameOptions startOptions)
     {
-        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
+        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.PlayedContentFolder));
         lastLoss = null;
     }
 

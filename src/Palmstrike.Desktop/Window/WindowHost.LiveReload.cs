@@ -25,8 +25,8 @@ internal sealed partial class WindowHost
             return null;
         }
 
-        var liveHash = startHash is not null && liveContent == Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder) ? startHash : ContentHash.Of(liveContent);
-        return new ContentWatcher(liveContent, liveHash);
+        // The first game hashed this same folder as it loaded.
+        return new ContentWatcher(liveContent, startHash ?? ContentHash.Of(liveContent));
     }
 
     /// <summary>Reloads the content when its files changed or F5 asks; otherwise the running game goes on.</summary>
@@ -40,8 +40,8 @@ internal sealed partial class WindowHost
 
     /// <summary>The content folder edits are picked up from while the game runs: the game's own scene only.</summary>
     private string? LiveContentFolder() =>
-        string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) && Directory.Exists(options.ContentFolder ?? GameScene.ContentFolder)
-            ? Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder)
+        string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) && Directory.Exists(options.PlayedContentFolder)
+            ? Path.GetFullPath(options.PlayedContentFolder)
             : null;
 
     /// <summary>

@@ -25,7 +25,7 @@ internal sealed partial class WindowHost
     {
         ArgumentNullException.ThrowIfNull(createEngine);
         ArgumentNullException.ThrowIfNull(setup);
-        var folder = options.ContentFolder ?? GameScene.ContentFolder;
+        var folder = options.PlayedContentFolder;
         var hash = Task.Run(() => ContentHash.Of(folder));
         firstGame = Task.Run(() =>
         {
