@@ -1,7 +1,6 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
-using Palmstrike.Desktop.Haptics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
@@ -60,11 +59,7 @@ internal sealed partial class WindowHost
         var previous = session;
         try
         {
-            next.Input.Source = pointer;
-            UpdateScreen(next);
-            BeginSession(next, restart);
-            setup(next, restart);
-            session!.Attach();
+            StartGame(next, setup, restart);
         }
         catch (SceneDataException exception)
         {
@@ -91,8 +86,7 @@ internal sealed partial class WindowHost
         running.Dispose();
 
         // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
-        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
+        UseDevices(next, RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Palmstrike.Desktop.Audio;
-using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Platform;
 using Palmstrike.Session;
@@ -100,8 +99,7 @@ internal sealed partial class WindowHost
 
         lastLoss = null;
         UpdateScreen(engine);
-        engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
-        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
+        UseDevices(engine, RaylibAudioBackend.Over(soundDevice, engine.Log));
         return (engine, ready, startHash);
     }
 
