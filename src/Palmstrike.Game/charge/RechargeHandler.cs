@@ -71,19 +71,23 @@ public sealed class RechargeHandler : Component
     /// inside the side limits, bottom and top <see cref="spaceFromEdgeVert"/> inside the vertical ones;
     /// the tests are strict, so the inner boundary itself is outside.
     /// </summary>
-    public bool InBand(System.Numerics.Vector3 position, ChargeBand band)
+    public bool InBand(System.Numerics.Vector3 position, ChargeBand band) => band switch
     {
-        var limitX = limitVariableX.Value;
-        var limitY = limitVariableY.Value;
-        return band switch
-        {
-            ChargeBand.Left => position.X < spaceFromEdgeHor - limitX,
-            ChargeBand.Right => position.X > limitX - spaceFromEdgeHor,
-            ChargeBand.Bottom => position.Y < spaceFromEdgeVert - limitY,
-            ChargeBand.Top => position.Y > limitY - spaceFromEdgeVert,
-            _ => false,
-        };
-    }
+        ChargeBand.Left => position.X < InnerBoundary(band),
+        ChargeBand.Right => position.X > InnerBoundary(band),
+        ChargeBand.Bottom => position.Y < InnerBoundary(band),
+        ChargeBand.Top => position.Y > InnerBoundary(band),
+        _ => false,
+    };
+
+    /// <summary>Where a band ends towards the middle, in world units: an x for the left and right bands, a y for the bottom and top.</summary>
+    public float InnerBoundary(ChargeBand band) => band switch
+    {
+        ChargeBand.Left => spaceFromEdgeHor - limitVariableX.Value,
+        ChargeBand.Right => limitVariableX.Value - spaceFromEdgeHor,
+        ChargeBand.Bottom => spaceFromEdgeVert - limitVariableY.Value,
+        _ => limitVariableY.Value - spaceFromEdgeVert,
+    };
 
     /// <summary>Called by the hand at every press: enables charging and starts again from no charge.</summary>
     public void StartCheck()

@@ -78,7 +78,7 @@ public static class GameSounds
         return clips;
     }
 
-    private static readonly Lazy<AudioClip[]> Synthesized = new(static () => [.. All()]);
+    private static readonly Lazy<AudioClip[]> Synthesized = new(All);
 
     /// <summary>Makes every clip now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
     public static void Prepare() => _ = Synthesized.Value;

@@ -122,7 +122,7 @@ public sealed class HandKeeper : Component
             // A hand that drifted to rest after its swing was over, behind the HUD or out of view, is
             // brought back too: the next press must find it in sight.
             if (!input.Held && !gliding && allowMove.Value && speed < restSpeed
-                && (!InView(Transform.Position) || BehindTheInterface(Transform.Position)))
+                && OutOfSight(Transform.Position))
             {
                 StartGlide();
             }
@@ -149,7 +149,7 @@ public sealed class HandKeeper : Component
             OnMissed.Raise();
         }
 
-        if (!InView(Transform.Position) || BehindTheInterface(Transform.Position))
+        if (OutOfSight(Transform.Position))
         {
             StartGlide();
         }
@@ -232,6 +232,9 @@ public sealed class HandKeeper : Component
         return MathF.Abs(position.X) <= limitX - viewInset && MathF.Abs(position.Y) <= limitY - viewInset
             && MathF.Abs(position.Z - homePosition.Z) <= depthSlack + 0.05f;
     }
+
+    /// <summary>Where a resting hand cannot be found for the next press: out of view, or behind the HUD.</summary>
+    private bool OutOfSight(Vector3 position) => !InView(position) || BehindTheInterface(position);
 
     private bool BehindTheInterface(Vector3 position)
     {

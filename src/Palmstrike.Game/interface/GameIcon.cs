@@ -53,7 +53,7 @@ public static class GameIcon
     // An open right hand, palm towards us, fingers up and spread a little, tilted as in a swing.
     private static float Hand(Vector2 p)
     {
-        var q = Rotate(p - new Vector2(8f, -6f), 18f);
+        var q = InterfaceArt.Rotate(p - new Vector2(8f, -6f), 18f);
         var palm = Sdf.RoundedBox(q, new Vector2(0f, -28f), new Vector2(46f, 44f), 30f);
         var d = palm;
         ReadOnlySpan<(float X, float Length, float Lean)> fingers = [(-36f, 58f, 8f), (-12f, 72f, 2f), (13f, 70f, -3f), (36f, 56f, -9f)];
@@ -69,7 +69,7 @@ public static class GameIcon
 
     private static float Creases(Vector2 p)
     {
-        var q = Rotate(p - new Vector2(8f, -6f), 18f);
+        var q = InterfaceArt.Rotate(p - new Vector2(8f, -6f), 18f);
         return Sdf.Arc(q, new Vector2(4f, -10f), 44f, 4f, 215f, 290f);
     }
 
@@ -103,10 +103,4 @@ public static class GameIcon
     private static Vector3 Rgb(int r, int g, int b) => new Vector3(r, g, b) / 255f;
 
     private static byte Byte(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
-
-    private static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        var (s, c) = MathF.SinCos(degrees * (MathF.PI / 180f));
-        return new Vector2((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
-    }
 }

@@ -234,16 +234,19 @@ public sealed class GameIcons
         return Sdf.Subtract(Sdf.Union(roof, body), door);
     }
 
-    private static float StarShape(Vector2 p)
+    private static float StarShape(Vector2 p) => StarDistance(p, 118f, 50f, 8f) - 4f;
+
+    /// <summary>A five-pointed star standing point up: its tips <paramref name="outer"/> and its notches <paramref name="inner"/> from a centre <paramref name="drop"/> below the origin.</summary>
+    internal static float StarDistance(Vector2 p, float outer, float inner, float drop)
     {
         Span<Vector2> points = stackalloc Vector2[10];
         for (var i = 0; i < 10; i++)
         {
-            var radius = i % 2 == 0 ? 118f : 50f;
-            points[i] = (radius * Sdf.Direction(90f + (i * 36f))) + new Vector2(0f, -8f);
+            var radius = i % 2 == 0 ? outer : inner;
+            points[i] = (radius * Sdf.Direction(90f + (i * 36f))) + new Vector2(0f, -drop);
         }
 
-        return Sdf.Polygon(p, points) - 4f;
+        return Sdf.Polygon(p, points);
     }
 
     // Seams between the folded fingers and along the thumb, so the hand reads as a hand when small.

@@ -257,17 +257,7 @@ public static class InterfaceArt
         Sdf.Union(Sdf.RoundedBox(p, new Vector2(0f, -44f), new Vector2(84f, 66f), 18f), Sdf.Arc(p, new Vector2(0f, 30f), 52f, 24f, 0f, 180f));
 
     // Five points with rounded tips and a round belly, so it reads as a cartoon star even when small.
-    private static float MedalStar(Vector2 p)
-    {
-        Span<Vector2> points = stackalloc Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var radius = i % 2 == 0 ? 104f : 52f;
-            points[i] = (radius * Sdf.Direction(90f + (i * 36f))) + new Vector2(0f, -6f);
-        }
-
-        return Sdf.Polygon(p, points) - 14f;
-    }
+    private static float MedalStar(Vector2 p) => GameIcons.StarDistance(p, 104f, 52f, 6f) - 14f;
 
     /// <summary>A hand pointing up, its index fingertip at <paramref name="tip"/>, turned by <paramref name="tiltDegrees"/> about the tip.</summary>
     private static float Finger(Vector2 p, Vector2 tip, float tiltDegrees)
@@ -305,7 +295,8 @@ public static class InterfaceArt
         return d;
     }
 
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    /// <summary>The point turned anticlockwise by <paramref name="degrees"/> about the origin.</summary>
+    internal static Vector2 Rotate(Vector2 v, float degrees)
     {
         var r = degrees * (MathF.PI / 180f);
         var (s, c) = MathF.SinCos(r);

@@ -227,7 +227,7 @@ public sealed class TutorialGesture : Component
         if (targetLooks is { } looks)
         {
             weight[count] = 10f;
-            avoid[count++] = OnScreen(camera, looks);
+            avoid[count++] = ScreenRects.OfWorld(camera, looks);
         }
 
         foreach (var found in (ReadOnlySpan<SceneObject?>)[winArea, hand])
@@ -235,7 +235,7 @@ public sealed class TutorialGesture : Component
             if (found is { IsDestroyed: false } && found.GetComponent<Collider>() is { } collider)
             {
                 weight[count] = 1f;
-                avoid[count++] = OnScreen(camera, collider.Bounds);
+                avoid[count++] = ScreenRects.OfWorld(camera, collider.Bounds);
             }
         }
 
@@ -304,24 +304,6 @@ public sealed class TutorialGesture : Component
         return target.GetComponentInChildren<Collider>() is { } collider
             ? new Bounds(collider.Bounds.Center, collider.Bounds.Size * 1.5f)
             : null;
-    }
-
-    private static UiRect OnScreen(Palmstrike.Platform.Cameras.Camera camera, Bounds bounds)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var corner = 0; corner < 8; corner++)
-        {
-            var world = new Vector3(
-                (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
-                (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
-                (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            var p = camera.WorldToScreenPoint(world);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        return UiRect.FromMinMax(min, max);
     }
 
     private static float Overlap(UiRect a, UiRect b, float margin)

@@ -35,7 +35,6 @@ public sealed class Camera : Component
     } = 60f;
 
     [SceneRange(0.0001, 100_000)]
-
     public float NearClipPlane
     {
         get;
@@ -51,7 +50,6 @@ public sealed class Camera : Component
     } = 0.3f;
 
     [SceneRange(0.001, 1_000_000)]
-
     public float FarClipPlane
     {
         get;

@@ -187,21 +187,14 @@ internal static class NativeFiles
             problem = string.Empty;
             return handle;
         }
-        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
-        {
-            kind = FileKind.Missing;
-            problem = exception.Message;
-            return null;
-        }
-        catch (UnauthorizedAccessException exception) when (Directory.Exists(path))
-        {
-            kind = FileKind.Folder;
-            problem = exception.Message;
-            return null;
-        }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            kind = FileKind.Other;
+            kind = exception switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => FileKind.Missing,
+                UnauthorizedAccessException when Directory.Exists(path) => FileKind.Folder,
+                _ => FileKind.Other,
+            };
             problem = exception.Message;
             return null;
         }

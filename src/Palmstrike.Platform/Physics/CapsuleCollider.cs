@@ -23,7 +23,6 @@ public sealed class CapsuleCollider : Collider
     } = 0.5f;
 
     [SceneRange(0, 10_000)]
-
     public float Height
     {
         get;

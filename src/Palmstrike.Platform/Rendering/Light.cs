@@ -13,7 +13,6 @@ public sealed class Light : Component
     public Color Color { get; set; } = new(1f, 0.97f, 0.92f);
 
     [SceneRange(0, 100)]
-
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The light that reaches surfaces facing away from the sun.</summary>

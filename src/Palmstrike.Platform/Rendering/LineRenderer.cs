@@ -34,11 +34,9 @@ public sealed class LineRenderer : Renderer
     public bool Loop { get; set; }
 
     [SceneRange(0, 1_000)]
-
     public float StartWidth { get; set; } = 0.1f;
 
     [SceneRange(0, 1_000)]
-
     public float EndWidth { get; set; } = 0.1f;
 
     public Color StartColor { get; set; } = Color.White;

@@ -30,7 +30,6 @@ public sealed class ParticleSystem : Component
     public bool PlayOnAwake { get; set; } = true;
 
     [SceneRange(0, 10_000)]
-
     public int MaxParticles { get; set; } = 200;
 
     /// <summary>Particles a second while emitting.</summary>
@@ -42,11 +41,9 @@ public sealed class ParticleSystem : Component
     public int BurstCount { get; set; }
 
     [SceneRange(0, 3_600)]
-
     public float StartLifetime { get; set; } = 1f;
 
     [SceneRange(-1_000, 1_000)]
-
     public float StartSpeed { get; set; } = 2f;
 
     /// <summary>0..1: how much a particle's speed may fall short of the start speed.</summary>
@@ -54,7 +51,6 @@ public sealed class ParticleSystem : Component
     public float SpeedVariation { get; set; } = 0.3f;
 
     [SceneRange(0, 1_000)]
-
     public float StartSize { get; set; } = 0.2f;
 
     /// <summary>0..1: how much a particle's size may fall short of the start size.</summary>

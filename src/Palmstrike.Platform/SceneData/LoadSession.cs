@@ -413,9 +413,10 @@ internal sealed partial class LoadSession
                     plan.Rotation = ValueReader.ReadRotation(value, keyPath, keyFile);
                     break;
                 case "scale":
+                    var scaleAt = new ValueSite(keyPath, keyFile, scope, SceneRangeAttribute.Scale);
                     plan.Scale = value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), new ValueSite(keyPath, keyFile, scope, SceneRangeAttribute.Scale))).Value!)
-                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), new ValueSite(keyPath, keyFile, scope, SceneRangeAttribute.Scale))).Value!;
+                        ? new Vector3((float)((ConstantNode)reader.Read(value, typeof(float), scaleAt)).Value!)
+                        : (Vector3)((ConstantNode)reader.Read(value, typeof(Vector3), scaleAt)).Value!;
                     break;
                 case "components":
                 case "children":

@@ -48,28 +48,29 @@ public sealed class SceneRangeAttribute : Attribute
             case long l:
                 return Problem(l);
             case Vector2 v:
-                return Parts(relativePath, [v.X, v.Y], out relativePath);
+                return Parts([v.X, v.Y], out relativePath);
             case Vector3 v:
-                return Parts(relativePath, [v.X, v.Y, v.Z], out relativePath);
+                return Parts([v.X, v.Y, v.Z], out relativePath);
             case Vector4 v:
-                return Parts(relativePath, [v.X, v.Y, v.Z, v.W], out relativePath);
+                return Parts([v.X, v.Y, v.Z, v.W], out relativePath);
             default:
                 return null;
         }
     }
 
-    private string? Parts(string path, float[] parts, out string relativePath)
+    /// <summary>The problem with the first part out of range, and where it sits below the value ("[2]").</summary>
+    private string? Parts(ReadOnlySpan<float> parts, out string relativePath)
     {
         for (var i = 0; i < parts.Length; i++)
         {
             if (Problem(parts[i]) is { } problem)
             {
-                relativePath = JsonText.Index(path, i);
+                relativePath = JsonText.Index(string.Empty, i);
                 return problem;
             }
         }
 
-        relativePath = path;
+        relativePath = string.Empty;
         return null;
     }
 

@@ -222,17 +222,10 @@ public sealed class GameDatabase : IDisposable
 
         foreach (var source in hasLog && hasIndex ? (string[])[path, ImmutableUri(path)] : [ImmutableUri(path)])
         {
-            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = source,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-                DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-            }.ToString());
+            SqliteConnection? connection = null;
             try
             {
-                connection.Open();
-                Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+                connection = OpenConnection(source, SqliteOpenMode.ReadOnly);
                 Execute(connection, "PRAGMA query_only = ON;");
                 var integrity = Convert.ToString(Scalar(connection, "PRAGMA quick_check;"), CultureInfo.InvariantCulture);
                 if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
@@ -248,15 +241,13 @@ public sealed class GameDatabase : IDisposable
                     log.Warning($"Stored data at '{path}' was written by a newer version of the game (format {version}); what this version knows of it is read.");
                 }
 
-                var present = all.Where(t => Convert.ToInt64(
-                    Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0
-                    && ForeignTable(connection, [t]) is null);
+                var present = all.Where(t => TableExists(connection, t.Name) && ForeignTable(connection, [t]) is null);
                 problem = string.Empty;
                 return new GameDatabase(connection, path, log, [.. present], readOnly: true);
             }
             catch (SqliteException exception)
             {
-                connection.Dispose();
+                connection?.Dispose();
                 problem = exception.Message;
                 if (exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
                 {
@@ -412,22 +403,10 @@ public sealed class GameDatabase : IDisposable
             // A folder the game may not write: SQLite's own open says what can still be done.
         }
 
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-
-            // No pooling: a closed connection must release the file so that it can be moved aside.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-        }.ToString();
-
-        var connection = new SqliteConnection(connectionString);
+        SqliteConnection? connection = null;
         try
         {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
-
+            connection = OpenConnection(path, SqliteOpenMode.ReadWriteCreate);
             var integrity = Convert.ToString(Scalar(connection, "PRAGMA integrity_check;"), CultureInfo.InvariantCulture);
             if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
             {
@@ -473,7 +452,7 @@ public sealed class GameDatabase : IDisposable
         }
         catch (SqliteException exception)
         {
-            connection.Dispose();
+            connection?.Dispose();
             failure = exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase ? OpenFailure.Unreadable : OpenFailure.Unavailable;
             reason = exception.Message;
             return null;
@@ -487,17 +466,10 @@ public sealed class GameDatabase : IDisposable
         // plain read-only open fails; opened as immutable it reads the file as it lies.
         foreach (var source in (string[])[path, ImmutableUri(path)])
         {
-            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = source,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-                DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-            }.ToString());
+            SqliteConnection? connection = null;
             try
             {
-                connection.Open();
-                Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+                connection = OpenConnection(source, SqliteOpenMode.ReadOnly);
                 if (ForeignTable(connection, tables) is not null)
                 {
                     connection.Dispose();
@@ -505,13 +477,12 @@ public sealed class GameDatabase : IDisposable
                 }
 
                 // Only the tables that are there can be read; a store finds the others missing.
-                var present = tables.Where(t => Convert.ToInt64(
-                    Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{t.Name}';"), CultureInfo.InvariantCulture) > 0);
+                var present = tables.Where(t => TableExists(connection, t.Name));
                 return new GameDatabase(connection, path, log, [.. present], readOnly: true);
             }
             catch (SqliteException)
             {
-                connection.Dispose();
+                connection?.Dispose();
             }
         }
 
@@ -524,6 +495,34 @@ public sealed class GameDatabase : IDisposable
         return info.Exists && info.Length > 0;
     }
 
+    /// <summary>An open connection to <paramref name="source"/> (a path or a file URI) that waits out another copy's write lock.</summary>
+    private static SqliteConnection OpenConnection(string source, SqliteOpenMode mode)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = mode,
+
+            // No pooling: a closed connection must release the file so that it can be moved aside.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)};");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static bool TableExists(SqliteConnection connection, string name) =>
+        Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{name}';"), CultureInfo.InvariantCulture) > 0;
+
     private static string ImmutableUri(string path) =>
         "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
 
@@ -531,7 +530,7 @@ public sealed class GameDatabase : IDisposable
     {
         foreach (var table in tables)
         {
-            if (Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{table.Name}';"), CultureInfo.InvariantCulture) == 0)
+            if (!TableExists(connection, table.Name))
             {
                 continue;
             }

@@ -277,7 +277,7 @@ public sealed class UiSystem
         }
 
         // What a mask hides cannot be hit: the rows a list has scrolled out of its window.
-        if (sceneObject.GetComponent<RectMask>() is { Enabled: true } mask && !mask.SceneObject.GetComponent<RectTransform>()!.ContainsScreenPoint(point))
+        if (sceneObject.GetComponent<RectMask>() is { Enabled: true } && sceneObject.GetComponent<RectTransform>() is { } window && !window.ContainsScreenPoint(point))
         {
             return null;
         }

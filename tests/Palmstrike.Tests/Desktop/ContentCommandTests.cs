@@ -2,6 +2,7 @@ using Palmstrike.Desktop;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Scenes;
 using Palmstrike.Session;
+using Palmstrike.Tests.Platform.Files;
 using Palmstrike.Tests.Platform.SceneData;
 
 namespace Palmstrike.Tests.Desktop;
@@ -104,10 +105,7 @@ public sealed class ContentCommandTests
         folder.Write("elsewhere/level.json", """{"assets": [{"id": "away", "type": "FloatVariable", "value": 1}]}""");
         Directory.CreateSymbolicLink(Path.Combine(content, "linked"), Path.Combine(folder.Root, "elsewhere"));
         File.CreateSymbolicLink(Path.Combine(content, "zero.json"), "/dev/zero");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "stray.json")))
-        {
-            mkfifo.WaitForExit();
-        }
+        SystemTool.MakePipe(Path.Combine(content, "stray.json"));
 
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -16,9 +16,7 @@ public sealed class PanelKeysTests
     public void Enter_OnTheWinPanel_PressesNext_AndTheNextLevelComes()
     {
         using var game = Started();
-        game.Asset<FloatVariable>("currentSpeed").Value = 99f;
-        game.Asset<BoolVariable>("isInWinArea").Value = true;
-        game.Asset<GameEvent>("slap").Raise();
+        SlapToWin(game);
         game.TickUntil(() => Focus(game).Focused == Button(game, "nextButton"));
 
         Press(game, NavigationKeys.Confirm);
@@ -145,9 +143,7 @@ public sealed class PanelKeysTests
         again.Tick(20);
         var camera = again.Scene.Object("mainCamera").Transform;
         var before = camera.LocalPosition;
-        again.Asset<FloatVariable>("currentSpeed").Value = 99f;
-        again.Asset<BoolVariable>("isInWinArea").Value = true;
-        again.Asset<GameEvent>("slap").Raise();
+        SlapToWin(again);
         again.Tick(3);
         Assert.Equal(before, camera.LocalPosition);
         Assert.True(again.Engine.Rendering.FlashesOff);
@@ -160,9 +156,7 @@ public sealed class PanelKeysTests
         using var game = Started();
         var camera = game.Scene.Object("mainCamera").Transform;
         var before = camera.LocalPosition;
-        game.Asset<FloatVariable>("currentSpeed").Value = 99f;
-        game.Asset<BoolVariable>("isInWinArea").Value = true;
-        game.Asset<GameEvent>("slap").Raise();
+        SlapToWin(game);
         game.Tick(3);
         Assert.NotEqual(before, camera.LocalPosition);
         Assert.False(game.Engine.Rendering.FlashesOff);
@@ -228,6 +222,14 @@ public sealed class PanelKeysTests
         game.TickUntil(() => game.Level is not null);
         game.Tick(60);
         return game;
+    }
+
+    /// <summary>A slap fast enough, with the hand in the win area.</summary>
+    private static void SlapToWin(MainSceneFixture game)
+    {
+        game.Asset<FloatVariable>("currentSpeed").Value = 99f;
+        game.Asset<BoolVariable>("isInWinArea").Value = true;
+        game.Asset<GameEvent>("slap").Raise();
     }
 
     private static KeyboardFocus Focus(MainSceneFixture game) => game.Scene.Object("keyboardFocus").GetComponent<KeyboardFocus>()!;

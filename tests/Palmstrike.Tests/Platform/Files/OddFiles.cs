@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace Palmstrike.Tests.Platform.Files;
@@ -31,10 +30,10 @@ internal sealed class OddFiles : IDisposable
         switch (kind)
         {
             case "pipe":
-                return !OperatingSystem.IsWindows() && Run("mkfifo", path);
+                return SystemTool.MakePipe(path);
             case "device":
                 // The null device's numbers: reading gives nothing, writing swallows it, so a fault costs nothing.
-                return CanMakeDevices && Run("mknod", path, "c", "1", "3");
+                return CanMakeDevices && SystemTool.Run("mknod", path, "c", "1", "3") == 0;
             case "socket":
                 if (OperatingSystem.IsWindows())
                 {
@@ -108,12 +107,5 @@ internal sealed class OddFiles : IDisposable
         }
 
         Directory.Delete(Root, recursive: true);
-    }
-
-    private static bool Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true })!;
-        process.WaitForExit();
-        return process.ExitCode == 0;
     }
 }

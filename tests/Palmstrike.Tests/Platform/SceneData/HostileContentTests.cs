@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Tests.Platform.Files;
 
 namespace Palmstrike.Tests.Platform.SceneData;
 
@@ -63,11 +63,7 @@ public sealed class HostileContentTests
         File.CreateSymbolicLink(Path.Combine(content, "away.template.json"), Path.Combine(folder.Root, "outside.json"));
         folder.Write("elsewhere/level.json", Hand);
         Directory.CreateSymbolicLink(Path.Combine(content, "linked"), Path.Combine(folder.Root, "elsewhere"));
-        if (!OperatingSystem.IsWindows())
-        {
-            using var mkfifo = Process.Start("mkfifo", Path.Combine(content, "pipe.json"));
-            mkfifo.WaitForExit();
-        }
+        SystemTool.MakePipe(Path.Combine(content, "pipe.json"));
 
         var path = folder.Write("content/levels/scene.json", scene);
         using var engine = new Engine();

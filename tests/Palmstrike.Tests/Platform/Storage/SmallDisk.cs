@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Palmstrike.Tests.Platform.Files;
 
 namespace Palmstrike.Tests.Platform.Storage;
 
@@ -29,7 +29,7 @@ internal sealed class SmallDisk : IDisposable
         }
 
         Root = Directory.CreateTempSubdirectory("palmstrike-small-disk-").FullName;
-        if (Run("mount", "-t", "tmpfs", "-o", $"size={bytes},mode=0700", "tmpfs", Root) != 0)
+        if (SystemTool.Run("mount", "-t", "tmpfs", "-o", $"size={bytes},mode=0700", "tmpfs", Root) != 0)
         {
             Directory.Delete(Root);
             throw new InvalidOperationException("This machine does not let the tests mount a tmpfs.");
@@ -68,7 +68,7 @@ internal sealed class SmallDisk : IDisposable
     public void Dispose()
     {
         // Lazily: a file a failed test left open must not keep the disk mounted.
-        Run("umount", "-l", Root);
+        SystemTool.Run("umount", "-l", Root);
         try
         {
             Directory.Delete(Root, recursive: true);
@@ -76,13 +76,6 @@ internal sealed class SmallDisk : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static int Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        process.WaitForExit();
-        return process.ExitCode;
     }
 }
 

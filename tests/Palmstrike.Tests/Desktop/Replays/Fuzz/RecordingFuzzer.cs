@@ -69,7 +69,7 @@ public static class RecordingFuzzer
                         Interlocked.Increment(ref refused);
                         break;
                     case (_, { } exception):
-                        report.Crashes.Enqueue($"{name}: {exception.GetType().Name}: {exception.Message} at {string.Join(" | ", (exception.StackTrace ?? string.Empty).Split('\n').Take(6).Select(static l => l.Trim()))}");
+                        report.Crashed(name, exception, 6);
                         break;
                 }
 
@@ -88,15 +88,7 @@ public static class RecordingFuzzer
             }
         }
 
-        report.CleanLoads = clean;
-        report.CleanRefusals = refused;
-        report.Elapsed = clock.Elapsed;
-        if (!slowest.IsEmpty)
-        {
-            var worst = slowest.MaxBy(static p => p.Value);
-            (report.SlowestCase, report.Slowest) = (worst.Key, worst.Value);
-        }
-
+        report.Close(clean, refused, clock.Elapsed, slowest);
         return report;
     }
 

@@ -38,6 +38,23 @@ public sealed class FuzzReport
     /// <summary>What a clean end and a clean refusal are called in the summary (a recording is replayed, not loaded).</summary>
     public (string Clean, string Refused) Names { get; init; } = ("cleanLoads", "cleanRefusals");
 
+    /// <summary>A case that threw past the code under test: its name, the exception and the first lines of its stack.</summary>
+    public void Crashed(string name, Exception exception, int stackLines) =>
+        Crashes.Enqueue($"{name}: {exception.GetType().Name}: {exception.Message} at {string.Join(" | ", (exception.StackTrace ?? string.Empty).Split('\n').Take(stackLines).Select(static l => l.Trim()))}");
+
+    /// <summary>Ends a run: its counts, how long it took, and its slowest case of those timed.</summary>
+    public void Close(int clean, int refused, TimeSpan elapsed, IReadOnlyDictionary<string, TimeSpan> times)
+    {
+        CleanLoads = clean;
+        CleanRefusals = refused;
+        Elapsed = elapsed;
+        if (times.Count > 0)
+        {
+            var worst = times.MaxBy(static p => p.Value);
+            (SlowestCase, Slowest) = (worst.Key, worst.Value);
+        }
+    }
+
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
         $"{{\"cases\":{Cases},\"{Names.Clean}\":{CleanLoads},\"{Names.Refused}\":{CleanRefusals},{(Played is { } played ? $"\"played\":{played}," : string.Empty)}\"crashes\":{Crashes.Count},\"hangs\":{Hangs.Count},\"slowestSeconds\":{Slowest.TotalSeconds:F2},\"elapsedSeconds\":{Elapsed.TotalSeconds:F1}}}");
@@ -134,7 +151,7 @@ public static class ContentFuzzer
                         Interlocked.Increment(ref refusals);
                         break;
                     case var exception:
-                        report.Crashes.Enqueue($"{name}: {exception.GetType().Name}: {exception.Message} at {string.Join(" | ", (exception.StackTrace ?? string.Empty).Split('\n').Take(8).Select(static l => l.Trim()))}");
+                        report.Crashed(name, exception, 8);
                         break;
                 }
 
@@ -153,16 +170,8 @@ public static class ContentFuzzer
             }
         }
 
-        report.CleanLoads = cleanLoads;
-        report.CleanRefusals = refusals;
         report.Played = playedCases;
-        report.Elapsed = clock.Elapsed;
-        if (!slowest.IsEmpty)
-        {
-            var worst = slowest.MaxBy(static p => p.Value);
-            (report.SlowestCase, report.Slowest) = (worst.Key, worst.Value);
-        }
-
+        report.Close(cleanLoads, refusals, clock.Elapsed, slowest);
         return report;
     }
 
