@@ -22,8 +22,12 @@ public sealed class LevelDocument
 {
     private const long MaxBytes = 4 * 1024 * 1024;
 
+    // Level files are read as tolerantly as the scene loader reads them: comments and trailing commas.
     private static readonly JsonReaderOptions ReaderOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = ReaderOptions.AllowTrailingCommas, CommentHandling = ReaderOptions.CommentHandling };
+
+    // A saved string keeps its readable characters; only what JSON needs escaped is escaped.
+    private static readonly JsonSerializerOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Stack<Splice[]> undo = new();
     private readonly Stack<Splice[]> redo = new();
@@ -82,20 +86,14 @@ public sealed class LevelDocument
 
     public double Number(string path)
     {
-        if (Find(path).Kind != JsonTokenType.Number)
-        {
-            throw new InvalidOperationException($"{path} is not a number");
-        }
+        Expect(path, JsonTokenType.Number);
 
         return double.Parse(Text(path), NumberStyles.Float, CultureInfo.InvariantCulture);
     }
 
     public string Words(string path)
     {
-        if (Find(path).Kind != JsonTokenType.String)
-        {
-            throw new InvalidOperationException($"{path} is not a string");
-        }
+        Expect(path, JsonTokenType.String);
 
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(Text(path)));
         reader.Read();
@@ -104,10 +102,7 @@ public sealed class LevelDocument
 
     public void SetNumber(string path, double value)
     {
-        if (Find(path).Kind != JsonTokenType.Number)
-        {
-            throw new InvalidOperationException($"{path} is not a number");
-        }
+        Expect(path, JsonTokenType.Number);
 
         Set(path, FormatNumber(value));
     }
@@ -115,13 +110,17 @@ public sealed class LevelDocument
     public void SetString(string path, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (Find(path).Kind != JsonTokenType.String)
-        {
-            throw new InvalidOperationException($"{path} is not a string");
-        }
+        Expect(path, JsonTokenType.String);
 
-        // The file keeps its readable characters; only what JSON needs escaped is escaped.
-        Set(path, JsonSerializer.Serialize(value, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        Set(path, JsonSerializer.Serialize(value, WriterOptions));
+    }
+
+    private void Expect(string path, JsonTokenType kind)
+    {
+        if (Find(path).Kind != kind)
+        {
+            throw new InvalidOperationException($"{path} is not a {(kind == JsonTokenType.Number ? "number" : "string")}");
+        }
     }
 
     /// <summary>
@@ -192,6 +191,55 @@ public sealed class LevelDocument
         var element = Find(part.Path);
         var (start, end) = CutOf(part.Path, element);
         Do(new Splice(start, text[start..end], []));
+    }
+
+    /// <summary>
+    /// Adds <paramref name="json"/> at the end of the list at <paramref name="arrayPath"/> as one step of
+    /// undo, laid out as the element before it is: on a line of its own with the same indent when that
+    /// one has one, after ", " when it shares its line.
+    /// </summary>
+    public void Append(string arrayPath, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var array = Find(arrayPath);
+        if (array.Kind != JsonTokenType.StartArray)
+        {
+            throw new InvalidOperationException($"{arrayPath} is not a list");
+        }
+
+        try
+        {
+            using var _ = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException exception)
+        {
+            throw new ArgumentException($"the element to add is not JSON: {exception.Message}", nameof(json), exception);
+        }
+
+        var count = 0;
+        while (spans.ContainsKey($"{arrayPath}[{count}]"))
+        {
+            count++;
+        }
+
+        var element = Encoding.UTF8.GetBytes(json);
+        if (count == 0)
+        {
+            Do(new Splice(array.Start + 1, [], element));
+            return;
+        }
+
+        var last = Find($"{arrayPath}[{count - 1}]");
+        var lineStart = last.Start;
+        while (lineStart > 0 && text[lineStart - 1] is (byte)' ' or (byte)'\t')
+        {
+            lineStart--;
+        }
+
+        var joint = lineStart > 0 && text[lineStart - 1] == (byte)'\n'
+            ? [(byte)',', .. lineStart > 1 && text[lineStart - 2] == (byte)'\r' ? "\r\n"u8 : "\n"u8, .. text.AsSpan(lineStart, last.Start - lineStart)]
+            : ", "u8.ToArray();
+        Do(new Splice(last.Start + last.Length, [], [.. joint, .. element]));
     }
 
     public void Undo()

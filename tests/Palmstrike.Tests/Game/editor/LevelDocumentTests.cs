@@ -141,6 +141,27 @@ public sealed class LevelDocumentTests
         Assert.False(document.Changed);
     }
 
+    // A new element is laid out like the one before it.
+    [Theory]
+    [InlineData("[1, 2]", "3", "[1, 2, 3]")]
+    [InlineData("[]", "3", "[3]")]
+    [InlineData("[\n  {\"x\": 1},\n  {\"x\": 2}\n]", "{\"x\": 3}", "[\n  {\"x\": 1},\n  {\"x\": 2},\n  {\"x\": 3}\n]")]
+    [InlineData("[\n  1,\n]", "2", "[\n  1,\n  2,\n]")]
+    [InlineData("[\r\n\t1 // one\r\n]", "2", "[\r\n\t1,\r\n\t2 // one\r\n]")]
+    public void Appending_LaysTheElementOutLikeTheOneBefore_AndUndoes(string list, string element, string expected)
+    {
+        var before = Encoding.UTF8.GetBytes("{\"a\": " + list + "}");
+        var document = LevelDocument.Parse(before);
+
+        document.Append("a", element);
+
+        Assert.Equal("{\"a\": " + expected + "}", Encoding.UTF8.GetString(document.ToBytes()));
+        document.Undo();
+        Assert.Equal(before, document.ToBytes());
+        Assert.Throws<ArgumentException>(() => document.Append("a", "{\"x\":"));
+        Assert.False(document.Changed);
+    }
+
     [Fact]
     public void ADrag_IsOneStepOfUndo_AndResizingTheWinAreaCarriesItsMarker()
     {
@@ -235,7 +256,7 @@ public sealed class LevelDocumentTests
     public void AnEditedLevel_SavedThroughTheSafeWrite_StillPassesTheContentCheck()
     {
         using var folder = new ContentFolder();
-        CopyTree(GameScene.ContentFolder, folder.Root);
+        ShippedContent.CopyTo(folder.Root);
         var file = Path.Combine(folder.Root, "levels", "level01.json");
         var document = LevelDocument.Load(file);
         document.SetNumber(document.Paths["target.position"] + "[0]", 0.75);
@@ -254,18 +275,5 @@ public sealed class LevelDocumentTests
         var errors = new StringWriter();
         Assert.True(ContentCheck.Check([file], output, errors) == 0, errors.ToString());
         Assert.Equal(17.5, LevelDocument.Load(file).Number("assets[0].speedToWin"));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
-        }
-
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
     }
 }
