@@ -118,8 +118,9 @@ public static class LevelCheck
     private static List<LevelInfo> Levels() => Levels(new GameStart()).Select(static l => l.Info).ToList();
 
     /// <summary>The levels of the game <paramref name="content"/> loads, in play order, each with the full path of its file.</summary>
-    internal static List<(LevelInfo Info, string File)> Levels(GameStart content)
+    public static List<(LevelInfo Info, string File)> Levels(GameStart content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
         var scene = GameScene.Load(engine, content.ContentFolder, content.ContentTexts);
         var list = scene.Asset(GameAssetIds.LevelSet);

@@ -77,6 +77,9 @@ public sealed class LevelDocument
     /// <summary>Whether the file holds a plain value (number, string, true/false) at <paramref name="path"/>.</summary>
     public bool Has(string path) => spans.TryGetValue(path, out var span) && !span.IsContainer;
 
+    /// <summary>Whether the file holds a list at <paramref name="path"/>.</summary>
+    public bool HasList(string path) => spans.TryGetValue(path, out var span) && span.Kind == JsonTokenType.StartArray;
+
     /// <summary>The value's JSON text as it would be saved now.</summary>
     public string Text(string path)
     {
@@ -115,6 +118,16 @@ public sealed class LevelDocument
         Set(path, JsonSerializer.Serialize(value, WriterOptions));
     }
 
+    // A part read before a removal or its undo may name another element now: say so rather than edit that one.
+    private void Expect(LevelPart part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (!Parts.Contains(part))
+        {
+            throw new InvalidOperationException($"the level has changed since {part.Name} at {part.Path} was read: read its parts again");
+        }
+    }
+
     private void Expect(string path, JsonTokenType kind)
     {
         if (Find(path).Kind != kind)
@@ -140,7 +153,7 @@ public sealed class LevelDocument
     /// <summary>Puts a part where the editor dropped it, in the hand's plane (x, y; its depth stays), as one step of undo.</summary>
     public void Move(LevelPart part, double x, double y)
     {
-        ArgumentNullException.ThrowIfNull(part);
+        Expect(part);
         var position = part.PositionPath ?? throw new InvalidOperationException($"{part.Name} has no position of its own in the level file");
         using (BeginChange())
         {
@@ -155,7 +168,7 @@ public sealed class LevelDocument
     /// </summary>
     public void Resize(LevelPart part, double width, double height)
     {
-        ArgumentNullException.ThrowIfNull(part);
+        Expect(part);
         if (!double.IsFinite(width) || !double.IsFinite(height) || width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"a size must be above zero, not {width} x {height}");
@@ -182,7 +195,7 @@ public sealed class LevelDocument
     /// </summary>
     public void Remove(LevelPart part)
     {
-        ArgumentNullException.ThrowIfNull(part);
+        Expect(part);
         if (!part.Deletable)
         {
             throw new InvalidOperationException($"{part.Name} cannot be removed: the level needs it");

@@ -15,6 +15,7 @@ public sealed record MadeLevel(int Number, string File, string TemplateId);
 public static class NewLevel
 {
     private const string LevelSetId = "levelSet";
+    private const string LevelPattern = "levels/*.json";
 
     // Where each kind stands in a first, easy level of its own: the target, the win area in front of it,
     // the box's size, and the hand's start and rotation (turned toward the target). A plain swipe wins
@@ -71,10 +72,18 @@ public static class NewLevel
 
         var id = Id(number);
         var file = Path.GetFullPath(FileOf(number));
+        scene.Append(list, JsonSerializer.Serialize("#" + id));
+
+        // The shipped main scene loads every level by the pattern "levels/*.json"; one that names its levels one by one names this one too.
+        var includes = scene.HasList("include") ? Includes(scene) : throw new InvalidOperationException($"{mainScene} includes no files, so it could not load a new level");
+        if (!includes.Contains(LevelPattern) && !includes.Contains($"levels/{id}.json"))
+        {
+            scene.Append("include", JsonSerializer.Serialize($"levels/{id}.json"));
+        }
+
         WriteNew(file, Encoding.UTF8.GetBytes(LevelText(number, id, targetKind)));
         try
         {
-            scene.Append(list, JsonSerializer.Serialize("#" + id));
             scene.Save();
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -113,6 +122,17 @@ public static class NewLevel
         }
 
         return null;
+    }
+
+    private static List<string> Includes(LevelDocument scene)
+    {
+        var includes = new List<string>();
+        for (var i = 0; scene.Has($"include[{i}]"); i++)
+        {
+            includes.Add(scene.Words($"include[{i}]"));
+        }
+
+        return includes;
     }
 
     private static List<string> ListedIds(LevelDocument scene, string list)

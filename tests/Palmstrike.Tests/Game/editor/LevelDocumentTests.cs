@@ -198,6 +198,14 @@ public sealed class LevelDocumentTests
         document.Undo();
         Assert.Equal(bytes, document.ToBytes());
         Assert.False(document.CanUndo);
+
+        // A part read before a removal names another element now: it is refused, not applied to that one.
+        var arc = document.Parts.Single(p => p.Kind == LevelPartKind.Guide);
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Scenery));
+        Assert.Throws<InvalidOperationException>(() => document.Remove(arc));
+        Assert.Throws<InvalidOperationException>(() => document.Move(arc with { PositionPath = target.PositionPath }, 0, 0));
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Guide));
+        Assert.DoesNotContain(document.Parts, p => p.Deletable);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
@@ -49,11 +50,15 @@ public sealed class NewLevelTests
         Assert.False(report.Unwinnable);
     }
 
-    [Fact]
-    public void ANewLevel_TakesTheNextFreeName_NeverWritesOverAFile_AndRefusesAnUnknownKind()
+    // A main scene that loads its levels by the pattern keeps its includes; one that names them names the new one too.
+    [Theory]
+    [InlineData("\"levels/*.json\"", "\"levels/*.json\"")]
+    [InlineData("\"shared.json\",\n    \"levels/level01.json\"", "\"shared.json\",\n    \"levels/level01.json\",\n    \"levels/level03.json\"")]
+    public void ANewLevel_TakesTheNextFreeName_NeverWritesOverAFile_AndRefusesAnUnknownKind(string include, string includeAfter)
     {
         using var folder = new ContentFolder();
-        var mainScene = folder.Write(GameScene.MainSceneFile, "// the game\n{\"assets\": [\n  {\"id\": \"levelSet\", \"type\": \"SceneObjectValueList\", \"value\": [\"#level01\"]}\n]}\n");
+        const string Scene = "// the game\n{{\"include\": [\n    {0}],\n  \"assets\": [\n  {{\"id\": \"levelSet\", \"type\": \"SceneObjectValueList\", \"value\": [\"#level01\"{1}]}}\n]}}\n";
+        var mainScene = folder.Write(GameScene.MainSceneFile, string.Format(CultureInfo.InvariantCulture, Scene, include, string.Empty));
         folder.Write("targets/fly.template.json", "{}");
         var stray = folder.Write("levels/level02.json", "keep me");
 
@@ -63,7 +68,7 @@ public sealed class NewLevelTests
         Assert.Equal((2, "level03"), (made.Number, made.TemplateId));
         Assert.Equal(Path.Combine(folder.Root, "levels", "level03.json"), made.File);
         Assert.Equal("keep me", File.ReadAllText(stray));
-        Assert.Equal("// the game\n{\"assets\": [\n  {\"id\": \"levelSet\", \"type\": \"SceneObjectValueList\", \"value\": [\"#level01\", \"#level03\"]}\n]}\n", File.ReadAllText(mainScene));
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Scene, includeAfter, ", \"#level03\""), File.ReadAllText(mainScene));
         Assert.Equal(["level02.json", "level03.json"], Directory.GetFiles(Path.Combine(folder.Root, "levels")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Contains("\"include\": \"../targets/fly.template.json\"", File.ReadAllText(made.File), StringComparison.Ordinal);
         Assert.DoesNotContain("\r", File.ReadAllText(made.File), StringComparison.Ordinal);
