@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Files;
-using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.SceneData;
+using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 
