@@ -150,7 +150,7 @@ public static class GameCommandLine
                 return ReplayRun.RunHeadless(options, scenes, output);
             }
 
-            var recording = Replay.Open(options.ReplayPath!, options.ContentFolder ?? GameScene.ContentFolder);
+            var recording = Replay.Open(options.ReplayPath!, options.PlayedContentFolder);
             if (!scenes.TryGet(recording.SceneName, out var setup))
             {
                 throw new RecordingException($"{options.ReplayPath} plays the scene '{recording.SceneName}', which this game does not have.");
@@ -172,7 +172,7 @@ public static class GameCommandLine
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
         engine.Screen.Height = height;
-        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, ContentHash.Of(options.ContentFolder ?? GameScene.ContentFolder));
+        var session = options.RecordPath is null ? null : GameSession.Begin(engine, options.SceneName, options.Seed ?? GameCommandLine.DefaultSeed, options.Start, ContentHash.Of(options.PlayedContentFolder));
         setup(engine, options);
         session?.Attach();
         var host = new HeadlessHost(engine);
@@ -297,7 +297,7 @@ public static class GameCommandLine
         var times = new List<float>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
-            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds is >= Recording.ShortestFrame and <= Recording.LongestFrame))
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !Recording.IsFrameLength(seconds))
             {
                 result.AddError(string.Create(CultureInfo.InvariantCulture, $"--replay-frame-times takes frame lengths in seconds, each from {Recording.ShortestFrame} to {Recording.LongestFrame} (as a recording holds), separated by commas (like 0.0069,0.0167); '{part}' is not one."));
                 return null;
@@ -326,11 +326,11 @@ public static class GameCommandLine
     }
 
     /// <summary>A file option the program writes: refused now, before any play, when the file rule would refuse it at the end.</summary>
-    private static void CheckWritable(OptionResult result, string name)
+    private static void CheckWritable(OptionResult result)
     {
         if (result.Tokens.Count > 0 && RegularFile.WriteProblem(result.Tokens[0].Value) is { } problem)
         {
-            result.AddError($"{name}: {problem}.");
+            result.AddError($"{result.Option.Name}: {problem}.");
         }
     }
 
@@ -374,7 +374,7 @@ public static class GameCommandLine
         {
             Description = "Write a PNG of the last frame to FILE.",
             HelpName = "FILE",
-            Validators = { result => CheckWritable(result, "--screenshot") },
+            Validators = { CheckWritable },
         };
 
         private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window (fixed 1/60 s frames)." };
@@ -456,7 +456,7 @@ public static class GameCommandLine
         {
             Description = "Write the run (input per frame, frame times, seed, content hash and the verdicts) to FILE.",
             HelpName = "FILE",
-            Validators = { result => CheckWritable(result, "--record") },
+            Validators = { CheckWritable },
         };
 
         private readonly Option<string?> replay = new("--replay")
@@ -532,7 +532,7 @@ public static class GameCommandLine
         {
             Description = "Write a PNG to FILE just after the first slap, then quit.",
             HelpName = "FILE",
-            Validators = { result => CheckWritable(result, "--screenshot-after-slap") },
+            Validators = { CheckWritable },
         };
 
         private readonly Option<bool> traceStartup = new("--trace-startup") { Description = "Print how long after the program started its first picture (the start-up cover) and the game's first frame were shown, and the steps before them." };
@@ -541,7 +541,7 @@ public static class GameCommandLine
         {
             Description = "Write a PNG to FILE of the start-up cover shown while the game loads.",
             HelpName = "FILE",
-            Validators = { result => CheckWritable(result, "--screenshot-cover") },
+            Validators = { CheckWritable },
         };
 
         public RunOptions(SceneCatalog scenes)
@@ -584,9 +584,12 @@ public static class GameCommandLine
             {
                 // Asked whether an option was given, not for its value: the value of one its own check
                 // refused cannot be read, and these checks must still only report.
-                if (result.GetValue(headless) && result.GetResult(screenshot) is not null)
+                foreach (var windowOnly in new Option[] { screenshot, screenshotAfterSlap, inputScript, screenshotCover })
                 {
-                    result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+                    if (result.GetValue(headless) && result.GetResult(windowOnly) is not null)
+                    {
+                        result.AddError($"{windowOnly.Name} needs a window; it cannot be used with --headless.");
+                    }
                 }
 
                 if (result.GetResult(replay) is not null)
@@ -607,21 +610,6 @@ public static class GameCommandLine
                 else if (result.GetResult(replayFrameTimes) is not null)
                 {
                     result.AddError("--replay-frame-times needs --replay.");
-                }
-
-                if (result.GetValue(headless) && result.GetResult(screenshotAfterSlap) is not null)
-                {
-                    result.AddError("--screenshot-after-slap needs a window; it cannot be used with --headless.");
-                }
-
-                if (result.GetValue(headless) && result.GetResult(inputScript) is not null)
-                {
-                    result.AddError("--input-script needs a window; it cannot be used with --headless.");
-                }
-
-                if (result.GetValue(headless) && result.GetResult(screenshotCover) is not null)
-                {
-                    result.AddError("--screenshot-cover needs a window; it cannot be used with --headless.");
                 }
             });
         }

@@ -53,6 +53,9 @@ public sealed record GameOptions
     /// <summary>The content folder to load the game from; null picks the one shipped with the program.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>The content folder the run plays: the one named, else the one shipped with the program.</summary>
+    public string PlayedContentFolder => ContentFolder ?? GameScene.ContentFolder;
+
     /// <summary>The built-in player's attempts in turn ("plain,charged,lazy"); it plays them and stops. Implies autoplay.</summary>
     public string? AutoplayPlan { get; init; }
 

@@ -19,6 +19,9 @@ internal static class InstallCommand
     /// <summary>The line that marks a desktop entry as this command's, so --uninstall takes away only its own.</summary>
     private const string Mark = "X-Palmstrike-Installed=true";
 
+    // Far past the entry this command writes: a larger file by its name is someone else's.
+    private const long MaxEntryBytes = 64 * 1024;
+
     public static Command Create(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -95,7 +98,8 @@ internal static class InstallCommand
     {
         var removed = 0;
         var entry = EntryPath(dataHome);
-        if (IsRegularFile(entry) && File.ReadAllText(entry).Contains(Mark, StringComparison.Ordinal))
+        if (IsRegularFile(entry) && RegularFile.ReadAll(entry, MaxEntryBytes, followLink: false, out _, out _) is { } text
+            && Encoding.UTF8.GetString(text).Contains(Mark, StringComparison.Ordinal))
         {
             File.Delete(entry);
             removed++;
@@ -145,9 +149,6 @@ internal static class InstallCommand
     // Written beside and moved over, and only over a regular file: a link or a folder in the way is left alone.
     private static void WriteOwn(string path, byte[] bytes) => RegularFile.Replace(path, stream => stream.Write(bytes));
 
-    private static bool IsRegularFile(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists && (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory)) == 0;
-    }
+    // Through the file rule's own look: a link, a folder, a pipe or a device by the name is not the game's.
+    private static bool IsRegularFile(string path) => RegularFile.KindOf(path) == FileKind.Regular;
 }

@@ -176,12 +176,11 @@ public static class ContentCheck
             engine = new Engine(new EngineOptions { Log = log });
             engine.Screen.Width = GameScene.DefaultWidth;
             engine.Screen.Height = GameScene.DefaultHeight;
-            GameScene.RegisterGeneratedResources(engine);
             try
             {
                 // The main scene is held to what the game's code finds in it; a level or a piece is not.
                 var required = Path.GetFileName(file) == GameScene.MainSceneFile ? GameScene.Required : [];
-                Loaded = new SceneLoader(engine, GameScene.GameTypes()) { ContentRoot = ContentRootOf(file), Required = required }.Load(file);
+                Loaded = GameScene.LoadFile(engine, file, ContentRootOf(file), required);
             }
             catch (SceneDataException exception)
             {

@@ -113,9 +113,15 @@ public static class GameScene
     public static LoadedScene Load(Engine engine, string? contentFolder = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        RegisterGeneratedResources(engine);
         var folder = contentFolder ?? ContentFolder;
-        return new SceneLoader(engine, GameTypes()) { ContentRoot = folder, Required = Required }.Load(Path.Combine(folder, MainSceneFile));
+        return LoadFile(engine, Path.Combine(folder, MainSceneFile), folder, Required);
+    }
+
+    /// <summary>Loads any scene-data file as the game would, with everything made by code registered first.</summary>
+    internal static LoadedScene LoadFile(Engine engine, string file, string contentRoot, IReadOnlyList<SceneRequirement> required, ComponentTypeRegistry? types = null)
+    {
+        RegisterGeneratedResources(engine);
+        return new SceneLoader(engine, types ?? GameTypes()) { ContentRoot = contentRoot, Required = required }.Load(file);
     }
 
     /// <summary>The game's component and asset types, as the running game knows them.</summary>

@@ -24,11 +24,14 @@ public static class LevelCheck
     /// <summary>How long a charged stroke rests in its band: past the first step, the second, and the full charge.</summary>
     public static readonly float[] HoldSeconds = [0.45f, 0.8f, 1.25f];
 
+    /// <summary>The bands a charged stroke of the grid rests in, in grid order.</summary>
+    public static readonly StrokeBand[] ChargeBands = [StrokeBand.Bottom, StrokeBand.Top, StrokeBand.Left, StrokeBand.Right];
+
     /// <summary>Every stroke of the grid: plain swipes, and charged swings from each band after each hold.</summary>
     public static IReadOnlyList<StrokePlan> Strokes()
     {
         var strokes = FlickSeconds.Select(f => new StrokePlan(StrokeBand.None, 0f, f)).ToList();
-        foreach (var band in new[] { StrokeBand.Bottom, StrokeBand.Top, StrokeBand.Left, StrokeBand.Right })
+        foreach (var band in ChargeBands)
         {
             strokes.AddRange(from hold in HoldSeconds from flick in FlickSeconds select new StrokePlan(band, hold, flick));
         }
@@ -160,9 +163,6 @@ public sealed record LevelReport(LevelInfo Level, int Strokes, int WinningStroke
 
     /// <summary>The ways the winning strokes flick, on screen.</summary>
     public IReadOnlyList<string> WinningDirections => [.. Played.Where(static p => p.Result.Won).Select(static p => p.Result.Direction).Distinct().Order(StringComparer.Ordinal)];
-
-    /// <summary>Whether each stroke of the grid wins, in grid order.</summary>
-    public bool[] WonByStroke => [.. Played.Select(static p => p.Result.Won)];
 
     /// <summary>The least charge that wins: "plain swipe", "a charge", "full charge", or "-" when nothing does.</summary>
     public string Needs => PlainWins ? "plain swipe" : WinsByHold[0] ? "charge x1.5" : WinsByHold[1] ? "charge x2" : WinsByHold[2] ? "full charge" : "-";

@@ -14,7 +14,12 @@ public sealed class LevelDocument
 {
     private const long MaxBytes = 4 * 1024 * 1024;
 
+    // Level files are read as tolerantly as the scene loader reads them: comments and trailing commas.
     private static readonly JsonReaderOptions ReaderOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = ReaderOptions.AllowTrailingCommas, CommentHandling = ReaderOptions.CommentHandling };
+
+    // A saved string keeps its readable characters; only what JSON needs escaped is escaped.
+    private static readonly JsonSerializerOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly byte[] original;
     private readonly Dictionary<string, Span> spans;
@@ -26,7 +31,7 @@ public sealed class LevelDocument
     {
         original = text;
         spans = FindValues(text);
-        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var document = JsonDocument.Parse(text, DocumentOptions);
         Paths = EditablePaths(document.RootElement);
     }
 
@@ -58,20 +63,14 @@ public sealed class LevelDocument
 
     public double Number(string path)
     {
-        if (Find(path).Kind != JsonTokenType.Number)
-        {
-            throw new InvalidOperationException($"{path} is not a number");
-        }
+        Expect(path, JsonTokenType.Number);
 
         return double.Parse(Text(path), NumberStyles.Float, CultureInfo.InvariantCulture);
     }
 
     public string Words(string path)
     {
-        if (Find(path).Kind != JsonTokenType.String)
-        {
-            throw new InvalidOperationException($"{path} is not a string");
-        }
+        Expect(path, JsonTokenType.String);
 
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(Text(path)));
         reader.Read();
@@ -80,10 +79,7 @@ public sealed class LevelDocument
 
     public void SetNumber(string path, double value)
     {
-        if (Find(path).Kind != JsonTokenType.Number)
-        {
-            throw new InvalidOperationException($"{path} is not a number");
-        }
+        Expect(path, JsonTokenType.Number);
 
         Set(path, FormatNumber(value));
     }
@@ -91,13 +87,18 @@ public sealed class LevelDocument
     public void SetString(string path, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (Find(path).Kind != JsonTokenType.String)
-        {
-            throw new InvalidOperationException($"{path} is not a string");
-        }
+        Expect(path, JsonTokenType.String);
 
         // The file keeps its readable characters; only what JSON needs escaped is escaped.
-        Set(path, JsonSerializer.Serialize(value, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        Set(path, JsonSerializer.Serialize(value, WriterOptions));
+    }
+
+    private void Expect(string path, JsonTokenType kind)
+    {
+        if (Find(path).Kind != kind)
+        {
+            throw new InvalidOperationException($"{path} is not a {(kind == JsonTokenType.Number ? "number" : "string")}");
+        }
     }
 
     public void Undo()

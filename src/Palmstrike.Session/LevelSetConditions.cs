@@ -19,8 +19,6 @@ public static class LevelSetConditions
     /// <summary>The longest run of consecutive levels one stroke of the grid may win.</summary>
     public const int LongestRun = 3;
 
-    private static readonly StrokeBand[] Bands = [StrokeBand.Bottom, StrokeBand.Top, StrokeBand.Left, StrokeBand.Right];
-
     public static IReadOnlyList<SetCondition> Check(IReadOnlyList<LevelReport> reports)
     {
         ArgumentNullException.ThrowIfNull(reports);
@@ -39,10 +37,10 @@ public static class LevelSetConditions
 
     private static SetCondition Falling(IReadOnlyList<LevelReport> reports)
     {
-        var shares = reports.Chunk(Block).Select(static b => b.Average(static r => r.Share)).ToList();
-        var holds = shares.Zip(shares.Skip(1)).All(static p => p.Second <= p.First);
-        var blocks = reports.Chunk(Block).Select(static b => string.Create(CultureInfo.InvariantCulture, $"levels {b[0].Level.Number}-{b[^1].Level.Number} {b.Average(static r => r.Share) * 100f:0}%"));
-        return new($"the winning share falls from each {Block} levels to the next", holds, string.Join(", ", blocks));
+        var blocks = reports.Chunk(Block).Select(static b => (First: b[0].Level.Number, Last: b[^1].Level.Number, Share: b.Average(static r => r.Share))).ToList();
+        var holds = blocks.Zip(blocks.Skip(1)).All(static p => p.Second.Share <= p.First.Share);
+        var detail = blocks.Select(static b => string.Create(CultureInfo.InvariantCulture, $"levels {b.First}-{b.Last} {b.Share * 100f:0}%"));
+        return new($"the winning share falls from each {Block} levels to the next", holds, string.Join(", ", detail));
     }
 
     private static SetCondition Hardest(IReadOnlyList<LevelReport> reports)
@@ -58,7 +56,7 @@ public static class LevelSetConditions
     private static SetCondition EveryBand(IReadOnlyList<LevelReport> reports)
     {
         // A level needs a band when every stroke that wins it charges there.
-        var needing = Bands.Select(band => (band, levels: reports.Where(r => r.WinningStrokes > 0 && r.WinningBands.All(b => b == band)).Select(static r => r.Level.Number).ToList())).ToList();
+        var needing = LevelCheck.ChargeBands.Select(band => (band, levels: reports.Where(r => r.WinningStrokes > 0 && r.WinningBands.All(b => b == band)).Select(static r => r.Level.Number).ToList())).ToList();
         return new(
             "every band is needed by some level",
             needing.All(static n => n.levels.Count > 0),

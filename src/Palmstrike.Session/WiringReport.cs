@@ -49,9 +49,8 @@ public static class WiringReport
         using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
         engine.Screen.Width = GameScene.DefaultWidth;
         engine.Screen.Height = GameScene.DefaultHeight;
-        GameScene.RegisterGeneratedResources(engine);
         var types = GameScene.GameTypes();
-        var loaded = new SceneLoader(engine, types) { ContentRoot = ContentCheck.ContentRootOf(mainScene) }.Load(mainScene);
+        var loaded = GameScene.LoadFile(engine, mainScene, ContentCheck.ContentRootOf(mainScene), [], types);
         var events = loaded.Assets.Where(static a => EventUse.IsEvent(a.Value.GetType())).Select(static a => a.Key).ToHashSet(StringComparer.Ordinal);
         var root = Path.GetDirectoryName(Path.GetFullPath(mainScene))!;
         var entries = new List<WiringEntry>();

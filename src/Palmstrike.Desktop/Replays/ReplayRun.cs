@@ -23,7 +23,7 @@ internal static class ReplayRun
     /// <summary>Plays a recording headless to its end; returns the exit code (1 when it came out otherwise).</summary>
     public static int RunHeadless(GameOptions options, SceneCatalog scenes, TextWriter output)
     {
-        var content = options.ContentFolder ?? GameScene.ContentFolder;
+        var content = options.PlayedContentFolder;
         var recording = Replay.Open(options.ReplayPath!, content);
         if (!scenes.TryGet(recording.SceneName, out var setup))
         {

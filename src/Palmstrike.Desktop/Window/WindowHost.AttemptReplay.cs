@@ -61,7 +61,7 @@ internal sealed partial class WindowHost
             replay = null;
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
+        WriteWindowEnd();
         return differences.Count > 0 || (options.ScreenshotPath is not null && !captured) ? 1 : 0;
     }
 

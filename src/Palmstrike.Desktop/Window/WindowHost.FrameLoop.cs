@@ -137,21 +137,32 @@ internal sealed partial class WindowHost
     /// <summary>Sets up a fresh engine for the window: input, sound, the scene (drawing comes after).</summary>
     private void Start(Engine engine, SceneSetup setup, GameOptions startOptions)
     {
-        engine.Input.Source = pointer;
-
         // The sound device opens after the window; disposing the engine closes it again.
-        engine.Audio.UseBackend(RaylibAudioBackend.Start(engine.Log));
-        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
+        UseDevices(engine, RaylibAudioBackend.Start(engine.Log));
+        StartGame(engine, setup, startOptions);
+    }
+
+    /// <summary>The window's pointer and screen, a new recorded session, and the scene set up in <paramref name="engine"/>.</summary>
+    private void StartGame(Engine engine, SceneSetup setup, GameOptions startOptions)
+    {
+        engine.Input.Source = pointer;
         UpdateScreen(engine);
         BeginSession(engine, startOptions);
         setup(engine, startOptions);
         session!.Attach();
     }
 
+    /// <summary>The sound device and the game controllers' rumble for a game in the window.</summary>
+    private static void UseDevices(Engine engine, RaylibAudioBackend audio)
+    {
+        engine.Audio.UseBackend(audio);
+        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
+    }
+
     /// <summary>Every live game is recorded in memory, so its last attempt can be shown again (and written with --record).</summary>
     private void BeginSession(Engine engine, GameOptions startOptions)
     {
-        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.ContentFolder ?? GameScene.ContentFolder));
+        session = GameSession.Begin(engine, startOptions.SceneName, startOptions.Seed ?? GameCommandLine.DefaultSeed, startOptions.Start, ContentHash.Of(startOptions.PlayedContentFolder));
         lastLoss = null;
     }
 
@@ -177,10 +188,14 @@ internal sealed partial class WindowHost
         }
     }
 
+    /// <summary>How big the window ended and how many frames it showed.</summary>
+    private void WriteWindowEnd() =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
+
     /// <summary>Says how big the window ended and how many frames it showed, and which asked-for screenshot could not be taken; the exit code.</summary>
     private int ReportEnd()
     {
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {frame} frames"));
+        WriteWindowEnd();
         var wanted = options.ScreenshotPath is not null || options.ScreenshotAfterSlapPath is not null;
         if (options.ScreenshotAfterSlapPath is not null && !slapCaptured)
         {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
-using Palmstrike.Desktop.Haptics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
@@ -25,8 +24,8 @@ internal sealed partial class WindowHost
             return null;
         }
 
-        var liveHash = startHash is not null && liveContent == Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder) ? startHash : ContentHash.Of(liveContent);
-        return new ContentWatcher(liveContent, liveHash);
+        // The first game hashed this same folder as it loaded.
+        return new ContentWatcher(liveContent, startHash ?? ContentHash.Of(liveContent));
     }
 
     /// <summary>Reloads the content when its files changed or F5 asks; otherwise the running game goes on.</summary>
@@ -40,8 +39,8 @@ internal sealed partial class WindowHost
 
     /// <summary>The content folder edits are picked up from while the game runs: the game's own scene only.</summary>
     private string? LiveContentFolder() =>
-        string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) && Directory.Exists(options.ContentFolder ?? GameScene.ContentFolder)
-            ? Path.GetFullPath(options.ContentFolder ?? GameScene.ContentFolder)
+        string.Equals(options.SceneName, SceneCatalog.DefaultScene, StringComparison.OrdinalIgnoreCase) && Directory.Exists(options.PlayedContentFolder)
+            ? Path.GetFullPath(options.PlayedContentFolder)
             : null;
 
     /// <summary>
@@ -60,11 +59,7 @@ internal sealed partial class WindowHost
         var previous = session;
         try
         {
-            next.Input.Source = pointer;
-            UpdateScreen(next);
-            BeginSession(next, restart);
-            setup(next, restart);
-            session!.Attach();
+            StartGame(next, setup, restart);
         }
         catch (SceneDataException exception)
         {
@@ -91,8 +86,7 @@ internal sealed partial class WindowHost
         running.Dispose();
 
         // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
-        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
+        UseDevices(next, RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
         Present(next);
         var beat = SpeedToBeat(next, (level ?? 1) - 1) is { } speed
             ? string.Create(CultureInfo.InvariantCulture, $" (beat {speed:0.##} MPH)")

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Palmstrike.Desktop.Audio;
-using Palmstrike.Desktop.Haptics;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Platform;
 using Palmstrike.Session;
@@ -25,7 +24,7 @@ internal sealed partial class WindowHost
     {
         ArgumentNullException.ThrowIfNull(createEngine);
         ArgumentNullException.ThrowIfNull(setup);
-        var folder = options.ContentFolder ?? GameScene.ContentFolder;
+        var folder = options.PlayedContentFolder;
         var hash = Task.Run(() => ContentHash.Of(folder));
         firstGame = Task.Run(() =>
         {
@@ -100,8 +99,7 @@ internal sealed partial class WindowHost
 
         lastLoss = null;
         UpdateScreen(engine);
-        engine.Audio.UseBackend(RaylibAudioBackend.Over(soundDevice, engine.Log));
-        engine.Haptics.UseBackend(new GamepadHapticsBackend(engine.Log));
+        UseDevices(engine, RaylibAudioBackend.Over(soundDevice, engine.Log));
         return (engine, ready, startHash);
     }
 

@@ -16,6 +16,7 @@ public sealed class FrameProfile
     private static readonly double MillisecondsPerTick = 1000.0 / Stopwatch.Frequency;
 
     private readonly FrameSample[] samples = new FrameSample[Capacity];
+    private readonly Func<long> clock;
     private int next;
     private long frameStart;
     private long physicsStart;
@@ -23,6 +24,14 @@ public sealed class FrameProfile
     private long drawStart;
     private long drawTicks;
     private long presentTicks;
+
+    public FrameProfile()
+        : this(Stopwatch.GetTimestamp)
+    {
+    }
+
+    /// <summary>Reads phases off <paramref name="clock"/>, in <see cref="Stopwatch"/> ticks, instead of the real one.</summary>
+    internal FrameProfile(Func<long> clock) => this.clock = clock;
 
     /// <summary>Frames kept, up to <see cref="Capacity"/>.</summary>
     public int Count { get; private set; }
@@ -66,23 +75,23 @@ public sealed class FrameProfile
 
     internal void BeginFrame()
     {
-        frameStart = Stopwatch.GetTimestamp();
+        frameStart = clock();
         physicsTicks = 0;
         drawTicks = 0;
         presentTicks = 0;
     }
 
-    internal void BeginPhysics() => physicsStart = Stopwatch.GetTimestamp();
+    internal void BeginPhysics() => physicsStart = clock();
 
-    internal void EndPhysics() => physicsTicks += Stopwatch.GetTimestamp() - physicsStart;
+    internal void EndPhysics() => physicsTicks += clock() - physicsStart;
 
-    internal void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+    internal void BeginDraw() => drawStart = clock();
 
-    internal void EndDraw() => drawTicks += Stopwatch.GetTimestamp() - drawStart;
+    internal void EndDraw() => drawTicks += clock() - drawStart;
 
     internal void EndFrame(float realSeconds)
     {
-        var total = Stopwatch.GetTimestamp() - frameStart;
+        var total = clock() - frameStart;
         var present = Math.Min(presentTicks, drawTicks);
         samples[next] = new FrameSample(
             (float)((total - physicsTicks - drawTicks) * MillisecondsPerTick),

@@ -82,7 +82,7 @@ internal sealed class InputScript
             string Where() => $"{name} line {lineNumber.ToString(CultureInfo.InvariantCulture)} ('{line}')";
             if (parts[0] == "frame-time")
             {
-                if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out frameTime) || !(frameTime is >= Recording.ShortestFrame and <= Recording.LongestFrame))
+                if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out frameTime) || !Recording.IsFrameLength(frameTime))
                 {
                     throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{Where()}: frame-time takes one length in seconds, from {Recording.ShortestFrame} to {Recording.LongestFrame} (as a recording holds)"));
                 }

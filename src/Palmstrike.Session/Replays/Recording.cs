@@ -24,6 +24,9 @@ internal sealed class Recording
     /// <summary>The longest frame, in seconds; the game's clock takes at most a third of a second of it.</summary>
     public const float LongestFrame = 1f;
 
+    /// <summary>Whether <paramref name="seconds"/> is a frame length a recording holds (NaN is not).</summary>
+    public static bool IsFrameLength(float seconds) => seconds is >= ShortestFrame and <= LongestFrame;
+
     /// <summary>The largest recording read: ten hours and more of play at 60 frames a second.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
@@ -272,7 +275,7 @@ internal sealed class Recording
     private static float FrameLength(string text)
     {
         var seconds = Fl(text);
-        return seconds is >= ShortestFrame and <= LongestFrame
+        return IsFrameLength(seconds)
             ? seconds
             : throw new FormatException($"a frame lasts from {F(ShortestFrame)} to {F(LongestFrame)} seconds; '{text}' is not such a length");
     }

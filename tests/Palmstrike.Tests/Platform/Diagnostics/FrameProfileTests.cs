@@ -10,14 +10,17 @@ public sealed class FrameProfileTests
     [Fact]
     public void EachPhasesTime_IsCountedUnderItsOwnName_AndTheSwapComesOutOfDrawing()
     {
+        // A clock that moves only when a phase says so, so the split is exact whatever the machine is doing.
+        var clock = new FakeClock();
         using var engine = new Engine();
-        engine.Scene.CreateObject("Slow physics").AddComponent<SlowFixedUpdate>();
-        var profile = new FrameProfile();
+        var slow = engine.Scene.CreateObject("Slow").AddComponent<SlowHooks>();
+        slow.Clock = clock;
+        var profile = new FrameProfile(() => clock.Now);
         engine.Profile = profile;
         engine.Draw = () =>
         {
-            Spin(6);
-            profile.AddPresenting(Stopwatch.Frequency * 2 / 1000);
+            clock.Advance(6);
+            profile.AddPresenting(FakeClock.Ms(2));
         };
 
         // One physics step a frame at 1/50 s steps and 1/50 s frames.
@@ -25,10 +28,10 @@ public sealed class FrameProfileTests
 
         Assert.Equal(3, profile.Count);
         var frame = profile[0];
-        Assert.True(frame.PhysicsMs >= 3f, $"physics {frame.PhysicsMs} ms");
-        Assert.True(frame.DrawingMs >= 3.5f, $"drawing {frame.DrawingMs} ms");
+        Assert.Equal(1f, frame.LogicMs, 0.01f);
+        Assert.Equal(4f, frame.PhysicsMs, 0.01f);
+        Assert.Equal(4f, frame.DrawingMs, 0.01f);
         Assert.Equal(2f, frame.PresentingMs, 0.01f);
-        Assert.True(frame.LogicMs < frame.PhysicsMs, $"logic {frame.LogicMs} ms took the physics time");
         Assert.Equal(0.02f, frame.RealSeconds);
     }
 
@@ -54,16 +57,21 @@ public sealed class FrameProfileTests
         Assert.Equal(0.5f, profile[0].RealSeconds);
     }
 
-    private static void Spin(int milliseconds)
+    private sealed class FakeClock
     {
-        var end = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * milliseconds / 1000);
-        while (Stopwatch.GetTimestamp() < end)
-        {
-        }
+        public long Now { get; private set; }
+
+        public static long Ms(int milliseconds) => Stopwatch.Frequency * milliseconds / 1000;
+
+        public void Advance(int milliseconds) => Now += Ms(milliseconds);
     }
 
-    private sealed class SlowFixedUpdate : Component
+    private sealed class SlowHooks : Component
     {
-        protected internal override void OnFixedUpdate() => Spin(4);
+        public FakeClock Clock { get; set; } = null!;
+
+        protected internal override void OnUpdate() => Clock.Advance(1);
+
+        protected internal override void OnFixedUpdate() => Clock.Advance(4);
     }
 }
