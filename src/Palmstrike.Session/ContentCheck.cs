@@ -20,14 +20,18 @@ public static class ContentCheck
     /// <summary>Exit code when a file has a fault (or there is nothing to check).</summary>
     public const int ContentFaults = 1;
 
-    public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Checks <paramref name="files"/>, or with none every file of <paramref name="contentFolder"/> (the
+    /// shipped content when that is null). Each fault is reported once, by the file that holds it.
+    /// </summary>
+    public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors, string? contentFolder = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
         if (files.Count == 0)
         {
-            var content = GameScene.ContentFolder;
+            var content = contentFolder ?? GameScene.ContentFolder;
             if (!Directory.Exists(content))
             {
                 errors.WriteLine($"palmstrike: there is no content folder at {content}; name the files to check.");
@@ -38,13 +42,13 @@ public static class ContentCheck
         }
 
         var faults = 0;
-        var wakings = new Dictionary<string, TemplateWaking?>(StringComparer.Ordinal);
+        var checking = new Checking(files.Select(SafeFullPath).ToHashSet(StringComparer.Ordinal));
         foreach (var file in files)
         {
             // One file's fault, whatever it is, never keeps the others from being checked.
             try
             {
-                faults += CheckFile(file, output, errors, wakings) ? 0 : 1;
+                faults += CheckFile(file, output, errors, checking) ? 0 : 1;
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {
@@ -63,7 +67,7 @@ public static class ContentCheck
     /// component refusing its settings) fails the check as surely as a typo. A level wakes inside
     /// the main scene of its content folder, as it does in the game.
     /// </summary>
-    private static bool CheckFile(string file, TextWriter output, TextWriter errors, Dictionary<string, TemplateWaking?> wakings)
+    private static bool CheckFile(string file, TextWriter output, TextWriter errors, Checking checking)
     {
         if (RegularFile.KindOf(file) == FileKind.Link && Directory.Exists(file) && RegularFile.OutsideProblem(ContentRootOf(file), file) is { } outside)
         {
@@ -77,10 +81,24 @@ public static class ContentCheck
             return false;
         }
 
+        var fullPath = SafeFullPath(file);
         using var run = new CheckRun(file);
         if (run.Loaded is null)
         {
-            errors.WriteLine($"palmstrike: {run.LoadFault!.Message}");
+            // A file that every level includes breaks every file that reads it: its fault is said once,
+            // and the others only say why they did not load.
+            var fault = run.LoadFault!;
+            if (checking.Reported.Add(fault.Message))
+            {
+                errors.WriteLine($"palmstrike: {fault.Message}");
+            }
+
+            var owner = fault.File.Length > 0 ? SafeFullPath(fault.File) : fullPath;
+            if (owner != fullPath)
+            {
+                output.WriteLine($"not loaded {fullPath} (it reads {owner}, whose fault is reported)");
+            }
+
             return false;
         }
 
@@ -88,10 +106,10 @@ public static class ContentCheck
         faults.AddRange(run.Wake(string.Empty, WakeFrames));
         var root = ContentRootOf(file);
         var main = Path.Combine(root, GameScene.MainSceneFile);
-        if (!wakings.TryGetValue(root, out var waking))
+        if (!checking.Wakings.TryGetValue(root, out var waking))
         {
             waking = File.Exists(main) ? TemplateWaking.Of(main) : null;
-            wakings[root] = waking;
+            checking.Wakings[root] = waking;
         }
 
         // With the main scene broken a level cannot wake as it would in the game: its own check stops at its load.
@@ -99,6 +117,12 @@ public static class ContentCheck
         foreach (var id in unwoken ? [] : run.Loaded.Templates.Keys.Order(StringComparer.Ordinal).ToArray())
         {
             var source = run.Loaded.FileOf(id);
+            if (SafeFullPath(source) != fullPath && checking.Files.Contains(SafeFullPath(source)))
+            {
+                // A level the main scene places is checked as its own file, which reports its faults.
+                continue;
+            }
+
             if (waking is not null && waking.Faults.TryGetValue(source, out var found))
             {
                 faults.AddRange(found);
@@ -111,7 +135,6 @@ public static class ContentCheck
             // Otherwise the main scene places it inside its levels, and it woke there with them.
         }
 
-        var fullPath = Path.GetFullPath(file);
         foreach (var fault in faults)
         {
             errors.WriteLine($"palmstrike: {fullPath}: {fault}");
@@ -163,6 +186,18 @@ public static class ContentCheck
         }
 
         return own;
+    }
+
+    /// <summary>What one check run shares between its files: which they are, what was said, the main scenes woken.</summary>
+    private sealed class Checking(HashSet<string> files)
+    {
+        /// <summary>Every file of the run, by full path.</summary>
+        public HashSet<string> Files { get; } = files;
+
+        /// <summary>The load faults already written.</summary>
+        public HashSet<string> Reported { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, TemplateWaking?> Wakings { get; } = new(StringComparer.Ordinal);
     }
 
     /// <summary>One file loaded into a throw-away headless engine, with what its components logged.</summary>

@@ -24,10 +24,11 @@ internal sealed class EventUse
 
     private static readonly Lock Gate = new();
 
-    private EventUse(HashSet<string> raised, HashSet<string> heard)
+    private EventUse(HashSet<string> raised, HashSet<string> heard, Dictionary<string, string> given)
     {
         Raised = raised;
         Heard = heard;
+        Given = given;
     }
 
     /// <summary>Names of the event fields and properties the code raises.</summary>
@@ -35,6 +36,12 @@ internal sealed class EventUse
 
     /// <summary>Names of the event fields and properties the code subscribes to.</summary>
     public IReadOnlySet<string> Heard { get; }
+
+    /// <summary>
+    /// Event fields the code hands to another type's method that takes an event (a fade told what to raise
+    /// once the screen is covered), with that method as "Type.Method".
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Given { get; }
 
     public static bool IsEvent(Type type)
     {
@@ -58,12 +65,13 @@ internal sealed class EventUse
             {
                 var raised = new HashSet<string>(StringComparer.Ordinal);
                 var heard = new HashSet<string>(StringComparer.Ordinal);
+                var given = new Dictionary<string, string>(StringComparer.Ordinal);
                 for (var type = component; type is not null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
                 {
-                    Scan(component, type, raised, heard);
+                    Scan(component, type, raised, heard, given);
                 }
 
-                use = new EventUse(raised, heard);
+                use = new EventUse(raised, heard, given);
                 Known[component] = use;
             }
 
@@ -73,21 +81,21 @@ internal sealed class EventUse
 
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static void Scan(Type component, Type type, HashSet<string> raised, HashSet<string> heard)
+    private static void Scan(Type component, Type type, HashSet<string> raised, HashSet<string> heard, Dictionary<string, string> given)
     {
         foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
         {
-            ScanBody(component, method, raised, heard);
+            ScanBody(component, method, raised, heard, given);
         }
 
         // Lambdas, iterators and async methods live in nested types the compiler makes.
         foreach (var nested in type.GetNestedTypes(All))
         {
-            Scan(component, nested, raised, heard);
+            Scan(component, nested, raised, heard, given);
         }
     }
 
-    private static void ScanBody(Type component, MethodBase method, HashSet<string> raised, HashSet<string> heard)
+    private static void ScanBody(Type component, MethodBase method, HashSet<string> raised, HashSet<string> heard, Dictionary<string, string> given)
     {
         var il = method.GetMethodBody()?.GetILAsByteArray();
         if (il is null)
@@ -145,6 +153,13 @@ internal sealed class EventUse
                 {
                     // Handed to one of the component's own helpers that raises what it is given (now or after a wait).
                     raised.Add(loaded);
+                }
+                else if (loaded is not null && since <= Reach && called.DeclaringType is { } other && !other.IsAssignableFrom(component)
+                    && !IsEvent(called.ReturnType) && called.GetParameters().Any(static p => IsEvent(p.ParameterType)))
+                {
+                    // Handed to another type to raise later; a check that hands the event back
+                    // (this.Require(field, ...).Raise()) is no hand-over.
+                    given.TryAdd(loaded, $"{other.Name}.{called.Name}");
                 }
             }
         }

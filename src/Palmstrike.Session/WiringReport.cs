@@ -184,8 +184,15 @@ public static class WiringReport
                         var role = use is null ? WiringRole.NamedBy
                             : use.Raised.Contains(field.Name) ? WiringRole.RaisedBy
                             : use.Heard.Contains(field.Name) ? WiringRole.HeardBy
+                            : use.Given.ContainsKey(field.Name) ? WiringRole.GivenTo
                             : WiringRole.NamedBy;
-                        entries.Add(new WiringEntry(named, role, role == WiringRole.HeardBy ? member + " (in code)" : member, file, owner));
+                        var who = role switch
+                        {
+                            WiringRole.HeardBy => member + " (in code)",
+                            WiringRole.GivenTo => $"{use!.Given[field.Name]} (by {member}, in code)",
+                            _ => member,
+                        };
+                        entries.Add(new WiringEntry(named, role, who, file, owner));
                     }
                     else if (value.ValueKind == JsonValueKind.Object)
                     {

@@ -64,6 +64,12 @@ internal sealed partial class WindowHost
         while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
         {
             HandleWindowKeys(engine);
+            if (EditorFrame(ref engine, createEngine, setup, watcher))
+            {
+                frame++;
+                continue;
+            }
+
             if (StepAttemptReplay(engine, setup))
             {
                 frame++;

@@ -59,8 +59,8 @@ public sealed class FadeManagerBehaviour : Component
         StartFade(true);
     }
 
-    /// <summary>Uncovers the screen; <paramref name="onComplete"/> is kept but a fade out raises nothing.</summary>
-    public void StartFadeOut(GameEvent onComplete)
+    /// <summary>Uncovers the screen; <paramref name="onComplete"/> (none is fine) is kept, but a fade out raises nothing.</summary>
+    public void StartFadeOut(GameEvent? onComplete)
     {
         fadeCompleted = onComplete;
         StartFade(false);

@@ -79,6 +79,53 @@ public sealed class ContentCommandTests
         Assert.Contains($"ok {other} (loaded; its levels were not woken", output.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>A fault in a file others read: the file, the text changed, what the fault line says, files it keeps from loading.</summary>
+    public static TheoryData<string, string, string, string, string[]> SharedFaults => new()
+    {
+        { "levels/level05.json", "\"speedToWin\": ", "\"speedToWin\": ,", "$: expected well-formed JSON", ["main.scene.json"] },
+        { "shared.json", "\"assets\": [", "\"assets\": [,", "$: expected well-formed JSON", ["main.scene.json", "levels/level01.json", "targets/fly.template.json"] },
+        // Loads, but fails as the main scene wakes the level: the level says so, not the main scene too.
+        { "levels/level05.json", "\"assets\": [", "\"assets\": [{\"id\": \"noSteps\", \"type\": \"RechargeSettings\"}, ", "'noSteps' has no charge steps", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedFaults))]
+    public void CheckContent_OfAFolderWithOneFault_SaysItOnce_AndNamesTheFilesItKeptFromLoading(string file, string from, string to, string fault, string[] notLoaded)
+    {
+        using var folder = new ContentFolder();
+        CopyContent(folder.Root);
+        var path = Path.Combine(folder.Root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        text = string.Concat(text.AsSpan(0, at), to, text.AsSpan(at + from.Length));
+        if (fault.Contains("noSteps", StringComparison.Ordinal))
+        {
+            // The empty steps only fail when something charges with them, as the level wakes.
+            text = text.Replace("{\"include\": \"../stage.template.json\"},", "{\"include\": \"../stage.template.json\"}, {\"name\": \"Odd\", \"components\": [{\"type\": \"RechargeHandler\", \"levelSettings\": \"@noSteps\", \"rechargePercentage\": \"@rechargePercentage\", \"rechargeSpeedMultiplier\": \"@rechargeSpeedMultiplier\", \"limitVariableX\": \"@limitX\", \"limitVariableY\": \"@limitY\", \"StartCharge\": \"@startCharge\", \"FullCharge\": \"@fullCharge\"}]},", StringComparison.Ordinal);
+        }
+
+        File.WriteAllText(path, text);
+        var files = ContentCheck.EveryFile(folder.Root);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exitCode = ContentCheck.Check([], output, errors, folder.Root);
+
+        Assert.Equal(ContentCheck.ContentFaults, exitCode);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(fault, line, StringComparison.Ordinal);
+        Assert.StartsWith($"palmstrike: {path}: ", line, StringComparison.Ordinal);
+        var notes = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var kept = notes.Where(n => n.StartsWith("not loaded ", StringComparison.Ordinal)).ToList();
+        Assert.All(kept, n => Assert.EndsWith($"(it reads {path}, whose fault is reported)", n, StringComparison.Ordinal));
+        Assert.All(notLoaded, name => Assert.Contains(kept, n => n.StartsWith($"not loaded {Path.Combine(folder.Root, name)} ", StringComparison.Ordinal)));
+        Assert.Equal(notLoaded.Length == 0, kept.Count == 0);
+
+        // Every file is accounted for once: ok, not loaded because of another, or the one at fault.
+        Assert.Equal(files.Count - 1, notes.Length);
+    }
+
     [Fact]
     public void CheckContent_OfTheShippedContent_PassesEveryFile()
     {

@@ -6,18 +6,31 @@ namespace Palmstrike.Tests.Session;
 public sealed partial class WiringTests
 {
     [Theory]
-    [InlineData(typeof(LevelManager), "OnLevelWin", true, false)]
-    [InlineData(typeof(LevelManager), "OnLevelLose", true, false)]
-    [InlineData(typeof(EventRaiser), "gameEvent", true, false)]
-    [InlineData(typeof(GameManager), "LevelLoadedEvent", true, false)]
-    [InlineData(typeof(Corvane.LevelManager.LevelManagerDebugger), "requestLevel", true, false)]
-    [InlineData(typeof(Palmstrike.Platform.Shared.GameEventListener), "Event", false, true)]
-    public void ComponentCode_SaysWhichWayEachEventFieldGoes(Type component, string field, bool raises, bool hears)
+    [InlineData(typeof(LevelManager), "OnLevelWin", true, false, null)]
+    [InlineData(typeof(LevelManager), "OnLevelLose", true, false, null)]
+    [InlineData(typeof(EventRaiser), "gameEvent", true, false, null)]
+    [InlineData(typeof(GameManager), "LevelLoadedEvent", true, false, null)]
+    [InlineData(typeof(Corvane.LevelManager.LevelManagerDebugger), "requestLevel", true, false, null)]
+    [InlineData(typeof(Palmstrike.Platform.Shared.GameEventListener), "Event", false, true, null)]
+    [InlineData(typeof(LevelList), "levelChosenCovered", false, false, "FadeManagerBehaviour.StartFadeIn")]
+    public void ComponentCode_SaysWhichWayEachEventFieldGoes(Type component, string field, bool raises, bool hears, string? givenTo)
     {
         var use = EventUse.Of(component);
 
         Assert.Equal(raises, use.Raised.Contains(field));
         Assert.Equal(hears, use.Heard.Contains(field));
+        Assert.Equal(givenTo, use.Given.GetValueOrDefault(field));
+    }
+
+    [Fact]
+    public void EverySharedEventOfTheMainScene_IsRaisedAndHeard()
+    {
+        var output = new StringWriter();
+        WiringReport.Write(Path.Combine(GameScene.ContentFolder, GameScene.MainSceneFile), output);
+
+        // An event nothing raises or nothing hears is a leftover, or a link that was meant and never made.
+        var loose = Blocks(output.ToString()).Where(static b => b.Value.Contains("(nothing in the content", StringComparison.Ordinal)).Select(static b => b.Key);
+        Assert.Empty(loose);
     }
 
     [Fact]
