@@ -63,6 +63,8 @@ internal sealed partial class WindowHost
     {
         while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
         {
+            // The last frame's drawing polled the window: its keys, taken once for everything below.
+            pointer.TakeKeys();
             HandleWindowKeys(engine);
             if (StepAttemptReplay(engine, setup))
             {
@@ -70,7 +72,7 @@ internal sealed partial class WindowHost
                 continue;
             }
 
-            if (NavigationKeysPressed() is not NavigationKeys.None and var keys)
+            if (NavigationKeysPressed(pointer) is not NavigationKeys.None and var keys)
             {
                 engine.Input.PressKeys(keys);
             }
@@ -87,7 +89,7 @@ internal sealed partial class WindowHost
     /// <summary>F11 switches full screen, F3 the debug overlay of <paramref name="shown"/>.</summary>
     private void HandleWindowKeys(Engine shown)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (pointer.KeyTapped(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
             FollowMonitor();
@@ -100,11 +102,11 @@ internal sealed partial class WindowHost
     }
 
     /// <summary>The interface keys pressed since the last frame; held Tab and arrows repeat.</summary>
-    private static NavigationKeys NavigationKeysPressed()
+    private static NavigationKeys NavigationKeysPressed(WindowInput input)
     {
-        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        bool Pressed(KeyboardKey key) => input.KeyTapped(key) || Raylib.IsKeyPressedRepeat(key);
         var keys = NavigationKeys.None;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
+        if (input.KeyTapped(KeyboardKey.Enter) || input.KeyTapped(KeyboardKey.KpEnter) || input.KeyTapped(KeyboardKey.Space))
         {
             keys |= NavigationKeys.Confirm;
         }
