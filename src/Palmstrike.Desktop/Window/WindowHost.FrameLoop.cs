@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Haptics;
@@ -33,6 +34,8 @@ internal sealed partial class WindowHost
             Present(engine, ready);
             StartupClock.Mark("presenter");
             using var watcher = WatchContent(startHash);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToEnd);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToEnd);
             RunFrames(ref engine, createEngine, setup, watcher);
             CaptureIfClosedEarly();
             engine.Draw = null;
@@ -61,7 +64,7 @@ internal sealed partial class WindowHost
     /// </summary>
     private void RunFrames(ref Engine engine, Func<Engine> createEngine, SceneSetup setup, ContentWatcher? watcher)
     {
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested && !endAsked)
         {
             // The last frame's drawing polled the window: its keys, taken once for everything below.
             pointer.TakeKeys();
@@ -84,6 +87,17 @@ internal sealed partial class WindowHost
 
             TickLive(engine);
         }
+    }
+
+    /// <summary>
+    /// A request to end from outside (the system's terminate, Ctrl+C in a terminal) ends the game as a
+    /// closed window does, after the frame under way, saving what it holds. A second one, should the
+    /// game not get round to it, ends the process at once.
+    /// </summary>
+    private void AskToEnd(PosixSignalContext context)
+    {
+        context.Cancel = !endAsked;
+        endAsked = true;
     }
 
     /// <summary>F11 switches full screen, F3 the debug overlay of <paramref name="shown"/>.</summary>
