@@ -484,7 +484,7 @@ public static class GameCommandLine
 
         private readonly Option<InputScript?> inputScript = new("--input-script")
         {
-            Description = "Drive the window from FILE instead of the mouse: lines of 'FRAME move X Y', 'FRAME down', 'FRAME up' or 'FRAME key r|escape|f3|f5', each frame 1/60 s long (or 'frame-time SECONDS').",
+            Description = "Drive the window from FILE instead of the mouse: lines of 'FRAME move X Y', 'FRAME down', 'FRAME up' or 'FRAME key r|escape|f2|f3|f5', each frame 1/60 s long (or 'frame-time SECONDS').",
             HelpName = "FILE",
             CustomParser = result =>
             {
@@ -525,6 +525,8 @@ public static class GameCommandLine
         };
 
         private readonly Option<bool> resetProgress = new("--reset-progress") { Description = "Forget the saved level progress and start from the first level." };
+
+        private readonly Option<bool> edit = new("--edit") { Description = "Open the level editor on the starting level (F2 opens and closes it at any time)." };
 
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play (with --headless: print a JSON summary at the end)." };
 
@@ -573,7 +575,7 @@ public static class GameCommandLine
                 fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
-                screenshotCover, inputScript, logLevel,
+                screenshotCover, inputScript, logLevel, edit,
             ];
             foreach (var option in all)
             {
@@ -584,7 +586,7 @@ public static class GameCommandLine
             {
                 // Asked whether an option was given, not for its value: the value of one its own check
                 // refused cannot be read, and these checks must still only report.
-                foreach (var windowOnly in new Option[] { screenshot, screenshotAfterSlap, inputScript, screenshotCover })
+                foreach (var windowOnly in new Option[] { screenshot, screenshotAfterSlap, inputScript, screenshotCover, edit })
                 {
                     if (result.GetValue(headless) && result.GetResult(windowOnly) is not null)
                     {
@@ -626,6 +628,7 @@ public static class GameCommandLine
             VSync = !parse.GetValue(noVSync),
             BenchRender = parse.GetValue(benchRender),
             DataFolder = parse.GetValue(dataDir),
+            Edit = parse.GetValue(edit),
             Level = parse.GetValue(level),
             ResetProgress = parse.GetValue(resetProgress),
             Autoplay = parse.GetValue(autoplay),

@@ -44,6 +44,9 @@ public sealed record GameOptions
     /// <summary>Let the built-in player play.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Open the level editor once the starting level is there.</summary>
+    public bool Edit { get; init; }
+
     /// <summary>Where to write a PNG a moment after the first slap; the program then ends.</summary>
     public string? ScreenshotAfterSlapPath { get; init; }
 

@@ -69,6 +69,12 @@ internal sealed partial class WindowHost
             // The last frame's drawing polled the window: its keys, taken once for everything below.
             pointer.TakeKeys();
             HandleWindowKeys(engine);
+            if (EditorFrame(ref engine, createEngine, setup, watcher))
+            {
+                frame++;
+                continue;
+            }
+
             if (StepAttemptReplay(engine, setup))
             {
                 frame++;

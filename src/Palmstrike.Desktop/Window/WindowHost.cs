@@ -1,4 +1,5 @@
 using Palmstrike.Desktop.Content;
+using Palmstrike.Desktop.Editor;
 using Palmstrike.Desktop.Overlay;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Replays;
@@ -57,6 +58,12 @@ internal sealed partial class WindowHost : IDisposable
         pointer = new WindowInput(options.InputScript, options.Frames);
         this.output = output;
         this.uiDrawers = uiDrawers ?? UiDrawers.Create();
+        for (var i = 0; i < this.uiDrawers.Count; i++)
+        {
+            this.uiDrawers[i] = new HiddenWhileEditing(this.uiDrawers[i], () => editorSession);
+        }
+
+        this.uiDrawers.Add(new EditorDrawer(() => editorSession));
         this.uiDrawers.Add(new HostPanelsDrawer(overlay, banner));
     }
 
@@ -206,7 +213,9 @@ internal sealed partial class WindowHost : IDisposable
         banner.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
+        var editing = replayPresenter is null ? BeginEditorView() : null;
         var written = (replayPresenter ?? presenter)!.Draw(path);
+        editing?.EndView();
         if (options.TraceStartup && !startupReported)
         {
             startupReported = true;

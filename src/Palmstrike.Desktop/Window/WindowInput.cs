@@ -58,6 +58,7 @@ internal sealed class WindowInput : IPointerSource
             KeyboardKey.Escape => "escape",
             KeyboardKey.F3 => "f3",
             KeyboardKey.F5 => "f5",
+            KeyboardKey.F2 => "f2",
             _ => null,
         };
         return script is not null && name is not null && script.Presses(polls, name);

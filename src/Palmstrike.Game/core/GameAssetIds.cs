@@ -49,6 +49,11 @@ public static class GameAssetIds
     /// <summary>True while the hand may be moved.</summary>
     public static readonly AssetId<BoolVariable> AllowMove = new("allowMove");
 
+    /// <summary>Half the play area's width and height as measured from the camera: where the walls stand.</summary>
+    public static readonly AssetId<FloatVariable> LimitX = new("limitX");
+
+    public static readonly AssetId<FloatVariable> LimitY = new("limitY");
+
     /// <summary>Ids of scene objects of the main scene that code finds.</summary>
     public static class Objects
     {

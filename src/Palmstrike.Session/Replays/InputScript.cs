@@ -24,7 +24,7 @@ internal sealed class InputScript
     private const long MaxBytes = 4 * 1024 * 1024;
 
     /// <summary>The host's keys a script can press.</summary>
-    public static readonly IReadOnlyList<string> KeyNames = ["r", "escape", "f3", "f5"];
+    public static readonly IReadOnlyList<string> KeyNames = ["r", "escape", "f2", "f3", "f5"];
 
     private readonly List<Event> events;
     private readonly HashSet<(long Frame, string Key)> keys = [];

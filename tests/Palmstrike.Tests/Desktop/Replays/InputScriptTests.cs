@@ -54,7 +54,7 @@ public sealed class InputScriptTests
     [InlineData("1 jump", "after the frame comes")]
     [InlineData("1 move 10 NaN", "'NaN' is not a position in pixels")]
     [InlineData("1 move -5 10", "'-5' is not a position")]
-    [InlineData("1 key space", "key takes one of r, escape, f3, f5")]
+    [InlineData("1 key space", "key takes one of r, escape, f2, f3, f5")]
     [InlineData("frame-time 0", "frame-time takes one length in seconds")]
     [InlineData("frame-time 2", "from 0.0005 to 1 (as a recording holds)")]
     public void BadLine_IsRefused_NamingTheLineAndWhatIsWrong(string text, string message)

@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Text;
+using Palmstrike.Desktop.Editor;
+using Palmstrike.Platform.Physics;
+using Palmstrike.Session;
+using Palmstrike.Tests.Game.Content;
+using Palmstrike.Tests.Platform.SceneData;
+
+namespace Palmstrike.Tests.Desktop.Editor;
+
+/// <summary>The editor on a running level: what a drag does to the scene and to the file, and undoing it.</summary>
+public sealed class LevelEditorTests : IDisposable
+{
+    private readonly ContentFolder folder = new();
+    private readonly MainSceneFixture game;
+    private readonly LevelEditor editor;
+    private readonly byte[] original;
+
+    public LevelEditorTests()
+    {
+        foreach (var directory in Directory.GetDirectories(GameScene.ContentFolder, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(folder.Root, Path.GetRelativePath(GameScene.ContentFolder, directory)));
+        }
+
+        foreach (var file in Directory.GetFiles(GameScene.ContentFolder, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(folder.Root, Path.GetRelativePath(GameScene.ContentFolder, file)));
+        }
+
+        game = new MainSceneFixture(new GameStart { Level = 5, ContentFolder = folder.Root });
+        game.TickUntil(() => game.Level is not null);
+        editor = LevelFiles.Open(game.Engine, folder.Root, out var problem) ?? throw new InvalidOperationException(problem);
+        editor.Bind(game.Level!);
+        original = File.ReadAllBytes(editor.FilePath);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void ADrag_MovesTheTargetAtOnce_AndIsOneUndoStepInTheFile()
+    {
+        Assert.Equal(Path.Combine(folder.Root, "levels", "level05.json"), editor.FilePath);
+        var target = editor.Parts.Single(p => p.Kind == PartKind.Target);
+        var start = target.Live!.Transform.Position;
+
+        editor.BeginDrag(target, new Vector3(start.X, start.Y, 0));
+        editor.DragTo(new Vector3(start.X + 0.5f, start.Y + 0.25f, 0));
+        Assert.Equal(start.X + 0.5f, target.Live.Transform.Position.X, 3);
+        Assert.False(editor.Unsaved);
+        editor.DragTo(new Vector3(start.X + 1.004f, start.Y + 0.5f, 0));
+        editor.EndDrag();
+
+        var text = Encoding.UTF8.GetString(editor.Document.ToBytes());
+        Assert.Contains("\"../targets/tower.template.json\", \"position\": [1.6, -0.1, 0]", text, StringComparison.Ordinal);
+        Assert.Equal(Encoding.UTF8.GetString(original).Replace("\"position\": [0.6, -0.6, 0]", "\"position\": [1.6, -0.1, 0]", StringComparison.Ordinal), text);
+
+        editor.Undo();
+        Assert.Equal(original, editor.Document.ToBytes());
+        Assert.Equal(start, target.Live.Transform.Position);
+        Assert.False(editor.CanUndo);
+
+        editor.Redo();
+        Assert.Equal(1.6f, target.Live.Transform.LocalPosition.X, 4);
+        Assert.Null(editor.Save());
+        Assert.Equal(text, File.ReadAllText(editor.FilePath));
+        Assert.False(editor.Unsaved);
+    }
+
+    [Fact]
+    public void TheWinAreaCorner_ResizesBoxAndMarkerTogether_AboutItsMiddle()
+    {
+        var area = editor.Parts.Single(p => p.Kind == PartKind.WinArea);
+        var corner = editor.ResizeCorner(area);
+
+        editor.BeginDrag(area, corner, resize: true);
+        editor.DragTo(corner + new Vector3(0.5f, -0.25f, 0));
+        editor.EndDrag();
+
+        Assert.Equal(new Vector3(3, 1.5f, 3), area.Live!.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(new Vector3(1.5f, 0.75f, 1), area.Live.Transform.Children[0].LocalScale);
+        Assert.Equal(new Vector3(-0.4f, 1.9f, 0), area.PositionIn(editor.Document));
+        editor.Undo();
+        Assert.Equal(original, editor.Document.ToBytes());
+        Assert.Equal(new Vector3(2, 2, 3), area.Live.GetComponent<BoxCollider>()!.Size);
+    }
+
+    [Fact]
+    public void SettingsSteppers_StayWithinWhatPlays_AndReachTheRunningLevel()
+    {
+        editor.StepSetting("settings.speedToWin", 5);
+        Assert.Equal("35", editor.SettingText("settings.speedToWin"));
+        editor.StepSetting("settings.speedToWin", -500);
+        Assert.Equal("1", editor.SettingText("settings.speedToWin"));
+        editor.CycleLoseText(1);
+        editor.SetText("settings.loseStringColor", "#34C759");
+
+        var settings = game.Level!.GetComponent<LevelManager>()!.myLevelSettings;
+        Assert.Equal(1f, settings.speedToWin);
+        Assert.Equal(LevelEditor.LoseTexts[0], settings.loseString);
+        Assert.Equal("#34C759", editor.SettingText("settings.loseStringColor"));
+        editor.CycleLoseText(-1);
+        Assert.Equal("The tower stands tall. Again.", editor.SettingText("settings.loseString"));
+    }
+}
