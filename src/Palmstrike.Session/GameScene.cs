@@ -84,7 +84,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        var scene = Load(engine, options.ContentFolder);
+        var scene = Load(engine, options.ContentFolder, options.ContentTexts);
         if (options.ResetProgress || options.Level is not null)
         {
             // The progress is kept by the level management's save component, which reads it at the first frame.
@@ -109,19 +109,22 @@ public static class GameScene
         return scene;
     }
 
-    /// <summary>Loads the main scene with everything the game makes by code registered first.</summary>
-    public static LoadedScene Load(Engine engine, string? contentFolder = null)
+    /// <summary>
+    /// Loads the main scene with everything the game makes by code registered first; <paramref name="texts"/>
+    /// stand in for the text of the files they name (see <see cref="GameStart.ContentTexts"/>).
+    /// </summary>
+    public static LoadedScene Load(Engine engine, string? contentFolder = null, IReadOnlyDictionary<string, byte[]>? texts = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var folder = contentFolder ?? ContentFolder;
-        return LoadFile(engine, Path.Combine(folder, MainSceneFile), folder, Required);
+        return LoadFile(engine, Path.Combine(folder, MainSceneFile), folder, Required, texts: texts);
     }
 
     /// <summary>Loads any scene-data file as the game would, with everything made by code registered first.</summary>
-    internal static LoadedScene LoadFile(Engine engine, string file, string contentRoot, IReadOnlyList<SceneRequirement> required, ComponentTypeRegistry? types = null)
+    internal static LoadedScene LoadFile(Engine engine, string file, string contentRoot, IReadOnlyList<SceneRequirement> required, ComponentTypeRegistry? types = null, IReadOnlyDictionary<string, byte[]>? texts = null)
     {
         RegisterGeneratedResources(engine);
-        return new SceneLoader(engine, types ?? GameTypes()) { ContentRoot = contentRoot, Required = required }.Load(file);
+        return new SceneLoader(engine, types ?? GameTypes()) { ContentRoot = contentRoot, Required = required, Texts = texts }.Load(file);
     }
 
     /// <summary>The game's component and asset types, as the running game knows them.</summary>

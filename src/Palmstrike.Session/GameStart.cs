@@ -17,4 +17,10 @@ public sealed record GameStart
 
     /// <summary>The content folder to load the game from; null picks the one shipped with the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>
+    /// Content files played from these bytes instead of what is on the disk, by path: a level the editor
+    /// play-tests or checks before it is saved. The files must exist; only their text is replaced.
+    /// </summary>
+    public IReadOnlyDictionary<string, byte[]>? ContentTexts { get; init; }
 }

@@ -115,18 +115,23 @@ public static class LevelCheck
     public static int LevelCount() => Levels().Count;
 
     /// <summary>The levels in play order, with the target's name and the speed to beat, read from the shipped game.</summary>
-    private static List<LevelInfo> Levels()
+    private static List<LevelInfo> Levels() => Levels(new GameStart()).Select(static l => l.Info).ToList();
+
+    /// <summary>The levels of the game <paramref name="content"/> loads, in play order, each with the full path of its file.</summary>
+    public static List<(LevelInfo Info, string File)> Levels(GameStart content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         using var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
-        var scene = GameScene.Load(engine);
+        var scene = GameScene.Load(engine, content.ContentFolder, content.ContentTexts);
         var list = scene.Asset(GameAssetIds.LevelSet);
-        var levels = new List<LevelInfo>();
+        var levels = new List<(LevelInfo, string)>();
         for (var i = 0; i < list.Count; i++)
         {
             var template = list[i];
             var settings = template.GetComponent<LevelManager>()!.myLevelSettings;
             var target = Descendants(template).FirstOrDefault(static o => o.Tag == GameTags.Target);
-            levels.Add(new LevelInfo(i + 1, target?.Name ?? template.Name, settings.speedToWin));
+            var id = scene.Templates.First(t => ReferenceEquals(t.Value, template)).Key;
+            levels.Add((new LevelInfo(i + 1, target?.Name ?? template.Name, settings.speedToWin), scene.FileOf(id)));
         }
 
         return levels;
@@ -151,6 +156,9 @@ public sealed record LevelInfo(int Number, string Name, float SpeedToWin);
 /// <summary>What the strokes reached on one level; <paramref name="Played"/> holds every stroke of the grid, in grid order.</summary>
 public sealed record LevelReport(LevelInfo Level, int Strokes, int WinningStrokes, float BestPlain, float[] BestByHold, bool PlainWins, bool[] WinsByHold, IReadOnlyList<(StrokePlan Stroke, StrokeResult Result)> Played)
 {
+    /// <summary>True when no stroke of the grid wins the level.</summary>
+    public bool Unwinnable => WinningStrokes == 0;
+
     /// <summary>The share of the stroke grid that wins, 0 to 1.</summary>
     public float Share => Strokes == 0 ? 0f : WinningStrokes / (float)Strokes;
 

@@ -7,9 +7,17 @@ namespace Palmstrike.Session;
 
 /// <summary>
 /// A level file open for editing: its values found by JSON path ("template.children[0].position[1]"),
-/// changed in place and written back with everything else (layout, comments, includes) left byte for
-/// byte as it was, so a designer's hand edits and a diff of an editor save both stay readable.
+/// changed in place, its parts listed and removed, and written back with everything else (layout,
+/// comments, includes) left byte for byte as it was, so a designer's hand edits and a diff of an
+/// editor save both stay readable.
 /// </summary>
+/// <remarks>
+/// Every edit is a splice of the text (a value's text replaced, an element and its comma cut out), and
+/// undo puts the cut back, so the text after any mix of edits and undos is exactly what those edits make.
+/// Paths, <see cref="Paths"/> and <see cref="Parts"/> are read again after each edit: removing a part
+/// shifts the index of the parts after it, so hold on to a <see cref="LevelPart"/> only until
+/// <see cref="Revision"/> moves.
+/// </remarks>
 public sealed class LevelDocument
 {
     private const long MaxBytes = 4 * 1024 * 1024;
@@ -21,45 +29,63 @@ public sealed class LevelDocument
     // A saved string keeps its readable characters; only what JSON needs escaped is escaped.
     private static readonly JsonSerializerOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly byte[] original;
-    private readonly Dictionary<string, Span> spans;
-    private readonly Dictionary<string, string> current = new(StringComparer.Ordinal);
-    private readonly Stack<Change> undo = new();
-    private readonly Stack<Change> redo = new();
+    private readonly Stack<Splice[]> undo = new();
+    private readonly Stack<Splice[]> redo = new();
+    private byte[] text;
+    private byte[] saved;
+    private Dictionary<string, Span> spans = [];
+    private List<Splice>? group;
+    private int groupDepth;
 
-    private LevelDocument(byte[] text)
+    private LevelDocument(byte[] text, string? filePath)
     {
-        original = text;
-        spans = FindValues(text);
-        using var document = JsonDocument.Parse(text, DocumentOptions);
-        Paths = EditablePaths(document.RootElement);
+        this.text = text;
+        saved = text;
+        FilePath = filePath;
+        Index();
     }
 
-    /// <summary>The values an editor offers, by name ("target.position", "settings.speedToWin"), each to its path.</summary>
-    public IReadOnlyDictionary<string, string> Paths { get; }
+    /// <summary>The values an editor offers, by name ("target.position", "settings.speedToWin", "scenery.seed"), each to its path.</summary>
+    public IReadOnlyDictionary<string, string> Paths { get; private set; } = new Dictionary<string, string>();
 
-    /// <summary>True when the text differs from the bytes the document was opened with.</summary>
-    public bool Changed => current.Count > 0;
+    /// <summary>What the level places, in file order: its target, win area, hand, obstacles, scenery, guide and the shared stage.</summary>
+    public IReadOnlyList<LevelPart> Parts { get; private set; } = [];
 
-    public bool CanUndo => undo.Count > 0;
+    /// <summary>Where the document was loaded from (null for one parsed from bytes); <see cref="Save()"/> writes there.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Counts every change of the text (an edit, an undo, a redo); paths and parts read before it moved may be stale.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>True when the text differs from the file as it was opened or last saved.</summary>
+    public bool Changed => !text.AsSpan().SequenceEqual(saved);
+
+    public bool CanUndo => undo.Count > 0 || group is { Count: > 0 };
 
     public bool CanRedo => redo.Count > 0;
 
     /// <summary>Reads a level's text; a file that is not JSON fails with <see cref="JsonException"/> saying where.</summary>
-    public static LevelDocument Parse(byte[] text) => new(text ?? throw new ArgumentNullException(nameof(text)));
+    public static LevelDocument Parse(byte[] text) => new((byte[])(text ?? throw new ArgumentNullException(nameof(text))).Clone(), null);
 
     /// <summary>Reads a level file through the game's file rule; a refusal fails with <see cref="IOException"/> saying why.</summary>
     public static LevelDocument Load(string path)
     {
         var bytes = RegularFile.ReadAll(path, MaxBytes, followLink: true, out var problem, out _);
-        return bytes is null ? throw new IOException(problem) : Parse(bytes);
+        return bytes is null ? throw new IOException(problem) : new LevelDocument(bytes, Path.GetFullPath(path));
     }
 
     /// <summary>Whether the file holds a plain value (number, string, true/false) at <paramref name="path"/>.</summary>
-    public bool Has(string path) => spans.ContainsKey(path);
+    public bool Has(string path) => spans.TryGetValue(path, out var span) && !span.IsContainer;
+
+    /// <summary>Whether the file holds a list at <paramref name="path"/>.</summary>
+    public bool HasList(string path) => spans.TryGetValue(path, out var span) && span.Kind == JsonTokenType.StartArray;
 
     /// <summary>The value's JSON text as it would be saved now.</summary>
-    public string Text(string path) => current.TryGetValue(path, out var text) ? text : OriginalText(Find(path));
+    public string Text(string path)
+    {
+        var span = Find(path);
+        return Encoding.UTF8.GetString(text, span.Start, span.Length);
+    }
 
     public double Number(string path)
     {
@@ -89,8 +115,17 @@ public sealed class LevelDocument
         ArgumentNullException.ThrowIfNull(value);
         Expect(path, JsonTokenType.String);
 
-        // The file keeps its readable characters; only what JSON needs escaped is escaped.
         Set(path, JsonSerializer.Serialize(value, WriterOptions));
+    }
+
+    // A part read before a removal or its undo may name another element now: say so rather than edit that one.
+    private void Expect(LevelPart part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (!Parts.Contains(part))
+        {
+            throw new InvalidOperationException($"the level has changed since {part.Name} at {part.Path} was read: read its parts again");
+        }
     }
 
     private void Expect(string path, JsonTokenType kind)
@@ -101,52 +136,171 @@ public sealed class LevelDocument
         }
     }
 
+    /// <summary>
+    /// Makes every edit until the returned handle is disposed one step of undo: a drag that sets a
+    /// position sixty times a second is undone at once. Handles nest; the outermost one closes the step.
+    /// </summary>
+    public IDisposable BeginChange()
+    {
+        if (groupDepth++ == 0)
+        {
+            group = [];
+        }
+
+        return new ChangeScope(this);
+    }
+
+    /// <summary>Puts a part where the editor dropped it, in the hand's plane (x, y; its depth stays), as one step of undo.</summary>
+    public void Move(LevelPart part, double x, double y)
+    {
+        Expect(part);
+        var position = part.PositionPath ?? throw new InvalidOperationException($"{part.Name} has no position of its own in the level file");
+        using (BeginChange())
+        {
+            SetNumber(position + "[0]", x);
+            SetNumber(position + "[1]", y);
+        }
+    }
+
+    /// <summary>
+    /// Sizes a part in the hand's plane as one step of undo: the win area's box (its marker follows in
+    /// the proportion it had), or an obstacle's scale (width, height).
+    /// </summary>
+    public void Resize(LevelPart part, double width, double height)
+    {
+        Expect(part);
+        if (!double.IsFinite(width) || !double.IsFinite(height) || width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"a size must be above zero, not {width} x {height}");
+        }
+
+        var size = part.SizePath ?? part.ScalePath ?? throw new InvalidOperationException($"{part.Name} has no size in the level file");
+        using (BeginChange())
+        {
+            if (part.SizePath is not null && part.ScalePath is not null)
+            {
+                // The marker is drawn at a scale in proportion to the box it marks (half its size, as shipped).
+                SetNumber(part.ScalePath + "[0]", Follow(part.ScalePath + "[0]", part.SizePath + "[0]", width));
+                SetNumber(part.ScalePath + "[1]", Follow(part.ScalePath + "[1]", part.SizePath + "[1]", height));
+            }
+
+            SetNumber(size + "[0]", width);
+            SetNumber(size + "[1]", height);
+        }
+    }
+
+    /// <summary>
+    /// Takes a part out of the level (an obstacle, the scenery, the guide) as one step of undo: its text
+    /// and the comma that joins it to the list are cut, everything else stays byte for byte.
+    /// </summary>
+    public void Remove(LevelPart part)
+    {
+        Expect(part);
+        if (!part.Deletable)
+        {
+            throw new InvalidOperationException($"{part.Name} cannot be removed: the level needs it");
+        }
+
+        var element = Find(part.Path);
+        var (start, end) = CutOf(part.Path, element);
+        Do(new Splice(start, text[start..end], []));
+    }
+
+    /// <summary>
+    /// Adds <paramref name="json"/> at the end of the list at <paramref name="arrayPath"/> as one step of
+    /// undo, laid out as the element before it is: on a line of its own with the same indent when that
+    /// one has one, after ", " when it shares its line.
+    /// </summary>
+    public void Append(string arrayPath, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var array = Find(arrayPath);
+        if (array.Kind != JsonTokenType.StartArray)
+        {
+            throw new InvalidOperationException($"{arrayPath} is not a list");
+        }
+
+        try
+        {
+            using var _ = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException exception)
+        {
+            throw new ArgumentException($"the element to add is not JSON: {exception.Message}", nameof(json), exception);
+        }
+
+        var count = 0;
+        while (spans.ContainsKey($"{arrayPath}[{count}]"))
+        {
+            count++;
+        }
+
+        var element = Encoding.UTF8.GetBytes(json);
+        if (count == 0)
+        {
+            Do(new Splice(array.Start + 1, [], element));
+            return;
+        }
+
+        var last = Find($"{arrayPath}[{count - 1}]");
+        var lineStart = last.Start;
+        while (lineStart > 0 && text[lineStart - 1] is (byte)' ' or (byte)'\t')
+        {
+            lineStart--;
+        }
+
+        var joint = lineStart > 0 && text[lineStart - 1] == (byte)'\n'
+            ? [(byte)',', .. lineStart > 1 && text[lineStart - 2] == (byte)'\r' ? "\r\n"u8 : "\n"u8, .. text.AsSpan(lineStart, last.Start - lineStart)]
+            : ", "u8.ToArray();
+        Do(new Splice(last.Start + last.Length, [], [.. joint, .. element]));
+    }
+
     public void Undo()
     {
-        if (undo.TryPop(out var change))
+        CloseOpenChange();
+        if (undo.TryPop(out var splices))
         {
-            Apply(change.Path, change.Before);
-            redo.Push(change);
+            for (var i = splices.Length - 1; i >= 0; i--)
+            {
+                ApplyText(splices[i].Reversed);
+            }
+
+            redo.Push(splices);
         }
     }
 
     public void Redo()
     {
-        if (redo.TryPop(out var change))
+        CloseOpenChange();
+        if (redo.TryPop(out var splices))
         {
-            Apply(change.Path, change.After);
-            undo.Push(change);
+            foreach (var splice in splices)
+            {
+                ApplyText(splice);
+            }
+
+            undo.Push(splices);
         }
     }
 
-    /// <summary>The file's text with the changes: the loaded bytes, only the changed values' text replaced.</summary>
-    public byte[] ToBytes()
-    {
-        if (current.Count == 0)
-        {
-            return (byte[])original.Clone();
-        }
+    /// <summary>The file's text with the changes: the loaded bytes, only the edited places' text replaced.</summary>
+    public byte[] ToBytes() => (byte[])text.Clone();
 
-        using var output = new MemoryStream(original.Length + 64);
-        var at = 0;
-        foreach (var (path, text) in current.Select(c => (c.Key, c.Value)).OrderBy(c => spans[c.Key].Start))
-        {
-            var span = spans[path];
-            output.Write(original, at, span.Start - at);
-            output.Write(Encoding.UTF8.GetBytes(text));
-            at = span.Start + span.Length;
-        }
-
-        output.Write(original, at, original.Length - at);
-        return output.ToArray();
-    }
-
-    /// <summary>Writes the file through the game's safe write (beside it, then moved over a regular file only).</summary>
+    /// <summary>
+    /// Writes the file through the game's safe write (beside it, then moved over a regular file only), and
+    /// takes what it wrote as the file's text from then on: <see cref="Changed"/> is false. The undo
+    /// history is kept, as a text editor keeps it: an undo after a save makes the document differ from
+    /// the saved file again, and saving that writes the older text back.
+    /// </summary>
     public void Save(string path)
     {
         var bytes = ToBytes();
         RegularFile.Replace(path, stream => stream.Write(bytes));
+        saved = bytes;
     }
+
+    /// <summary>Writes the file back where it was loaded from; see <see cref="Save(string)"/>.</summary>
+    public void Save() => Save(FilePath ?? throw new InvalidOperationException("the level was not loaded from a file: name where to save it"));
 
     /// <summary>Compact and the same on every machine: no exponent, no culture's decimal comma, the shortest text that reads back.</summary>
     public static string FormatNumber(double value)
@@ -165,42 +319,154 @@ public sealed class LevelDocument
         return shortest.Contains('E', StringComparison.Ordinal) ? value.ToString("0.############################", CultureInfo.InvariantCulture) : shortest;
     }
 
-    private void Set(string path, string text)
+    private double Follow(string scalePath, string sizePath, double newSize)
     {
-        var before = Text(path);
-        if (before == text)
+        var size = Number(sizePath);
+        return size > 0 ? Number(scalePath) / size * newSize : newSize / 2;
+    }
+
+    private void Set(string path, string value)
+    {
+        var span = Find(path);
+        var now = Encoding.UTF8.GetBytes(value);
+        if (text.AsSpan(span.Start, span.Length).SequenceEqual(now))
         {
             return;
         }
 
-        undo.Push(new Change(path, before, text));
-        redo.Clear();
-        Apply(path, text);
+        Do(new Splice(span.Start, text[span.Start..(span.Start + span.Length)], now));
     }
 
-    private void Apply(string path, string text)
+    private void Do(Splice splice)
     {
-        if (text == OriginalText(spans[path]))
+        ApplyText(splice);
+        redo.Clear();
+        if (group is not null)
         {
-            current.Remove(path);
+            group.Add(splice);
         }
         else
         {
-            current[path] = text;
+            undo.Push([splice]);
+        }
+    }
+
+    private void EndChange()
+    {
+        if (groupDepth == 0 || --groupDepth > 0)
+        {
+            return;
+        }
+
+        if (group is { Count: > 0 })
+        {
+            undo.Push([.. group]);
+        }
+
+        group = null;
+    }
+
+    // An undo in the middle of a drag undoes the drag so far; the rest of the drag edits on its own.
+    private void CloseOpenChange()
+    {
+        if (group is { Count: > 0 })
+        {
+            undo.Push([.. group]);
+            group = [];
+        }
+    }
+
+    private void ApplyText(Splice splice)
+    {
+        var next = new byte[text.Length - splice.Removed.Length + splice.Inserted.Length];
+        text.AsSpan(0, splice.Start).CopyTo(next);
+        splice.Inserted.CopyTo(next.AsSpan(splice.Start));
+        text.AsSpan(splice.Start + splice.Removed.Length).CopyTo(next.AsSpan(splice.Start + splice.Inserted.Length));
+        text = next;
+        Revision++;
+        Index();
+    }
+
+    private void Index()
+    {
+        spans = FindValues(text);
+        using var document = JsonDocument.Parse(text, DocumentOptions);
+        Parts = LevelParts.Of(document.RootElement);
+        Paths = EditablePaths(document.RootElement, Parts);
+    }
+
+    /// <summary>
+    /// Where to cut a list element: with the comma after it and the space up to the next element, or,
+    /// for the last one, with the comma before it; a comment beside a neighbour stays with the neighbour.
+    /// </summary>
+    private (int Start, int End) CutOf(string path, Span element)
+    {
+        var end = element.Start + element.Length;
+        var after = SkipSpaceAndComments(end);
+        if (after < text.Length && text[after] == (byte)',')
+        {
+            var next = SkipSpace(after + 1);
+            if (next < text.Length && text[next] != (byte)']')
+            {
+                return (element.Start, next);
+            }
+        }
+
+        var open = path.LastIndexOf('[');
+        var index = int.Parse(path.AsSpan(open + 1, path.Length - open - 2), CultureInfo.InvariantCulture);
+        if (index == 0)
+        {
+            return (element.Start, end);
+        }
+
+        var previous = Find(string.Concat(path.AsSpan(0, open), $"[{index - 1}]"));
+        var comma = SkipSpaceAndComments(previous.Start + previous.Length);
+        return (comma, end);
+    }
+
+    private int SkipSpace(int at)
+    {
+        while (at < text.Length && text[at] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+        {
+            at++;
+        }
+
+        return at;
+    }
+
+    private int SkipSpaceAndComments(int at)
+    {
+        while (true)
+        {
+            at = SkipSpace(at);
+            if (at + 1 < text.Length && text[at] == (byte)'/' && text[at + 1] == (byte)'/')
+            {
+                while (at < text.Length && text[at] != (byte)'\n')
+                {
+                    at++;
+                }
+            }
+            else if (at + 1 < text.Length && text[at] == (byte)'/' && text[at + 1] == (byte)'*')
+            {
+                var close = text.AsSpan(at + 2).IndexOf("*/"u8);
+                at = close < 0 ? text.Length : at + 2 + close + 2;
+            }
+            else
+            {
+                return at;
+            }
         }
     }
 
     private Span Find(string path) => spans.TryGetValue(path, out var span) ? span : throw new KeyNotFoundException($"the level has no value at {path}");
-
-    private string OriginalText(Span span) => Encoding.UTF8.GetString(original, span.Start, span.Length);
 
     private static Dictionary<string, Span> FindValues(byte[] text)
     {
         var found = new Dictionary<string, Span>(StringComparer.Ordinal);
         var reader = new Utf8JsonReader(text, ReaderOptions);
 
-        // One frame per open object or array: the path to it and, in an array, the next index.
-        var frames = new Stack<(string Path, bool IsArray, int Next)>();
+        // One frame per open object or array: the path to it, where it starts and, in an array, the next index.
+        var frames = new Stack<(string Path, int Start, bool IsArray, int Next)>();
         string? property = null;
         while (reader.Read())
         {
@@ -210,19 +476,20 @@ public sealed class LevelDocument
                     property = reader.GetString();
                     continue;
                 case JsonTokenType.EndObject or JsonTokenType.EndArray:
-                    frames.Pop();
+                    var (openPath, openStart, isArray, _) = frames.Pop();
+                    found[openPath] = new Span(openStart, checked((int)reader.BytesConsumed) - openStart, isArray ? JsonTokenType.StartArray : JsonTokenType.StartObject);
                     continue;
             }
 
             var path = PathOfNext(frames, property);
             property = null;
+            var start = checked((int)reader.TokenStartIndex);
             if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
             {
-                frames.Push((path, reader.TokenType == JsonTokenType.StartArray, 0));
+                frames.Push((path, start, reader.TokenType == JsonTokenType.StartArray, 0));
             }
             else
             {
-                var start = checked((int)reader.TokenStartIndex);
                 found[path] = new Span(start, checked((int)reader.BytesConsumed) - start, reader.TokenType);
             }
         }
@@ -230,23 +497,23 @@ public sealed class LevelDocument
         return found;
     }
 
-    private static string PathOfNext(Stack<(string Path, bool IsArray, int Next)> frames, string? property)
+    private static string PathOfNext(Stack<(string Path, int Start, bool IsArray, int Next)> frames, string? property)
     {
         if (frames.Count == 0)
         {
             return string.Empty;
         }
 
-        var (parent, isArray, next) = frames.Pop();
-        frames.Push((parent, isArray, isArray ? next + 1 : next));
+        var (parent, start, isArray, next) = frames.Pop();
+        frames.Push((parent, start, isArray, isArray ? next + 1 : next));
         var step = isArray ? $"[{next}]" : property!;
         return isArray ? parent + step : parent.Length == 0 ? step : parent + "." + step;
     }
 
-    private static Dictionary<string, string> EditablePaths(JsonElement root)
+    private static Dictionary<string, string> EditablePaths(JsonElement root, IReadOnlyList<LevelPart> parts)
     {
         var paths = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (root.TryGetProperty("assets", out var assets) && assets.ValueKind == JsonValueKind.Array)
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("assets", out var assets) && assets.ValueKind == JsonValueKind.Array)
         {
             var i = 0;
             foreach (var asset in assets.EnumerateArray())
@@ -268,62 +535,61 @@ public sealed class LevelDocument
             }
         }
 
-        if (root.TryGetProperty("template", out var template) && template.ValueKind == JsonValueKind.Object
-            && template.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+        foreach (var part in parts)
         {
-            var i = 0;
-            foreach (var child in children.EnumerateArray())
+            var name = part.Kind switch
             {
-                var at = $"template.children[{i++}]";
-                if (child.ValueKind != JsonValueKind.Object)
-                {
-                    continue;
-                }
-
-                var include = child.TryGetProperty("include", out var inc) && inc.ValueKind == JsonValueKind.String ? inc.GetString()! : string.Empty;
-                var name = include.StartsWith("../targets/", StringComparison.Ordinal) ? "target"
-                    : include.EndsWith("hand.template.json", StringComparison.Ordinal) ? "hand"
-                    : child.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() == "winArea" ? "winArea"
-                    : CarriesTarget(child) ? "target"
-                    : null;
-                if (name is null || paths.ContainsKey(name + ".position"))
-                {
-                    continue;
-                }
-
-                if (child.TryGetProperty("position", out _))
-                {
-                    paths[name + ".position"] = at + ".position";
-                }
-
-                if (name == "winArea" && child.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
-                {
-                    var c = 0;
-                    foreach (var component in components.EnumerateArray())
-                    {
-                        if (component.ValueKind == JsonValueKind.Object && component.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String
-                            && type.GetString() == "BoxCollider" && component.TryGetProperty("Size", out _))
-                        {
-                            paths["winArea.size"] = $"{at}.components[{c}].Size";
-                            break;
-                        }
-
-                        c++;
-                    }
-                }
+                LevelPartKind.Target => "target",
+                LevelPartKind.WinArea => "winArea",
+                LevelPartKind.Hand => "hand",
+                _ => null,
+            };
+            if (name is null || paths.ContainsKey(name + ".position"))
+            {
+                continue;
             }
+
+            if (part.PositionPath is not null)
+            {
+                paths[name + ".position"] = part.PositionPath;
+            }
+
+            if (part.Kind == LevelPartKind.WinArea && part.SizePath is not null)
+            {
+                paths["winArea.size"] = part.SizePath;
+            }
+        }
+
+        if (parts.FirstOrDefault(static p => p.Kind == LevelPartKind.Scenery) is { SeedPath: { } seed })
+        {
+            paths["scenery.seed"] = seed;
         }
 
         return paths;
     }
 
-    // A moving target rides on a carrier object (a track with a mover): the carrier's place is the target's place in the level.
-    private static bool CarriesTarget(JsonElement child) =>
-        child.TryGetProperty("children", out var inner) && inner.ValueKind == JsonValueKind.Array
-        && inner.EnumerateArray().Any(static c => c.ValueKind == JsonValueKind.Object && c.TryGetProperty("include", out var inc)
-            && inc.ValueKind == JsonValueKind.String && inc.GetString()!.StartsWith("../targets/", StringComparison.Ordinal));
+    private readonly record struct Span(int Start, int Length, JsonTokenType Kind)
+    {
+        public bool IsContainer => Kind is JsonTokenType.StartObject or JsonTokenType.StartArray;
+    }
 
-    private readonly record struct Span(int Start, int Length, JsonTokenType Kind);
+    // One cut-and-insert of the text; undoing it is the same splice the other way round.
+    private sealed record Splice(int Start, byte[] Removed, byte[] Inserted)
+    {
+        public Splice Reversed => new(Start, Inserted, Removed);
+    }
 
-    private readonly record struct Change(string Path, string Before, string After);
+    private sealed class ChangeScope(LevelDocument document) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (!disposed)
+            {
+                disposed = true;
+                document.EndChange();
+            }
+        }
+    }
 }

@@ -70,15 +70,16 @@ public static class LevelStroke
     /// Plays the stroke in a window of <paramref name="screen"/>'s size (the portrait default without
     /// one); with <paramref name="recording"/>, also writes down the finger's path from the press to
     /// the release, one sample a frame, so the same stroke can be played by a real mouse; with
-    /// <paramref name="atSlap"/>, lets it look at the scene at the moment of the slap.
+    /// <paramref name="atSlap"/>, lets it look at the scene at the moment of the slap. <paramref name="content"/>
+    /// says where the game is loaded from (its content folder and texts; the level is <paramref name="levelNumber"/>).
     /// </summary>
-    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null, Action<Engine, LoadedScene>? atSlap = null)
+    public static StrokeResult Play(int levelNumber, StrokePlan plan, List<PointerSample>? recording = null, (int Width, int Height)? screen = null, Action<Engine, LoadedScene>? atSlap = null, GameStart? content = null)
     {
         ArgumentNullException.ThrowIfNull(plan);
         using var engine = new Engine(new EngineOptions { FixedDeltaTime = 0.02f, Log = new Log { WriteToConsole = false } });
         engine.Screen.Width = screen?.Width ?? GameScene.DefaultWidth;
         engine.Screen.Height = screen?.Height ?? GameScene.DefaultHeight;
-        var scene = GameScene.Start(engine, new GameStart { Level = levelNumber });
+        var scene = GameScene.Start(engine, (content ?? new GameStart()) with { Level = levelNumber, Autoplay = false, AutoplayPlan = null });
         var slapped = false;
         var fromWinArea = false;
         var won = false;

@@ -76,19 +76,32 @@ internal static class ContentFiles
                 return null;
             }
 
-            if (bytes.Length == 0)
-            {
-                problem = $"expected a file holding scene data, but {fullPath} is empty";
-                return null;
-            }
-
-            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes).TrimStart('\uFEFF');
+            return TextOf(bytes, fullPath, budgets, out problem);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = $"expected a readable scene-data file at {fullPath}: {exception.Message}";
             return null;
         }
+    }
+
+    /// <summary>The text of a content file's bytes, read from the disk or given in place of it; null with <paramref name="problem"/> for none.</summary>
+    public static string? TextOf(byte[] bytes, string fullPath, SceneDataBudgets budgets, out string problem)
+    {
+        if (bytes.Length > budgets.MaxFileBytes)
+        {
+            problem = TooLarge(fullPath, budgets);
+            return null;
+        }
+
+        if (bytes.Length == 0)
+        {
+            problem = $"expected a file holding scene data, but {fullPath} is empty";
+            return null;
+        }
+
+        problem = string.Empty;
+        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes).TrimStart('\uFEFF');
     }
 
     /// <summary>

@@ -54,6 +54,9 @@ internal sealed partial class LoadSession
     /// <summary>The objects and assets the loaded scene must hold (<see cref="SceneLoader.Required"/>).</summary>
     public IReadOnlyList<SceneRequirement> Required { get; init; } = [];
 
+    /// <summary>Files read from these bytes instead of the disk (<see cref="SceneLoader.Texts"/>).</summary>
+    public IReadOnlyDictionary<string, byte[]>? Texts { get; init; }
+
     /// <summary>The type of what "@id" names: an asset of this load, or an asset or resource already registered.</summary>
     public Type? FindAssetType(string id) =>
         assets.TryGetValue(id, out var plan) ? plan.Type
@@ -154,7 +157,9 @@ internal sealed partial class LoadSession
 
         currentPath = includePath ?? "$";
         // A file named directly counts as inside a content folder it was given with; one it was not is its own.
-        var text = ContentFiles.ReadText(fullPath, includer is null && !rootGiven ? null : contentRoot, budgets, out var readProblem);
+        var text = Texts is not null && Texts.TryGetValue(fullPath, out var given)
+            ? ContentFiles.TextOf(given, fullPath, budgets, out var readProblem)
+            : ContentFiles.ReadText(fullPath, includer is null && !rootGiven ? null : contentRoot, budgets, out readProblem);
         if (text is null)
         {
             throw includer is null ? new SceneDataException(fullPath, "$", readProblem) : includer.Fail(includePath!, readProblem);

@@ -13,6 +13,7 @@ public sealed class SceneLoader
 {
     private readonly Engine engine;
     private readonly ComponentTypeRegistry types;
+    private readonly IReadOnlyDictionary<string, byte[]>? texts;
 
     public SceneLoader(Engine engine, ComponentTypeRegistry types)
     {
@@ -48,11 +49,22 @@ public sealed class SceneLoader
     /// <summary>What the scene loaded by <see cref="Load"/> must hold for the code that runs it; nothing by default.</summary>
     public IReadOnlyList<SceneRequirement> Required { get; init; } = [];
 
+    /// <summary>
+    /// Files whose text is taken from here instead of the disk, by full path: an editor's level that is
+    /// played or checked before it is saved. The file must still be where includes and file patterns find
+    /// it; only what it holds is replaced, and checked like any file's text.
+    /// </summary>
+    public IReadOnlyDictionary<string, byte[]>? Texts
+    {
+        get => texts;
+        init => texts = value?.ToDictionary(static e => Path.GetFullPath(e.Key), static e => e.Value, StringComparer.Ordinal);
+    }
+
     /// <summary>Loads a scene file with everything it includes.</summary>
     public LoadedScene Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return new LoadSession(engine, types, ContentRoot, Budgets) { Required = Required }.Load(path, expectTemplate: false, out _);
+        return new LoadSession(engine, types, ContentRoot, Budgets) { Required = Required, Texts = Texts }.Load(path, expectTemplate: false, out _);
     }
 
     /// <summary>
@@ -62,7 +74,7 @@ public sealed class SceneLoader
     public SceneObject LoadTemplate(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        new LoadSession(engine, types, ContentRoot, Budgets).Load(path, expectTemplate: true, out var template);
+        new LoadSession(engine, types, ContentRoot, Budgets) { Texts = Texts }.Load(path, expectTemplate: true, out var template);
         return template!;
     }
 }

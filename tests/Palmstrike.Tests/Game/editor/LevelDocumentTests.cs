@@ -44,6 +44,33 @@ public sealed class LevelDocumentTests
         Assert.Equal(9.5, LevelDocument.Parse(document.ToBytes()).Number(x));
         document.Undo();
         Assert.Equal(bytes, document.ToBytes());
+
+        // One each of what every level needs, none of them removable; the shared stage offers nothing to move.
+        foreach (var kind in new[] { LevelPartKind.Target, LevelPartKind.WinArea, LevelPartKind.Hand, LevelPartKind.Stage })
+        {
+            var part = Assert.Single(document.Parts, p => p.Kind == kind);
+            Assert.False(part.Deletable, $"{file}: {part.Name}");
+            Assert.Equal(kind != LevelPartKind.Stage, part.PositionPath is not null);
+        }
+
+        Assert.Equal(document.Paths["target.position"], document.Parts.Single(p => p.Kind == LevelPartKind.Target).PositionPath);
+        Assert.Contains(document.Parts, p => p.Kind == LevelPartKind.Scenery && p.Deletable && p.SeedPath == document.Paths["scenery.seed"]);
+
+        // Every removable part comes out leaving a level that still reads, with the others where they were, and goes back exactly.
+        foreach (var part in document.Parts.Where(p => p.Deletable).ToList())
+        {
+            var others = document.Parts.Where(p => p != part).Select(p => (p.Kind, p.Name, Place: p.PositionPath is { } at ? document.Text(at + "[0]") + document.Text(at + "[1]") : null)).ToList();
+            document.Remove(part);
+            var removed = LevelDocument.Parse(document.ToBytes());
+            Assert.Equal(others, removed.Parts.Select(p => (p.Kind, p.Name, Place: p.PositionPath is { } at ? removed.Text(at + "[0]") + removed.Text(at + "[1]") : null)).ToList());
+            document.Undo();
+            Assert.Equal(bytes, document.ToBytes());
+            document.Redo();
+            Assert.Equal(removed.ToBytes(), document.ToBytes());
+            document.Undo();
+        }
+
+        Assert.False(document.Changed);
     }
 
     [Fact]
@@ -85,6 +112,132 @@ public sealed class LevelDocumentTests
         Assert.False(document.CanRedo);
     }
 
+    private const string Head = "{\"template\": {\"children\": ";
+
+    // The cut takes the element with the comma that joins it to the list; comments and layout around stay.
+    [Theory]
+    [InlineData("[{\"include\": \"t\"}, {\"include\": \"a\"}, {\"include\": \"b\"}]", 1, "[{\"include\": \"t\"}, {\"include\": \"b\"}]")]
+    [InlineData("[{\"include\": \"t\"}, {\"include\": \"a\"}]", 1, "[{\"include\": \"t\"}]")]
+    [InlineData("[{\"include\": \"a\"}, {\"include\": \"t\"}]", 0, "[{\"include\": \"t\"}]")]
+    [InlineData("[{\"include\": \"a\"}]", 0, "[]")]
+    [InlineData("[\n  {\"include\": \"t\"},\n  {\"include\": \"a\"},\n  {\"include\": \"b\"}\n]", 1, "[\n  {\"include\": \"t\"},\n  {\"include\": \"b\"}\n]")]
+    [InlineData("[\n  {\"include\": \"t\"},\n  {\"include\": \"a\"}\n]", 1, "[\n  {\"include\": \"t\"}\n]")]
+    [InlineData("[\n  {\"include\": \"t\"},\n  {\"include\": \"a\"},\n]", 1, "[\n  {\"include\": \"t\"},\n]")]
+    [InlineData("[\n  {\"include\": \"a\"}, // the first\n  // the second\n  {\"include\": \"t\"}\n]", 0, "[\n  // the first\n  // the second\n  {\"include\": \"t\"}\n]")]
+    [InlineData("[\n  {\"include\": \"t\"} /* keep */ ,\n  {\"include\": \"a\"}\n]", 1, "[\n  {\"include\": \"t\"} /* keep */ \n]")]
+    public void RemovingAPart_CutsItsElementAndOneComma_AndUndoPutsItBack(string children, int index, string expected)
+    {
+        var before = Encoding.UTF8.GetBytes(Head + children + "}}");
+        var document = LevelDocument.Parse(before);
+        var part = document.Parts[index];
+        Assert.Equal($"template.children[{index}]", part.Path);
+
+        document.Remove(part);
+
+        Assert.Equal(Head + expected + "}}", Encoding.UTF8.GetString(document.ToBytes()));
+        Assert.True(document.Changed);
+        document.Undo();
+        Assert.Equal(before, document.ToBytes());
+        Assert.False(document.Changed);
+    }
+
+    // A new element is laid out like the one before it.
+    [Theory]
+    [InlineData("[1, 2]", "3", "[1, 2, 3]")]
+    [InlineData("[]", "3", "[3]")]
+    [InlineData("[\n  {\"x\": 1},\n  {\"x\": 2}\n]", "{\"x\": 3}", "[\n  {\"x\": 1},\n  {\"x\": 2},\n  {\"x\": 3}\n]")]
+    [InlineData("[\n  1,\n]", "2", "[\n  1,\n  2,\n]")]
+    [InlineData("[\r\n\t1 // one\r\n]", "2", "[\r\n\t1,\r\n\t2 // one\r\n]")]
+    public void Appending_LaysTheElementOutLikeTheOneBefore_AndUndoes(string list, string element, string expected)
+    {
+        var before = Encoding.UTF8.GetBytes("{\"a\": " + list + "}");
+        var document = LevelDocument.Parse(before);
+
+        document.Append("a", element);
+
+        Assert.Equal("{\"a\": " + expected + "}", Encoding.UTF8.GetString(document.ToBytes()));
+        document.Undo();
+        Assert.Equal(before, document.ToBytes());
+        Assert.Throws<ArgumentException>(() => document.Append("a", "{\"x\":"));
+        Assert.False(document.Changed);
+    }
+
+    [Fact]
+    public void ADrag_IsOneStepOfUndo_AndResizingTheWinAreaCarriesItsMarker()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Levels, "level01.json"));
+        var document = LevelDocument.Parse(bytes);
+        var target = document.Parts.Single(p => p.Kind == LevelPartKind.Target);
+        var winArea = document.Parts.Single(p => p.Kind == LevelPartKind.WinArea);
+        var hand = document.Parts.Single(p => p.Kind == LevelPartKind.Hand);
+
+        using (document.BeginChange())
+        {
+            for (var x = 0.1; x < 1; x += 0.1)
+            {
+                document.Move(target, x, 2.6 - x);
+            }
+
+            document.Move(target, 1, 1.5);
+        }
+
+        document.Move(hand, 0.5, -3);
+        document.Resize(winArea, 3.2, 1.1);
+
+        Assert.Equal(("1", "1.5"), (document.Text(target.PositionPath + "[0]"), document.Text(target.PositionPath + "[1]")));
+        Assert.Equal(("3.2", "1.1", "3"), (document.Text(winArea.SizePath + "[0]"), document.Text(winArea.SizePath + "[1]"), document.Text(winArea.SizePath + "[2]")));
+        Assert.Equal(("1.6", "0.55"), (document.Text(winArea.ScalePath + "[0]"), document.Text(winArea.ScalePath + "[1]")));
+        Assert.Throws<InvalidOperationException>(() => document.Remove(target));
+        Assert.Throws<ArgumentOutOfRangeException>(() => document.Resize(winArea, 0, 1));
+
+        document.Undo();
+        Assert.Equal("2.6", document.Text(winArea.SizePath + "[0]"));
+        Assert.Equal("1.3", document.Text(winArea.ScalePath + "[0]"));
+        document.Undo();
+        Assert.Equal("-3.2", document.Text(hand.PositionPath + "[1]"));
+        document.Undo();
+        Assert.Equal(bytes, document.ToBytes());
+        Assert.False(document.CanUndo);
+
+        // A part read before a removal names another element now: it is refused, not applied to that one.
+        var arc = document.Parts.Single(p => p.Kind == LevelPartKind.Guide);
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Scenery));
+        Assert.Throws<InvalidOperationException>(() => document.Remove(arc));
+        Assert.Throws<InvalidOperationException>(() => document.Move(arc with { PositionPath = target.PositionPath }, 0, 0));
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Guide));
+        Assert.DoesNotContain(document.Parts, p => p.Deletable);
+    }
+
+    [Fact]
+    public void Saving_TakesTheWrittenTextAsTheFile_AndKeepsTheHistory()
+    {
+        using var folder = new ContentFolder();
+        var file = Path.Combine(folder.Root, "level01.json");
+        File.Copy(Path.Combine(Levels, "level01.json"), file);
+        var original = File.ReadAllBytes(file);
+        var document = LevelDocument.Load(file);
+        var speed = document.Paths["settings.speedToWin"];
+
+        document.SetNumber(speed, 21);
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Guide));
+        document.Save();
+        var edited = File.ReadAllBytes(file);
+
+        Assert.False(document.Changed);
+        Assert.Equal(edited, document.ToBytes());
+        Assert.True(document.CanUndo);
+
+        // Undone past the save, the document differs from the file again; saving that writes the old text back.
+        document.Undo();
+        document.Undo();
+        Assert.True(document.Changed);
+        document.Save();
+        Assert.Equal(original, File.ReadAllBytes(file));
+        document.Redo();
+        Assert.True(document.Changed);
+        Assert.Equal(21, document.Number(speed));
+    }
+
     [Theory]
     [InlineData(16.0, "16")]
     [InlineData(-0.5, "-0.5")]
@@ -111,7 +264,7 @@ public sealed class LevelDocumentTests
     public void AnEditedLevel_SavedThroughTheSafeWrite_StillPassesTheContentCheck()
     {
         using var folder = new ContentFolder();
-        CopyTree(GameScene.ContentFolder, folder.Root);
+        ShippedContent.CopyTo(folder.Root);
         var file = Path.Combine(folder.Root, "levels", "level01.json");
         var document = LevelDocument.Load(file);
         document.SetNumber(document.Paths["target.position"] + "[0]", 0.75);
@@ -119,6 +272,8 @@ public sealed class LevelDocumentTests
         document.SetNumber(document.Paths["hand.position"] + "[1]", -3.4);
         document.SetNumber(document.Paths["settings.speedToWin"], 17.5);
         document.SetString(document.Paths["settings.loseStringColor"], "#00FF00");
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Scenery));
+        document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Guide));
 
         document.Save(file);
 
@@ -128,18 +283,5 @@ public sealed class LevelDocumentTests
         var errors = new StringWriter();
         Assert.True(ContentCheck.Check([file], output, errors) == 0, errors.ToString());
         Assert.Equal(17.5, LevelDocument.Load(file).Number("assets[0].speedToWin"));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
-        }
-
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
     }
 }
