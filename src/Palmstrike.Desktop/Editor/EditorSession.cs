@@ -20,6 +20,9 @@ internal enum EditorRequest
 
     /// <summary>Play the edited level as it stands, nothing saved.</summary>
     PlayTest,
+
+    /// <summary>Make a new level of <see cref="EditorSession.ChosenTargetKind"/> and edit it.</summary>
+    NewLevel,
 }
 
 /// <summary>
@@ -111,9 +114,22 @@ internal sealed partial class EditorSession
             engine.Time.TimeScale = savedTimeScale;
         }
 
-        frozen = false;
+        CancelCheck();
+        Detach();
+    }
+
+    /// <summary>Lets go of the game without touching it (it is about to be replaced); the edits stay.</summary>
+    public void Detach()
+    {
+                frozen = false;
         Bound = null;
     }
+
+    /// <summary>Puts a problem on the status line.</summary>
+    public void Tell(string problem) => Say(problem, problem: true);
+
+    /// <summary>The target kind picked for a new level.</summary>
+    public string ChosenTargetKind { get; private set; } = string.Empty;
 
     /// <summary>
     /// One window frame: waits for the level, then the question on screen, the panel, the scene's parts
@@ -127,6 +143,7 @@ internal sealed partial class EditorSession
             TryFreeze();
         }
 
+        FollowCheck();
         view = EditorView.Framing(width, height, layout.Scene.Inset(16f * layout.Scale), PlayMin(), PlayMax());
         BuildWidgets();
         if (justFrozen)
@@ -136,6 +153,14 @@ internal sealed partial class EditorSession
             foreach (var part in Editor.Parts)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: part {part.Name} at {Place(part)}"));
+            }
+
+            foreach (var widget in widgets)
+            {
+                if (widget.Kind == WidgetKind.Button && widget.Text.Length > 1)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: button {widget.Text} at screen ({widget.Rect.Centre.X:0}, {widget.Rect.Centre.Y:0})"));
+                }
             }
         }
 
@@ -160,7 +185,7 @@ internal sealed partial class EditorSession
         var request = EditorRequest.None;
         if (pressed && widgets.FindIndex(w => w.Kind == WidgetKind.Button && w.Enabled && w.Rect.Contains(mouse)) is var hit and >= 0)
         {
-            request = Act(widgets[hit]);
+            request = widgets[hit].Action == EditorAction.Check ? Checked(width, height) : Act(widgets[hit]);
         }
         else if (pressed && layout.Scene.Contains(mouse))
         {
@@ -173,7 +198,7 @@ internal sealed partial class EditorSession
             if (released || !Raylib.IsMouseButtonDown(MouseButton.Left))
             {
                 var part = Editor.Dragging;
-                Editor.EndDrag();
+                Editor.EndDrag(view.ToPlane(mouse));
                 Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: {part.Name} dropped at {Place(part)}"));
             }
@@ -317,6 +342,12 @@ internal sealed partial class EditorSession
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.Save));
         }
 
+        if (control && Raylib.IsKeyPressed(KeyboardKey.K))
+        {
+            StartOrCancelCheck(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return EditorRequest.None;
+        }
+
         if (control && Raylib.IsKeyPressed(KeyboardKey.P))
         {
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.PlayTest));
@@ -337,6 +368,12 @@ internal sealed partial class EditorSession
             Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
         }
 
+        return EditorRequest.None;
+    }
+
+    private EditorRequest Checked(int width, int height)
+    {
+        StartOrCancelCheck(width, height);
         return EditorRequest.None;
     }
 
