@@ -3,9 +3,13 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Session;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Editor;
+
+/// <summary>The pointer as the editor reads it: window pixels from the top left, and the button.</summary>
+internal readonly record struct EditorPointer(Vector2 Position, bool IsDown, bool WentDown, bool WentUp);
 
 /// <summary>What the editor asks of the window host after a frame.</summary>
 internal enum EditorRequest
@@ -78,7 +82,7 @@ internal sealed partial class EditorSession
         ArgumentNullException.ThrowIfNull(engine);
         Bound = engine;
         frozen = false;
-        settleUntil = fresh ? engine.Time.RealTimeAsDouble + SettleSeconds : double.MinValue;
+        settleUntil = fresh ? engine.Time.TimeAsDouble + SettleSeconds : double.MinValue;
     }
 
     /// <summary>Puts the editor's camera in place of the game's for a drawing (the game's own is kept for <see cref="EndView"/>).</summary>
@@ -135,7 +139,7 @@ internal sealed partial class EditorSession
     /// One window frame: waits for the level, then the question on screen, the panel, the scene's parts
     /// and the keys, in that order (what is on top takes the press).
     /// </summary>
-    public EditorRequest Frame(int width, int height, bool leaveKey)
+    public EditorRequest Frame(int width, int height, bool leaveKey, EditorPointer pointer)
     {
         layout = new EditorLayout(width, height, 7, 12);
         if (!frozen)
@@ -144,7 +148,11 @@ internal sealed partial class EditorSession
         }
 
         FollowCheck();
-        view = EditorView.Framing(width, height, layout.Scene.Inset(16f * layout.Scale), PlayMin(), PlayMax());
+        if (Editor.Dragging is null)
+        {
+            // Held still during a drag: a part pulled past the edge would otherwise pull the camera back under the pointer.
+            view = EditorView.Framing(width, height, layout.Scene.Inset(16f * layout.Scale), PlayMin(), PlayMax());
+        }
         BuildWidgets();
         if (justFrozen)
         {
@@ -164,9 +172,9 @@ internal sealed partial class EditorSession
             }
         }
 
-        var mouse = Raylib.GetMousePosition();
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var mouse = pointer.Position;
+        var pressed = pointer.WentDown;
+        var released = pointer.WentUp;
         if (dialog is { } open)
         {
             return AnswerDialog(open, mouse, pressed, leaveKey);
@@ -195,7 +203,7 @@ internal sealed partial class EditorSession
         if (Editor.Dragging is not null)
         {
             Editor.DragTo(view.ToPlane(mouse));
-            if (released || !Raylib.IsMouseButtonDown(MouseButton.Left))
+            if (released || !pointer.IsDown)
             {
                 var part = Editor.Dragging;
                 Editor.EndDrag(view.ToPlane(mouse));
@@ -214,7 +222,7 @@ internal sealed partial class EditorSession
         var min = new Vector2(-x, -y);
         foreach (var part in Editor.Parts)
         {
-            if (part.Live is { ActiveInHierarchy: true })
+            if (part.Live is { ActiveInHierarchy: true } && part.Kind is not (LevelPartKind.Scenery or LevelPartKind.Guide))
             {
                 var (low, _) = part.Bounds();
                 min = Vector2.Min(min, new Vector2(low.X, low.Y));
@@ -230,7 +238,7 @@ internal sealed partial class EditorSession
         var max = new Vector2(x, y);
         foreach (var part in Editor.Parts)
         {
-            if (part.Live is { ActiveInHierarchy: true })
+            if (part.Live is { ActiveInHierarchy: true } && part.Kind is not (LevelPartKind.Scenery or LevelPartKind.Guide))
             {
                 var (_, high) = part.Bounds();
                 max = Vector2.Max(max, new Vector2(high.X, high.Y));
@@ -256,7 +264,7 @@ internal sealed partial class EditorSession
             return;
         }
 
-        if (engine.Time.RealTimeAsDouble < settleUntil || level.DataId != Editor.LevelId || Covered(engine))
+        if (engine.Time.TimeAsDouble < settleUntil || level.DataId != Editor.LevelId || Covered(engine))
         {
             return;
         }

@@ -84,8 +84,18 @@ internal sealed partial class WindowHost
         pointer.Poll();
         UpdateScreen(engine);
         RequestLastFrameCapture();
-        var request = open.Frame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), wasOpen && (toggle || pointer.KeyPressed(KeyboardKey.Escape)));
-        engine.Tick(Math.Clamp(pointer.FrameTime(engine), Recording.ShortestFrame, Recording.LongestFrame));
+
+        // The window's input (the mouse, or an input script) goes to the editor; the game is given none.
+        var frameTime = Math.Clamp(pointer.FrameTime(engine), Recording.ShortestFrame, Recording.LongestFrame);
+        var sampled = pointer.Sample();
+        var scale = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
+        var at = new System.Numerics.Vector2(sampled.Position.X / scale, (Raylib.GetRenderHeight() - sampled.Position.Y) / scale);
+        var request = open.Frame(
+            Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight(),
+            wasOpen && (toggle || pointer.KeyPressed(KeyboardKey.Escape)),
+            new EditorPointer(at, sampled.IsDown, sampled.WentDown, sampled.WentUp));
+        engine.Tick(frameTime);
         switch (request)
         {
             case EditorRequest.Leave or EditorRequest.LeaveAndReload:
@@ -174,7 +184,7 @@ internal sealed partial class WindowHost
         openWanted = null;
 
         editorSession = new EditorSession(editor, output);
-        editorSession.Attach(engine, fresh: false);
+        editorSession.Attach(engine, fresh: wanted);
         engine.Input.Source = NoPointer;
         banner.Hide();
         return true;
