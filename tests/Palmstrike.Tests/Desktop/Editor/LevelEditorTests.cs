@@ -135,4 +135,26 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(before, level.Document.ToBytes());
         Assert.Same(live, level.Parts.First(p => p.Kind == LevelPartKind.Obstacle).Live);
     }
+
+    [Fact]
+    public void ASaveThatCannotBeWritten_SaysWhy_AndKeepsTheEdits()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        editor.StepSetting("settings.speedToWin", 1);
+        File.SetUnixFileMode(editor.FilePath, UnixFileMode.UserRead);
+
+        var problem = editor.Save();
+
+        Assert.NotNull(problem);
+        Assert.Contains("read-only", problem, StringComparison.Ordinal);
+        Assert.True(editor.Unsaved);
+        Assert.Equal(original, File.ReadAllBytes(editor.FilePath));
+        File.SetUnixFileMode(editor.FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Null(editor.Save());
+        Assert.Contains("\"speedToWin\": 31", File.ReadAllText(editor.FilePath), StringComparison.Ordinal);
+    }
 }
