@@ -107,7 +107,7 @@ internal sealed partial class EditorSession
 
     private EditorRequest Act(Widget widget)
     {
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || Raylib.IsKeyPressed(KeyboardKey.LeftShift);
         switch (widget.Action)
         {
             case EditorAction.SpeedDown or EditorAction.SpeedUp:

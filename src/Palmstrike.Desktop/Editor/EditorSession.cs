@@ -191,9 +191,14 @@ internal sealed partial class EditorSession
         }
 
         var request = EditorRequest.None;
-        if (pressed && widgets.FindIndex(w => w.Kind == WidgetKind.Button && w.Enabled && w.Rect.Contains(mouse)) is var hit and >= 0)
+        if (pressed && widgets.FindIndex(w => w.Kind is WidgetKind.Button or WidgetKind.Swatch && w.Rect.Contains(mouse)) is var hit and >= 0)
         {
-            request = widgets[hit].Action == EditorAction.Check ? Checked(width, height) : Act(widgets[hit]);
+            var widget = widgets[hit];
+            request = !widget.Enabled ? WhyNot(widget) : widget.Action == EditorAction.Check ? Checked(width, height) : Act(widget);
+        }
+        else if (pressed && layout.Panel.Contains(mouse))
+        {
+            // A press on the panel between its widgets is nobody's.
         }
         else if (pressed && layout.Scene.Contains(mouse))
         {
@@ -206,9 +211,13 @@ internal sealed partial class EditorSession
             if (released || !pointer.IsDown)
             {
                 var part = Editor.Dragging;
+                var before = Editor.Revision;
                 Editor.EndDrag(view.ToPlane(mouse));
-                Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: {part.Name} dropped at {Place(part)}"));
+                if (Editor.Revision != before)
+                {
+                    Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: {part.Name} dropped at {Place(part)}"));
+                }
             }
         }
 
@@ -332,8 +341,10 @@ internal sealed partial class EditorSession
 
     private EditorRequest Keys()
     {
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Held now, or pressed this frame: a quick Ctrl+Z can let go of Ctrl before the frame reads it.
+        static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
+        var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
         if (control && Pressed(KeyboardKey.Z))
         {
@@ -376,6 +387,18 @@ internal sealed partial class EditorSession
             Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
         }
 
+        return EditorRequest.None;
+    }
+
+    private EditorRequest WhyNot(Widget widget)
+    {
+        Say(widget.Action switch
+        {
+            EditorAction.NewLevel => "Save the level first (or undo its changes): a new level replaces it in the editor.",
+            EditorAction.Undo => "Nothing to undo.",
+            EditorAction.Redo => "Nothing to redo.",
+            _ => "The level does not set this value.",
+        });
         return EditorRequest.None;
     }
 
