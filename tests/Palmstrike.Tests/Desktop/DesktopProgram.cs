@@ -40,7 +40,7 @@ internal static class DesktopProgram
     /// Like <see cref="RunWithMouse(string, string[])"/>, with the program's output going to <paramref name="outputFile"/>
     /// while it runs, so the script can wait for the lines it prints; the output read back at the end is returned.
     /// </summary>
-    public static (int ExitCode, string Output, string Errors) RunWithMouse(string mouseScript, string outputFile, params string[] arguments)
+    public static (int ExitCode, string Output, string Errors) RunWithMouseWritingTo(string outputFile, string mouseScript, params string[] arguments)
     {
         var quoted = "'" + outputFile.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
         var (exitCode, _, errors) = RunWithMouse(mouseScript, ["> " + quoted, "2>&1", .. arguments]);

@@ -68,9 +68,9 @@ public sealed partial class EditorWindowTests : IDisposable
             wait_for "level 3 open" 3
             kill $game
             """;
-        var (_, output, errors) = DesktopProgram.RunWithMouse(
-            script,
+        var (_, output, errors) = DesktopProgram.RunWithMouseWritingTo(
             lines,
+            script,
             "--content", content.Root, "--data-dir", data, "--level", "3", "--window", "540x960");
 
         var dropped = PlaceAfter(output, "dropped at");
