@@ -191,7 +191,8 @@ internal sealed partial class EditorSession
             {
                 ChosenTargetKind = kind;
                 return EditorRequest.NewLevel;
-            }));
+            }
+            ));
         }
 
         answers.Add(("CANCEL", () => EditorRequest.None));

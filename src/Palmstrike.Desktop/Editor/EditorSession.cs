@@ -125,7 +125,7 @@ internal sealed partial class EditorSession
     /// <summary>Lets go of the game without touching it (it is about to be replaced); the edits stay.</summary>
     public void Detach()
     {
-                frozen = false;
+        frozen = false;
         Bound = null;
     }
 
