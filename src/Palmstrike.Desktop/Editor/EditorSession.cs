@@ -170,6 +170,9 @@ internal sealed partial class EditorSession
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: button {widget.Text} at screen ({widget.Rect.Centre.X:0}, {widget.Rect.Centre.Y:0})"));
                 }
             }
+
+            // Last, so whoever waits for it finds the places above already written.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: level {Editor.LevelNumber} open ({Editor.FilePath})"));
         }
 
         var mouse = pointer.Position;
@@ -282,7 +285,6 @@ internal sealed partial class EditorSession
         engine.Time.TimeScale = 0f;
         frozen = true;
         Editor.Bind(level);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: level {Editor.LevelNumber} open ({Editor.FilePath})"));
         justFrozen = true;
     }
 

@@ -48,6 +48,8 @@ public sealed partial class EditorWindowTests : IDisposable
             at() { grep "$1" "$OUT" | tail -1 | sed 's/.*screen (\([0-9-]*\), \([0-9-]*\)).*/\1 \2/'; }
             click() { set -- $(at "$1"); xdotool mousemove --window $W $1 $2 mousedown 1 sleep 0.12 mouseup 1; }
             xdotool windowfocus $W
+            # The pointer's first entry into the window takes no press: it comes in before the editor is there.
+            xdotool mousemove --window $W 10 10
             tries=0
             while [ "$(seen 'level 3 open')" -lt 1 ]; do
               xdotool keydown F2 sleep 0.1 keyup F2; tries=$((tries+1)); [ $tries -gt 20 ] && { kill $game; exit 1; }
