@@ -43,6 +43,10 @@ for play in tv:6 tower:5 fly:8; do
     shot "docs/play-${play%%:*}-$size.png" --level "${play##*:}" --window "$size" --frames 150
   done
 done
+# One level for each new thing the levels bring in (the README's Difficulty section).
+for level in 13 15 18 20 21 22 26 30; do
+  shot "docs/levels/level$level-540x960.png" --level "$level" --frames 150
+done
 for state in win-panel lose-panel pause-menu; do
   shot "docs/interface/$state.png" --scene "shot-$state" --frames 600
 done

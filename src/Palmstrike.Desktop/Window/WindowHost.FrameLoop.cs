@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Haptics;
@@ -33,6 +34,8 @@ internal sealed partial class WindowHost
             Present(engine, ready);
             StartupClock.Mark("presenter");
             using var watcher = WatchContent(startHash);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToEnd);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToEnd);
             RunFrames(ref engine, createEngine, setup, watcher);
             CaptureIfClosedEarly();
             engine.Draw = null;
@@ -61,8 +64,10 @@ internal sealed partial class WindowHost
     /// </summary>
     private void RunFrames(ref Engine engine, Func<Engine> createEngine, SceneSetup setup, ContentWatcher? watcher)
     {
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested && !endAsked)
         {
+            // The last frame's drawing polled the window: its keys, taken once for everything below.
+            pointer.TakeKeys();
             HandleWindowKeys(engine);
             if (EditorFrame(ref engine, createEngine, setup, watcher))
             {
@@ -76,7 +81,7 @@ internal sealed partial class WindowHost
                 continue;
             }
 
-            if (NavigationKeysPressed() is not NavigationKeys.None and var keys)
+            if (NavigationKeysPressed(pointer) is not NavigationKeys.None and var keys)
             {
                 engine.Input.PressKeys(keys);
             }
@@ -90,10 +95,21 @@ internal sealed partial class WindowHost
         }
     }
 
+    /// <summary>
+    /// A request to end from outside (the system's terminate, Ctrl+C in a terminal) ends the game as a
+    /// closed window does, after the frame under way, saving what it holds. A second one, should the
+    /// game not get round to it, ends the process at once.
+    /// </summary>
+    private void AskToEnd(PosixSignalContext context)
+    {
+        context.Cancel = !endAsked;
+        endAsked = true;
+    }
+
     /// <summary>F11 switches full screen, F3 the debug overlay of <paramref name="shown"/>.</summary>
     private void HandleWindowKeys(Engine shown)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (pointer.KeyTapped(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
             FollowMonitor();
@@ -106,11 +122,11 @@ internal sealed partial class WindowHost
     }
 
     /// <summary>The interface keys pressed since the last frame; held Tab and arrows repeat.</summary>
-    private static NavigationKeys NavigationKeysPressed()
+    private static NavigationKeys NavigationKeysPressed(WindowInput input)
     {
-        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        bool Pressed(KeyboardKey key) => input.KeyTapped(key) || Raylib.IsKeyPressedRepeat(key);
         var keys = NavigationKeys.None;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
+        if (input.KeyTapped(KeyboardKey.Enter) || input.KeyTapped(KeyboardKey.KpEnter) || input.KeyTapped(KeyboardKey.Space))
         {
             keys |= NavigationKeys.Confirm;
         }

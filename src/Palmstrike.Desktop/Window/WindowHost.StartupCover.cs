@@ -151,7 +151,8 @@ internal sealed partial class WindowHost
         nextCover = Stopwatch.GetTimestamp() + coverPeriod;
 
         // Keys are polled by the swap: a press of Escape now is the first game frame's.
-        backDuringCover |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        pointer.TakeKeys();
+        backDuringCover |= pointer.KeyTapped(KeyboardKey.Escape);
     }
 
     private void CoverIfDue(bool covering)

@@ -50,6 +50,7 @@ internal sealed partial class WindowHost : IDisposable
     private long nextCover;
     private long coverPeriod;
     private bool backDuringCover;
+    private volatile bool endAsked;
 
     public WindowHost(GameOptions options, TextWriter output, List<IUiDrawer>? uiDrawers = null)
     {

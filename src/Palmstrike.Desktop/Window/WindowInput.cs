@@ -11,11 +11,13 @@ namespace Palmstrike.Desktop.Window;
 /// stands in for them. A script plays through a replay source made from it, so each of its frames lasts
 /// its fixed time and a press lands on the frame it names however slowly the machine draws; when it has
 /// run out, the mouse and the real frame times take over. Keys the host reads come from the keyboard or
-/// the script's key lines. Polling also lets the game controllers' rumble run its course.
+/// the script's key lines; every key is read through <see cref="KeyPressed"/>, which also catches a tap
+/// shorter than a frame. Polling also lets the game controllers' rumble run its course.
 /// </summary>
 internal sealed class WindowInput : IPointerSource
 {
     private readonly RaylibPointerSource mouse = new();
+    private readonly KeyTaps keys = new();
     private readonly InputScript? script;
     private readonly long? frames;
     private ReplayPointerSource? scripted;
@@ -36,10 +38,16 @@ internal sealed class WindowInput : IPointerSource
         polls++;
     }
 
+    /// <summary>Takes the keys pressed since the window last polled; call once a window frame, before any <see cref="KeyPressed"/>.</summary>
+    public void TakeKeys() => keys.Take();
+
+    /// <summary>The key went down since the last window frame on the keyboard (however short the tap).</summary>
+    public bool KeyTapped(KeyboardKey key) => keys.Pressed(key);
+
     /// <summary>The key went down this frame, on the keyboard or in the script; read before this frame's <see cref="Poll"/>.</summary>
     public bool KeyPressed(KeyboardKey key)
     {
-        if (Raylib.IsKeyPressed(key))
+        if (keys.Pressed(key))
         {
             return true;
         }

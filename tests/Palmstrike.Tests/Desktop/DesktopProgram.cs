@@ -19,20 +19,41 @@ internal static class DesktopProgram
 
     public static bool CanDriveMouse => HasVirtualScreen && (File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"));
 
-    /// <summary>Runs the program on the virtual screen while a script drives the mouse over its window.</summary>
+    /// <summary>
+    /// Runs the program on the virtual screen while a script drives the mouse over its window ($W). The
+    /// script waits on what the game does, never on the clock: <c>await_line TEXT</c> returns once a line of
+    /// the game's output or errors holds TEXT (with <c>--trace-startup</c>, "startup: " is the first frame
+    /// shown), and fails (chain what follows with &amp;&amp;), saying so in the errors, when the game has
+    /// ended or two minutes have passed without it; <c>end_game</c> asks the game to end as a closed window
+    /// does (its last frame is then the --screenshot).
+    /// </summary>
     public static (int ExitCode, string Output, string Errors) RunWithMouse(string mouseScript, params string[] arguments)
     {
-        var program = "dotnet " + Program + " " + string.Join(' ', arguments);
-        // The search gives up rather than wait forever when the window never shows.
-        var script = $"{program} & game=$!; W=$(timeout 30 xdotool search --sync --onlyvisible --name Palmstrike | head -1); if [ -n \"$W\" ]; then {mouseScript}; fi; wait $game";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var home = HomeOfItsOwn(start);
+        var output = Path.Combine(home, "output.txt");
+        var errors = Path.Combine(home, "errors.txt");
+        var program = "dotnet " + Program + " " + string.Join(' ', arguments) + $" > {output} 2> {errors}";
+        var script =
+            $"await_line() {{ tries=0; until grep -qF -- \"$1\" {output} {errors}; do if ! kill -0 $game 2>/dev/null || [ $tries -gt 1200 ]; then echo \"the mouse script gave up waiting for a line with '$1'\" >&2; return 1; fi; tries=$((tries + 1)); sleep 0.1; done; }}; " +
+            "end_game() { kill -TERM $game; }; " +
+            // The search gives up rather than wait forever when the window never shows.
+            $"{program} & game=$!; W=$(timeout 30 xdotool search --sync --onlyvisible --name Palmstrike | head -1); if [ -n \"$W\" ]; then {mouseScript}; fi; wait $game";
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(script);
         lock (WindowGate)
         {
             start.Environment["DISPLAY"] = VirtualScreen.Display;
-            return Finish(start, home);
+            try
+            {
+                // The game's lines first, then what the script's own commands printed.
+                var (exitCode, scriptOutput, scriptErrors) = FinishIn(start);
+                return (exitCode, File.ReadAllText(output) + scriptOutput, File.ReadAllText(errors) + scriptErrors);
+            }
+            finally
+            {
+                Directory.Delete(home, recursive: true);
+            }
         }
     }
 

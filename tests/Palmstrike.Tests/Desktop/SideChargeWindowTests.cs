@@ -28,9 +28,9 @@ public sealed class SideChargeWindowTests : IDisposable
     {
         var screenshot = Path.Combine(folder, "held.png");
         var (x, y) = HandInA1280x720Window();
-        // In the virtual screen's corner, so none of it lies past the screen's edge, and well after the
-        // first level has loaded.
-        var script = new StringBuilder("xdotool windowmove $W 0 0; sleep 8; ");
+        // In the virtual screen's corner, so none of it lies past the screen's edge, once the game shows its
+        // first frame.
+        var script = new StringBuilder("xdotool windowmove $W 0 0; await_line 'startup: '; ");
         if (resizeTo is not null)
         {
             script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; sleep 3; ");
@@ -56,7 +56,7 @@ public sealed class SideChargeWindowTests : IDisposable
 
         // 20 s of play at 60 frames a second: longer than the script takes to reach its hold on a quick machine.
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            script.ToString(), "--window", window, "--level", "1", "--frames", "1200", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+            script.ToString(), "--window", window, "--level", "1", "--frames", "1200", "--trace-startup", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("window 1280x720", output, StringComparison.Ordinal);

@@ -30,9 +30,10 @@ public sealed class StrokeByMouseWindowTests : IDisposable
             Assert.True(LevelStroke.Play(level, stroke, path).Won, $"level {level}: the stroke does not even win headless");
 
             var data = Path.Combine(folder, "level" + level.ToString(CultureInfo.InvariantCulture));
+            // Pressed as the checker presses: a little after the level's first frame, once it has measured its play area.
             var (exitCode, _, errors) = DesktopProgram.RunWithMouse(
-                "sleep 3; " + Xdotool(path),
-                "--level", level.ToString(CultureInfo.InvariantCulture), "--frames", "420", "--data-dir", data);
+                "await_line 'startup: ' && sleep 2 && " + Xdotool(path),
+                "--level", level.ToString(CultureInfo.InvariantCulture), "--frames", "420", "--trace-startup", "--data-dir", data);
             Assert.True(exitCode == 0, $"level {level}: exit code {exitCode}: {errors}");
 
             var (_, events, _) = DesktopProgram.Run(window: false, "analytics", "export", "--data-dir", data);

@@ -58,8 +58,8 @@ public sealed partial class WindowTests : IDisposable
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
             // Held for half a second: a press and release that both fall between two frames of a busy
             // machine cannot be seen.
-            "xdotool mousemove --window $W 120 300; sleep 0.3; xdotool mousedown 1; sleep 0.5; xdotool mouseup 1",
-            "--scene", "test", "--frames", "300", "--data-dir", folder);
+            "await_line 'startup: ' && xdotool mousemove --window $W 120 300 && sleep 0.3 && xdotool mousedown 1 && sleep 0.5 && xdotool mouseup 1",
+            "--scene", "test", "--frames", "300", "--trace-startup", "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         var pointer = PointerLine().Match(output);

@@ -1,8 +1,10 @@
+using System.Text.RegularExpressions;
+
 namespace Palmstrike.Tests.Desktop.Content;
 
 /// <summary>The game in its window while someone edits its content: a copy of it, never the repository's own.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class LiveContentWindowTests : IDisposable
+public sealed partial class LiveContentWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-live-").FullName;
     private readonly string content;
@@ -21,13 +23,14 @@ public sealed class LiveContentWindowTests : IDisposable
     [Trait("Category", "Window")]
     public void LevelFileEditedOnDisk_RestartsTheLevelWithTheNewFigure()
     {
+        // Edited once the game shows its first frame (its watcher is on by then), ended once it has reloaded.
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            $"sleep 2; sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": 77,/' {level}",
-            "--content", content, "--level", "1", "--frames", "420", "--data-dir", Path.Combine(folder, "data"));
+            $"await_line 'startup: ' && sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": 77,/' {level} && await_line 'content reloaded'; end_game",
+            "--content", content, "--level", "1", "--trace-startup", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("content reloaded: level 1 restarts (beat 77 MPH)", output, StringComparison.Ordinal);
-        Assert.Contains("window 540x960, 420 frames", output, StringComparison.Ordinal);
+        Assert.Matches(EndLine(), output);
 
         // A machine without a sound device hears of it once, at the start, not again at the reload.
         Assert.True(errors.Split("no sound device").Length <= 2, errors);
@@ -42,23 +45,27 @@ public sealed class LiveContentWindowTests : IDisposable
         var broken = $"sed -i 's/\"speedToWin\": [0-9.]*,/\"speedToWin\": \"fast\",/' {level}";
         var fixedAgain = $"sed -i 's/\"speedToWin\": \"fast\",/\"speedToWin\": 55,/' {level}";
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            $"sleep 2; {broken}",
-            "--content", content, "--level", "1", "--frames", "360", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+            $"await_line 'startup: ' && {broken} && await_line 'content not reloaded'; end_game",
+            "--content", content, "--level", "1", "--trace-startup", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("content not reloaded: " + level + ": $.assets[0].speedToWin: expected a number", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("content reloaded", output, StringComparison.Ordinal);
-        Assert.Contains("window 540x960, 360 frames", output, StringComparison.Ordinal);
+        Assert.Matches(EndLine(), output);
         Assert.True(BannerShare(PngImage.Read(shot)) > 0.5, "no red banner across the top of the last frame");
 
         // The same run again, mended half-way: the banner goes and the mended level loads.
         File.WriteAllText(level, original);
         var (again, mendedOutput, mendedErrors) = DesktopProgram.RunWithMouse(
-            $"sleep 2; {broken}; sleep 2; {fixedAgain}",
-            "--content", content, "--level", "1", "--frames", "420", "--data-dir", Path.Combine(folder, "data"));
+            $"await_line 'startup: ' && {broken} && await_line 'content not reloaded' && {fixedAgain} && await_line 'content reloaded'; end_game",
+            "--content", content, "--level", "1", "--trace-startup", "--data-dir", Path.Combine(folder, "data"));
         Assert.True(again == 0, $"exit code {again}: {mendedErrors}");
         Assert.Contains("content reloaded: level 1 restarts (beat 55 MPH)", mendedOutput, StringComparison.Ordinal);
     }
+
+    // The game ran on to the end of the run, in its window of the default size.
+    [GeneratedRegex(@"window 540x960, [1-9][0-9]* frames")]
+    private static partial Regex EndLine();
 
     // The banner's red over the top strip of the picture (the top 8 %).
     private static double BannerShare(PngImage image)
