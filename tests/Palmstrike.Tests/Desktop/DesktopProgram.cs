@@ -57,17 +57,6 @@ internal static class DesktopProgram
         }
     }
 
-    /// <summary>
-    /// Like <see cref="RunWithMouse(string, string[])"/>, with the program's output going to <paramref name="outputFile"/>
-    /// while it runs, so the script can wait for the lines it prints; the output read back at the end is returned.
-    /// </summary>
-    public static (int ExitCode, string Output, string Errors) RunWithMouseWritingTo(string outputFile, string mouseScript, params string[] arguments)
-    {
-        var quoted = "'" + outputFile.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
-        var (exitCode, _, errors) = RunWithMouse(mouseScript, ["> " + quoted, "2>&1", .. arguments]);
-        return (exitCode, File.Exists(outputFile) ? File.ReadAllText(outputFile) : string.Empty, errors);
-    }
-
     /// <summary>Runs the program to its end; a window run goes under xvfb-run when no display is set.</summary>
     public static (int ExitCode, string Output, string Errors) Run(bool window, params string[] arguments) => Run(window, null, arguments);
 

@@ -38,13 +38,13 @@ public sealed partial class EditorWindowTests : IDisposable
 
         var level = Path.Combine(content.Root, "levels", "level03.json");
         var before = File.ReadAllText(level);
-        var lines = Path.Combine(data, "program.txt");
 
-        // Each step waits for the line that says the one before it happened (at most a minute each).
+        // Each step waits for the line that says the one before it happened (at most a minute each);
+        // the game's lines go to output.txt in the run's own home.
         var script = $$"""
-            OUT='{{lines}}'
+            OUT="$HOME/output.txt"
             seen() { n=$(grep -c "$1" "$OUT" 2>/dev/null); echo ${n:-0}; }
-            wait_for() { i=0; while [ "$(seen "$1")" -lt "$2" ]; do sleep 0.2; i=$((i+1)); [ $i -gt 300 ] && { echo "gave up waiting for $1" >&2; kill $game; exit 1; }; done; }
+            wait_for() { i=0; while [ "$(seen "$1")" -lt "$2" ]; do sleep 0.2; i=$((i+1)); [ $i -gt 300 ] && { echo "gave up waiting for $1" >&2; end_game; exit 1; }; done; }
             at() { grep "$1" "$OUT" | tail -1 | sed 's/.*screen (\([0-9-]*\), \([0-9-]*\)).*/\1 \2/'; }
             click() { set -- $(at "$1"); xdotool mousemove --window $W $1 $2 mousedown 1 sleep 0.12 mouseup 1; }
             xdotool windowfocus $W
@@ -52,7 +52,7 @@ public sealed partial class EditorWindowTests : IDisposable
             xdotool mousemove --window $W 10 10
             tries=0
             while [ "$(seen 'level 3 open')" -lt 1 ]; do
-              xdotool keydown F2 sleep 0.1 keyup F2; tries=$((tries+1)); [ $tries -gt 20 ] && { kill $game; exit 1; }
+              xdotool keydown F2 sleep 0.1 keyup F2; tries=$((tries+1)); [ $tries -gt 20 ] && { end_game; exit 1; }
               i=0; while [ "$(seen 'level 3 open')" -lt 1 ] && [ $i -lt 40 ]; do sleep 0.2; i=$((i+1)); done
             done
             set -- $(at "part Target")
@@ -68,10 +68,9 @@ public sealed partial class EditorWindowTests : IDisposable
             click "button SAVE"
             wait_for "content reloaded" 1
             wait_for "level 3 open" 3
-            kill $game
+            end_game
             """;
-        var (_, output, errors) = DesktopProgram.RunWithMouseWritingTo(
-            lines,
+        var (_, output, errors) = DesktopProgram.RunWithMouse(
             script,
             "--content", content.Root, "--data-dir", data, "--level", "3", "--window", "540x960");
 
