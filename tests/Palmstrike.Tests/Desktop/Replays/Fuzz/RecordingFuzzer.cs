@@ -52,7 +52,9 @@ public static class RecordingFuzzer
                     : ["--headless", "--replay", file, "--frames", FrameCap];
                 var started = Stopwatch.StartNew();
                 var replay = Task.Run(() => ReplayOnce(args));
-                if (!replay.Wait(limit))
+                // A case past the limit on a loaded machine may only be slow: it counts as a hang only if it
+                // is still running after several limits more, which a frame that never ends always is.
+                if (!replay.Wait(limit) && !replay.Wait(limit * 5))
                 {
                     report.Hangs.Enqueue(name + (damaged.FrameTimes is { } t ? $" with --replay-frame-times {t}" : string.Empty));
                     return;

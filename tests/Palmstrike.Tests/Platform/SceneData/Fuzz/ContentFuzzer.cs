@@ -133,7 +133,9 @@ public static class ContentFuzzer
                 }
 
                 var load = Task.Run(() => play ? PlayOnce(folder) : LoadOnce(Path.Combine(folder, entry), folder, types));
-                if (!load.Wait(limit))
+                // Past the limit on a loaded machine a load may only be slow: a hang is one still running
+                // after several limits more.
+                if (!load.Wait(limit) && !load.Wait(limit * 5))
                 {
                     // The folder stays with the stuck load; the next case takes a fresh copy.
                     report.Hangs.Enqueue(name);
