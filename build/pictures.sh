@@ -78,3 +78,23 @@ sleep 3
 sed -i -E '0,/"speedToWin"/s/"speedToWin": *[0-9.]+,/"speedToWin": "fast",/' "$work/content/levels/level01.json"
 wait "$game_pid"
 echo "pictures: docs/content-banner.png"
+
+# The level editor, driven by input scripts at the buttons' places for these window sizes: the tower of
+# level 5 dragged up and right; then the checker's verdict on it, and a play-test of it; level 17 wide,
+# a windbreak picked. The check runs on worker threads: its frame count leaves it time to finish.
+drag='200 move 297 341\n201 down\n204 move 310 330\n208 move 330 310\n212 move 345 300\n216 up\n'
+edit_shot() {
+  local file=$1 input=$2
+  shift 2
+  printf "$input" >"$work/edit.input"
+  if ! "$game" --input-script "$work/edit.input" --data-dir "$work/data-$RANDOM" --edit "$@" --screenshot "$file" >"$work/log" 2>&1; then
+    echo "pictures: $file failed:" >&2
+    cat "$work/log" >&2
+    exit 1
+  fi
+  echo "pictures: $file"
+}
+edit_shot docs/editor/editor-540x960.png "$drag" --level 5 --window 540x960 --frames 240
+edit_shot docs/editor/editor-1280x720.png '200 move 451 398\n201 down\n203 up\n' --level 17 --window 1280x720 --frames 240
+edit_shot docs/editor/editor-check.png "${drag}230 move 74 835\n231 down\n233 up\n" --level 5 --window 540x960 --frames 2400
+edit_shot docs/editor/editor-play-test.png "${drag}230 move 205 835\n231 down\n233 up\n" --level 5 --window 540x960 --frames 420

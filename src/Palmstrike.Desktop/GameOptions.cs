@@ -44,6 +44,9 @@ public sealed record GameOptions
     /// <summary>Let the built-in player play.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Content files played from these bytes instead of the disk (the editor's play-test of unsaved changes).</summary>
+    public IReadOnlyDictionary<string, byte[]>? ContentTexts { get; init; }
+
     /// <summary>Open the level editor once the starting level is there.</summary>
     public bool Edit { get; init; }
 
@@ -91,5 +94,6 @@ public sealed record GameOptions
         Autoplay = Autoplay,
         AutoplayPlan = AutoplayPlan,
         ContentFolder = ContentFolder,
+        ContentTexts = ContentTexts,
     };
 }

@@ -243,16 +243,67 @@ public sealed class LevelDocument
         }
 
         var last = Find($"{arrayPath}[{count - 1}]");
-        var lineStart = last.Start;
-        while (lineStart > 0 && text[lineStart - 1] is (byte)' ' or (byte)'\t')
+        var lineStart = LineStart(last.Start);
+        var end = last.Start + last.Length;
+        byte[] joint;
+
+        // One element to a line: the new one gets a line of its own too.
+        if (StartsLine(last.Start) && (count == 1 || StartsLine(Find($"{arrayPath}[{count - 2}]").Start)))
         {
-            lineStart--;
+            joint = [(byte)',', .. NewLine(lineStart), .. text.AsSpan(lineStart, last.Start - lineStart)];
+        }
+        else if (WrapsAt(array.Start, last.Start, end + 2 + element.Length) is { } indent)
+        {
+            joint = [(byte)',', .. NewLine(LineStart(last.Start)), .. indent];
+        }
+        else
+        {
+            joint = ", "u8.ToArray();
         }
 
-        var joint = lineStart > 0 && text[lineStart - 1] == (byte)'\n'
-            ? [(byte)',', .. lineStart > 1 && text[lineStart - 2] == (byte)'\r' ? "\r\n"u8 : "\n"u8, .. text.AsSpan(lineStart, last.Start - lineStart)]
-            : ", "u8.ToArray();
-        Do(new Splice(last.Start + last.Length, [], [.. joint, .. element]));
+        Do(new Splice(end, [], [.. joint, .. element]));
+    }
+
+    private bool StartsLine(int at)
+    {
+        var line = LineStart(at);
+        return line > 0 && text.AsSpan(line, at - line).Trim(" \t"u8).IsEmpty;
+    }
+
+    private int LineStart(int at)
+    {
+        var newline = text.AsSpan(0, at).LastIndexOf((byte)'\n');
+        return newline + 1;
+    }
+
+    private ReadOnlySpan<byte> NewLine(int lineStart) => lineStart > 1 && text[lineStart - 2] == (byte)'\r' ? "\r\n"u8 : "\n"u8;
+
+    /// <summary>
+    /// For a list laid out several elements to a line: the indent of a new line when an element more
+    /// would make the last line longer than the full line above it; null to go on along the line.
+    /// </summary>
+    private byte[]? WrapsAt(int listStart, int lastStart, int wouldEnd)
+    {
+        var line = LineStart(lastStart);
+        if (line == 0 || listStart >= LineStart(line - 1))
+        {
+            return null;
+        }
+
+        var above = LineStart(line - 1);
+        var aboveLength = text.AsSpan(above, line - 1 - above).TrimEnd("\r \t"u8).Length;
+        if (wouldEnd - line <= aboveLength)
+        {
+            return null;
+        }
+
+        var indent = line;
+        while (indent < text.Length && text[indent] is (byte)' ' or (byte)'\t')
+        {
+            indent++;
+        }
+
+        return text[line..indent];
     }
 
     public void Undo()

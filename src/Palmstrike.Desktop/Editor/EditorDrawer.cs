@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Desktop.Ui;
 using Palmstrike.Platform;
+using Palmstrike.Session;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Editor;
@@ -56,11 +57,11 @@ internal sealed class EditorDrawer : IUiDrawer
         fonts = null;
     }
 
-    private static Color ColourOf(PartKind kind) => kind switch
+    private static Color ColourOf(LevelPartKind kind) => kind switch
     {
-        PartKind.Target => new Color(255, 70, 60, 255),
-        PartKind.WinArea => new Color(40, 200, 90, 255),
-        PartKind.Hand => new Color(230, 60, 210, 255),
+        LevelPartKind.Target => new Color(255, 70, 60, 255),
+        LevelPartKind.WinArea => new Color(40, 200, 90, 255),
+        LevelPartKind.Hand => new Color(230, 60, 210, 255),
         _ => new Color(40, 170, 240, 255),
     };
 
@@ -79,6 +80,13 @@ internal sealed class EditorDrawer : IUiDrawer
             var rect = PixelRect.Around(view.ToScreen(new Vector3(min.X, min.Y, 0f)), view.ToScreen(new Vector3(max.X, max.Y, 0f)));
             var colour = ColourOf(part.Kind);
             var selected = ReferenceEquals(part, session.Editor.Selected);
+
+            // The scenery and the arc spread over the whole stage: their box shows only once picked.
+            if (!selected && part.Kind is LevelPartKind.Scenery or LevelPartKind.Guide)
+            {
+                continue;
+            }
+
             var box = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
             if (selected)
             {
@@ -145,6 +153,11 @@ internal sealed class EditorDrawer : IUiDrawer
                 Raylib.DrawRectangleRounded(box, 0.3f, 6, Color.White);
                 Centred(Fit(widget.Text, size, rect.Width - 8f), rect, size, Navy);
                 break;
+            case WidgetKind.Progress:
+                Raylib.DrawRectangleRounded(box, 0.5f, 6, Color.White);
+                Raylib.DrawRectangleRounded(box with { Width = MathF.Max(box.Height, box.Width * Math.Clamp(widget.Index / 1000f, 0f, 1f)) }, 0.5f, 6, Face(EditorSession.Green));
+                Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 6, 1.5f * layout.Scale, Navy);
+                break;
             case WidgetKind.Swatch:
                 var swatch = new Rectangle(box.X + 2f, box.Y + 3f, box.Width - 4f, box.Height - 6f);
                 Raylib.DrawRectangleRounded(swatch, 0.35f, 6, Face(widget.Face));
@@ -162,7 +175,7 @@ internal sealed class EditorDrawer : IUiDrawer
     {
         var layout = session.Layout;
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new Color(10, 16, 30, 150));
-        var box = session.DialogBox();
+        var box = session.DialogBox(dialog);
         var rect = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawRectangleRounded(rect, 0.12f, 8, new Color(0xFF, 0xF6, 0xE0, 255));
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.12f, 8, 3f * layout.Scale, Navy);

@@ -6,64 +6,48 @@ using Palmstrike.Session;
 
 namespace Palmstrike.Desktop.Editor;
 
-internal enum PartKind
-{
-    Target,
-    WinArea,
-    Hand,
-    Obstacle,
-    Scenery,
-}
-
 /// <summary>
-/// One thing of the level a designer can pick and move: where its place is written in the level file,
-/// and the object the running level made from that entry, found by the entry's index among the
-/// level's children (the level copies its template's children in order).
+/// One thing of the level a designer can pick and move: the document's part (where its entry is in
+/// the level file and which values place it) and the object the running level made from that entry.
 /// </summary>
 internal sealed class EditorPart
 {
-    public EditorPart(PartKind kind, string name, string positionPath, string? sizePath = null, bool canDelete = false)
+    public EditorPart(LevelPart part, SceneObject? live)
     {
-        Kind = kind;
-        Name = name;
-        PositionPath = positionPath;
-        SizePath = sizePath;
-        CanDelete = canDelete;
-        ChildIndex = IndexIn(positionPath);
+        Part = part;
+        Live = live;
+        ChildIndex = IndexIn(part.Path);
     }
 
-    public PartKind Kind { get; }
+    public LevelPart Part { get; }
 
-    public string Name { get; }
+    public LevelPartKind Kind => Part.Kind;
 
-    /// <summary>The path of the position list ("template.children[3].position").</summary>
-    public string PositionPath { get; }
-
-    /// <summary>The path of the size list, for a part that can be resized (the win area's box).</summary>
-    public string? SizePath { get; }
-
-    public bool CanDelete { get; }
+    public string Name => Part.Name;
 
     /// <summary>Which of the level's children the entry is; -1 when the path does not say.</summary>
     public int ChildIndex { get; }
 
-    /// <summary>The object in the running level; null until bound, or when the level has no such child.</summary>
-    public SceneObject? Live { get; set; }
+    /// <summary>The object in the running level; null when the level has no such child.</summary>
+    public SceneObject? Live { get; }
 
-    public bool CanResize => SizePath is not null;
+    public bool CanMove => Part.PositionPath is not null;
 
-    /// <summary>The path of one number of the position (0 x, 1 y, 2 z).</summary>
-    public string Axis(int axis) => PositionPath + "[" + axis.ToString(CultureInfo.InvariantCulture) + "]";
+    /// <summary>The win area's box, or an obstacle's scale: what its corner handle changes.</summary>
+    public bool CanResize => Part.SizePath is not null || (Part.Kind is LevelPartKind.Obstacle or LevelPartKind.Other && Part.ScalePath is not null);
 
-    public string SizeAxis(int axis) => SizePath + "[" + axis.ToString(CultureInfo.InvariantCulture) + "]";
+    public bool CanDelete => Part.Deletable;
 
-    /// <summary>The place the document gives (missing numbers count as 0).</summary>
-    public Vector3 PositionIn(LevelDocument document) =>
-        new(Number(document, Axis(0)), Number(document, Axis(1)), Number(document, Axis(2)));
+    /// <summary>The place the document gives (what the file leaves out counts as where the object stands).</summary>
+    public Vector3 PositionIn(LevelDocument document) => Triple(document, Part.PositionPath, Live?.Transform.LocalPosition ?? Vector3.Zero);
 
-    /// <summary>The size the document gives; none for a part that has no size.</summary>
+    /// <summary>The box size the document gives (the win area's), or the scale (an obstacle's).</summary>
     public Vector3 SizeIn(LevelDocument document) =>
-        SizePath is null ? Vector3.Zero : new(Number(document, SizeAxis(0)), Number(document, SizeAxis(1)), Number(document, SizeAxis(2)));
+        Part.SizePath is { } size ? Triple(document, size, Vector3.One) : Triple(document, Part.ScalePath, Live?.Transform.LocalScale ?? Vector3.One);
+
+    /// <summary>The win area marker's scale as the document gives it; null for other parts.</summary>
+    public Vector3? MarkerScaleIn(LevelDocument document) =>
+        Part.SizePath is not null && Part.ScalePath is { } marker ? Triple(document, marker, Vector3.One) : null;
 
     /// <summary>
     /// The world box around what the part's colliders cover (its own and its children's), or a small box
@@ -104,8 +88,15 @@ internal sealed class EditorPart
 
         if (min.X > max.X)
         {
-            var at = Live.Transform.Position;
-            return (at - new Vector3(0.35f), at + new Vector3(0.35f));
+            // No collider (the scenery, the arc): the box around where its pieces stand.
+            min = max = Live.Transform.Position;
+            foreach (var piece in Live.GetComponentsInChildren<Platform.Rendering.Renderer>())
+            {
+                min = Vector3.Min(min, piece.Transform.Position);
+                max = Vector3.Max(max, piece.Transform.Position);
+            }
+
+            return (min - new Vector3(0.35f), max + new Vector3(0.35f));
         }
 
         return (min, max);
@@ -123,7 +114,21 @@ internal sealed class EditorPart
         };
     }
 
-    private static float Number(LevelDocument document, string path) => document.Has(path) ? (float)document.Number(path) : 0f;
+    private static Vector3 Triple(LevelDocument document, string? path, Vector3 otherwise)
+    {
+        if (path is null)
+        {
+            return otherwise;
+        }
+
+        float At(int axis, float fallback)
+        {
+            var item = path + "[" + axis.ToString(CultureInfo.InvariantCulture) + "]";
+            return document.Has(item) ? (float)document.Number(item) : fallback;
+        }
+
+        return new Vector3(At(0, otherwise.X), At(1, otherwise.Y), At(2, otherwise.Z));
+    }
 
     private static int IndexIn(string path)
     {

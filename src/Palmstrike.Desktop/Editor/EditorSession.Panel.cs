@@ -19,6 +19,8 @@ internal sealed partial class EditorSession
     public const uint White = 0xFFFFFFFF;
     public const uint Coral = 0xFF7A6BFF;
 
+    private const int AnswersPerRow = 3;
+
     private void BuildWidgets()
     {
         widgets.Clear();
@@ -59,7 +61,7 @@ internal sealed partial class EditorSession
 
         (string Label, EditorAction Action, uint Face)[] buttons =
         [
-            ("CHECK", EditorAction.Check, Green), ("PLAY-TEST", EditorAction.PlayTest, Blue),
+            (Checking ? "STOP CHECK" : KnownUnwinnable ? "CHECK (!)" : "CHECK", EditorAction.Check, KnownUnwinnable ? Coral : Green), ("PLAY-TEST", EditorAction.PlayTest, Blue),
             ("SAVE", EditorAction.Save, Yellow), ("NEW LEVEL", EditorAction.NewLevel, White),
         ];
         var first = layout.Cell(whole: true);
@@ -71,7 +73,16 @@ internal sealed partial class EditorSession
             widgets.Add(new Widget(rect, WidgetKind.Button, label, action, Enabled: ButtonEnabled(action), Face: face));
         }
 
-        AddStatus(layout.Cell(whole: true, rows: layout.Portrait ? 1f : 2f));
+        var status = layout.Cell(whole: true, rows: layout.Portrait ? 1f : 2f);
+        if (Checking)
+        {
+            widgets.Add(new Widget(status with { Height = layout.Row * 0.45f }, WidgetKind.Label, "Checking: the checker's strokes play the edited level...", Index: 3));
+            widgets.Add(new Widget(new PixelRect(status.X, status.Y + (layout.Row * 0.5f), status.Width, layout.Row * 0.4f), WidgetKind.Progress, string.Empty, Index: (int)(CheckShare * 1000f)));
+        }
+        else
+        {
+            AddStatus(status);
+        }
         var hint = layout.Portrait
             ? "Drag parts; corner resizes the win area. Arrows nudge (Shift: more), Del removes, Ctrl+Z/Y, Esc leaves."
             : "Drag a part to move it; the win area's corner resizes it.\nArrows nudge (Shift: more). Delete removes scenery.\nCtrl+Z undo, Ctrl+Y redo, Ctrl+S save.\nF2 or Escape leaves the editor.";
@@ -92,15 +103,11 @@ internal sealed partial class EditorSession
 
     private void AddStatus(PixelRect cell) => widgets.Add(new Widget(cell, WidgetKind.Label, Status, Index: StatusIsProblem ? 2 : 3));
 
-    private static bool ButtonEnabled(EditorAction action) => action switch
-    {
-        EditorAction.Check or EditorAction.NewLevel => false,
-        _ => true,
-    };
+    private bool ButtonEnabled(EditorAction action) => action != EditorAction.NewLevel || !Editor.Unsaved;
 
     private EditorRequest Act(Widget widget)
     {
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || Raylib.IsKeyPressed(KeyboardKey.LeftShift);
         switch (widget.Action)
         {
             case EditorAction.SpeedDown or EditorAction.SpeedUp:
@@ -126,12 +133,22 @@ internal sealed partial class EditorSession
                 Editor.Redo();
                 Say("Redone.");
                 break;
+            case EditorAction.Save when KnownUnwinnable:
+                dialog = new EditorDialog(
+                    "NO STROKE WINS THIS LEVEL",
+                    "The checker found no stroke that wins it as it stands. Save it anyway?",
+                    [("SAVE ANYWAY", () => SaveAsked(then: () => EditorRequest.None)), ("CANCEL", () => EditorRequest.None)]);
+                break;
             case EditorAction.Save:
                 return SaveAsked(then: () => EditorRequest.None);
+            case EditorAction.NewLevel:
+                AskTargetKind();
+                break;
             case EditorAction.PlayTest:
                 return EditorRequest.PlayTest;
             case EditorAction.Delete:
-                Say(Editor.Selected is { CanDelete: true } ? "Removed." : "Only scenery and obstacles can be removed.");
+                var name = Editor.Selected?.Name;
+                Say(Editor.RemoveSelected() ? name + " removed (Ctrl+Z brings it back)." : "Only scenery, obstacles and the arc can be removed.");
                 break;
         }
 
@@ -151,6 +168,35 @@ internal sealed partial class EditorSession
         Say("Saved " + Path.GetFileName(Editor.FilePath) + ".");
         output.WriteLine("editor: saved " + Editor.FilePath);
         return then();
+    }
+
+    /// <summary>The question a new level starts with: which target it has.</summary>
+    private void AskTargetKind()
+    {
+        IReadOnlyList<string> kinds;
+        try
+        {
+            kinds = Session.NewLevel.TargetKinds(Editor.ContentFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Tell("No new level: " + exception.Message);
+            return;
+        }
+
+        var answers = new List<(string, Func<EditorRequest>)>();
+        foreach (var kind in kinds)
+        {
+            answers.Add((kind.ToUpperInvariant(), () =>
+            {
+                ChosenTargetKind = kind;
+                return EditorRequest.NewLevel;
+            }
+            ));
+        }
+
+        answers.Add(("CANCEL", () => EditorRequest.None));
+        dialog = new EditorDialog("NEW LEVEL", "A new level after the last one, from the stage and this target:", answers);
     }
 
     private EditorRequest AskToLeave()
@@ -174,18 +220,27 @@ internal sealed partial class EditorSession
     /// <summary>The answer buttons of the question on screen, laid out under its text.</summary>
     public IEnumerable<(PixelRect Rect, string Label)> DialogAnswers(EditorDialog open)
     {
-        var box = DialogBox();
-        var row = new PixelRect(box.X + (16f * layout.Scale), box.Bottom - layout.Row - (16f * layout.Scale), box.Width - (32f * layout.Scale), layout.Row);
+        ArgumentNullException.ThrowIfNull(open);
+        var box = DialogBox(open);
+        var rows = (open.Answers.Count + AnswersPerRow - 1) / AnswersPerRow;
+        var pad = 16f * layout.Scale;
         for (var i = 0; i < open.Answers.Count; i++)
         {
-            yield return (layout.Piece(row, i, open.Answers.Count), open.Answers[i].Label);
+            var r = i / AnswersPerRow;
+            var inRow = Math.Min(AnswersPerRow, open.Answers.Count - (r * AnswersPerRow));
+            var y = box.Bottom - pad - ((rows - r) * (layout.Row + layout.Gap)) + layout.Gap;
+            var row = new PixelRect(box.X + pad, y, box.Width - (2f * pad), layout.Row);
+            yield return (layout.Piece(row, i % AnswersPerRow, inRow), open.Answers[i].Label);
         }
     }
 
-    public PixelRect DialogBox()
+    public PixelRect DialogBox(EditorDialog open)
     {
+        ArgumentNullException.ThrowIfNull(open);
+        var rows = (open.Answers.Count + AnswersPerRow - 1) / AnswersPerRow;
         var width = MathF.Min(Raylib.GetScreenWidth() - (24f * layout.Scale), 520f * layout.Scale);
-        return EditorLayout.Centred(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(width, 190f * layout.Scale));
+        var height = (150f * layout.Scale) + (rows * (layout.Row + layout.Gap));
+        return EditorLayout.Centred(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(width, height));
     }
 
     private EditorRequest AnswerDialog(EditorDialog open, Vector2 mouse, bool pressed, bool leaveKey)

@@ -3,9 +3,13 @@ using System.Numerics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
+using Palmstrike.Session;
 using Raylib_cs;
 
 namespace Palmstrike.Desktop.Editor;
+
+/// <summary>The pointer as the editor reads it: window pixels from the top left, and the button.</summary>
+internal readonly record struct EditorPointer(Vector2 Position, bool IsDown, bool WentDown, bool WentUp);
 
 /// <summary>What the editor asks of the window host after a frame.</summary>
 internal enum EditorRequest
@@ -20,6 +24,9 @@ internal enum EditorRequest
 
     /// <summary>Play the edited level as it stands, nothing saved.</summary>
     PlayTest,
+
+    /// <summary>Make a new level of <see cref="EditorSession.ChosenTargetKind"/> and edit it.</summary>
+    NewLevel,
 }
 
 /// <summary>
@@ -75,7 +82,7 @@ internal sealed partial class EditorSession
         ArgumentNullException.ThrowIfNull(engine);
         Bound = engine;
         frozen = false;
-        settleUntil = fresh ? engine.Time.RealTimeAsDouble + SettleSeconds : double.MinValue;
+        settleUntil = fresh ? engine.Time.TimeAsDouble + SettleSeconds : double.MinValue;
     }
 
     /// <summary>Puts the editor's camera in place of the game's for a drawing (the game's own is kept for <see cref="EndView"/>).</summary>
@@ -111,15 +118,28 @@ internal sealed partial class EditorSession
             engine.Time.TimeScale = savedTimeScale;
         }
 
+        CancelCheck();
+        Detach();
+    }
+
+    /// <summary>Lets go of the game without touching it (it is about to be replaced); the edits stay.</summary>
+    public void Detach()
+    {
         frozen = false;
         Bound = null;
     }
+
+    /// <summary>Puts a problem on the status line.</summary>
+    public void Tell(string problem) => Say(problem, problem: true);
+
+    /// <summary>The target kind picked for a new level.</summary>
+    public string ChosenTargetKind { get; private set; } = string.Empty;
 
     /// <summary>
     /// One window frame: waits for the level, then the question on screen, the panel, the scene's parts
     /// and the keys, in that order (what is on top takes the press).
     /// </summary>
-    public EditorRequest Frame(int width, int height, bool leaveKey)
+    public EditorRequest Frame(int width, int height, bool leaveKey, EditorPointer pointer)
     {
         layout = new EditorLayout(width, height, 7, 12);
         if (!frozen)
@@ -127,7 +147,12 @@ internal sealed partial class EditorSession
             TryFreeze();
         }
 
-        view = EditorView.Framing(width, height, layout.Scene.Inset(16f * layout.Scale), PlayMin(), PlayMax());
+        FollowCheck();
+        if (Editor.Dragging is null)
+        {
+            // Held still during a drag: a part pulled past the edge would otherwise pull the camera back under the pointer.
+            view = EditorView.Framing(width, height, layout.Scene.Inset(16f * layout.Scale), PlayMin(), PlayMax());
+        }
         BuildWidgets();
         if (justFrozen)
         {
@@ -137,11 +162,22 @@ internal sealed partial class EditorSession
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: part {part.Name} at {Place(part)}"));
             }
+
+            foreach (var widget in widgets)
+            {
+                if (widget.Kind == WidgetKind.Button && widget.Text.Length > 1)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: button {widget.Text} at screen ({widget.Rect.Centre.X:0}, {widget.Rect.Centre.Y:0})"));
+                }
+            }
+
+            // Last, so whoever waits for it finds the places above already written.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: level {Editor.LevelNumber} open ({Editor.FilePath})"));
         }
 
-        var mouse = Raylib.GetMousePosition();
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var mouse = pointer.Position;
+        var pressed = pointer.WentDown;
+        var released = pointer.WentUp;
         if (dialog is { } open)
         {
             return AnswerDialog(open, mouse, pressed, leaveKey);
@@ -158,9 +194,14 @@ internal sealed partial class EditorSession
         }
 
         var request = EditorRequest.None;
-        if (pressed && widgets.FindIndex(w => w.Kind == WidgetKind.Button && w.Enabled && w.Rect.Contains(mouse)) is var hit and >= 0)
+        if (pressed && widgets.FindIndex(w => w.Kind is WidgetKind.Button or WidgetKind.Swatch && w.Rect.Contains(mouse)) is var hit and >= 0)
         {
-            request = Act(widgets[hit]);
+            var widget = widgets[hit];
+            request = !widget.Enabled ? WhyNot(widget) : widget.Action == EditorAction.Check ? Checked(width, height) : Act(widget);
+        }
+        else if (pressed && layout.Panel.Contains(mouse))
+        {
+            // A press on the panel between its widgets is nobody's.
         }
         else if (pressed && layout.Scene.Contains(mouse))
         {
@@ -170,12 +211,16 @@ internal sealed partial class EditorSession
         if (Editor.Dragging is not null)
         {
             Editor.DragTo(view.ToPlane(mouse));
-            if (released || !Raylib.IsMouseButtonDown(MouseButton.Left))
+            if (released || !pointer.IsDown)
             {
                 var part = Editor.Dragging;
-                Editor.EndDrag();
-                Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: {part.Name} dropped at {Place(part)}"));
+                var before = Editor.Revision;
+                Editor.EndDrag(view.ToPlane(mouse));
+                if (Editor.Revision != before)
+                {
+                    Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: {part.Name} dropped at {Place(part)}"));
+                }
             }
         }
 
@@ -189,7 +234,7 @@ internal sealed partial class EditorSession
         var min = new Vector2(-x, -y);
         foreach (var part in Editor.Parts)
         {
-            if (part.Live is { ActiveInHierarchy: true })
+            if (part.Live is { ActiveInHierarchy: true } && part.Kind is not (LevelPartKind.Scenery or LevelPartKind.Guide))
             {
                 var (low, _) = part.Bounds();
                 min = Vector2.Min(min, new Vector2(low.X, low.Y));
@@ -205,7 +250,7 @@ internal sealed partial class EditorSession
         var max = new Vector2(x, y);
         foreach (var part in Editor.Parts)
         {
-            if (part.Live is { ActiveInHierarchy: true })
+            if (part.Live is { ActiveInHierarchy: true } && part.Kind is not (LevelPartKind.Scenery or LevelPartKind.Guide))
             {
                 var (_, high) = part.Bounds();
                 max = Vector2.Max(max, new Vector2(high.X, high.Y));
@@ -231,7 +276,7 @@ internal sealed partial class EditorSession
             return;
         }
 
-        if (engine.Time.RealTimeAsDouble < settleUntil || level.DataId != Editor.LevelId || Covered(engine))
+        if (engine.Time.TimeAsDouble < settleUntil || level.DataId != Editor.LevelId || Covered(engine))
         {
             return;
         }
@@ -240,7 +285,6 @@ internal sealed partial class EditorSession
         engine.Time.TimeScale = 0f;
         frozen = true;
         Editor.Bind(level);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor: level {Editor.LevelNumber} open ({Editor.FilePath})"));
         justFrozen = true;
     }
 
@@ -299,8 +343,10 @@ internal sealed partial class EditorSession
 
     private EditorRequest Keys()
     {
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Held now, or pressed this frame: a quick Ctrl+Z can let go of Ctrl before the frame reads it.
+        static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
+        var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
         if (control && Pressed(KeyboardKey.Z))
         {
@@ -315,6 +361,12 @@ internal sealed partial class EditorSession
         if (control && Raylib.IsKeyPressed(KeyboardKey.S))
         {
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.Save));
+        }
+
+        if (control && Raylib.IsKeyPressed(KeyboardKey.K))
+        {
+            StartOrCancelCheck(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return EditorRequest.None;
         }
 
         if (control && Raylib.IsKeyPressed(KeyboardKey.P))
@@ -337,6 +389,24 @@ internal sealed partial class EditorSession
             Say(string.Create(CultureInfo.InvariantCulture, $"{part.Name} at {Where(part)}."));
         }
 
+        return EditorRequest.None;
+    }
+
+    private EditorRequest WhyNot(Widget widget)
+    {
+        Say(widget.Action switch
+        {
+            EditorAction.NewLevel => "Save the level first (or undo its changes): a new level replaces it in the editor.",
+            EditorAction.Undo => "Nothing to undo.",
+            EditorAction.Redo => "Nothing to redo.",
+            _ => "The level does not set this value.",
+        });
+        return EditorRequest.None;
+    }
+
+    private EditorRequest Checked(int width, int height)
+    {
+        StartOrCancelCheck(width, height);
         return EditorRequest.None;
     }
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
@@ -11,8 +9,8 @@ namespace Palmstrike.Desktop.Editor;
 /// <summary>
 /// The level being edited: its file as a <see cref="LevelDocument"/>, the parts a designer can move, the
 /// selection and a drag in progress, and the running level kept showing what the document says. Every
-/// change goes to the document and to the scene at once; a drag, a nudge or a resize is one undo step
-/// however many numbers it changes.
+/// change goes to the document and to the scene at once; a drag, a nudge, a resize or a removal is one
+/// undo step however many numbers it changes.
 /// </summary>
 internal sealed class LevelEditor
 {
@@ -26,35 +24,43 @@ internal sealed class LevelEditor
         "Too slow!", "Not even close!", "Put some charge into it!", "Swing harder!", "Almost! Again.",
     ];
 
-    // Several document changes per step: each entry is how many of the document's own steps make one.
-    private readonly Stack<int> undoSteps = new();
-    private readonly Stack<int> redoSteps = new();
+    // One entry for each of the document's undo steps: what a removal took out of the running level.
+    private readonly Stack<Removal> undoSteps = new();
+    private readonly Stack<Removal> redoSteps = new();
     private readonly List<EditorPart> parts = [];
+
+    // The running level's objects in the order of the file's entries, removed ones left out.
+    private readonly List<SceneObject?> liveEntries = [];
+    private readonly string? ownLoseText;
     private Vector3 dragStartPosition;
     private Vector3 dragStartSize;
+    private Vector3 dragStartHalf;
     private Vector3 dragGrab;
     private bool resizing;
-    private string? ownLoseText;
 
-    public LevelEditor(LevelDocument document, string filePath, int levelNumber, string levelId, string levelName)
+    public LevelEditor(LevelDocument document, string contentFolder, string filePath, int levelNumber, string levelId, string levelName)
     {
         Document = document;
+        ContentFolder = contentFolder;
         FilePath = filePath;
         LevelNumber = levelNumber;
         LevelId = levelId;
         LevelName = levelName;
-        FindParts();
         ownLoseText = SettingText("settings.loseString");
+        FindParts();
     }
 
-    /// <summary>The level's template id ("level05"): the running copy carries it too.</summary>
-    public string LevelId { get; }
+    public LevelDocument Document { get; }
 
-    public LevelDocument Document { get; private set; }
+    /// <summary>The content folder the level's file is in: the game's own or the one --content named.</summary>
+    public string ContentFolder { get; }
 
     public string FilePath { get; }
 
     public int LevelNumber { get; }
+
+    /// <summary>The level's template id ("level05"): the running copy carries it too.</summary>
+    public string LevelId { get; }
 
     public string LevelName { get; }
 
@@ -67,24 +73,28 @@ internal sealed class LevelEditor
 
     public bool Unsaved => Document.Changed;
 
+    /// <summary>Moves with every change, undo and redo: a check's result holds for the revision it was made at.</summary>
+    public int Revision => Document.Revision;
+
     public bool CanUndo => undoSteps.Count > 0;
 
     public bool CanRedo => redoSteps.Count > 0;
 
-    /// <summary>The running level the parts are bound to; null until <see cref="Bind"/> found it.</summary>
+    /// <summary>The running level the parts are bound to; null until <see cref="Bind"/>.</summary>
     public SceneObject? LevelObject { get; private set; }
 
-    /// <summary>Finds each part's object in <paramref name="level"/> (a running copy of the edited level) and shows the document's values on it.</summary>
+    /// <summary>Finds each part's object in <paramref name="level"/> (a running copy of the level as the document has it) and shows the document's values on it.</summary>
     public void Bind(SceneObject level)
     {
         ArgumentNullException.ThrowIfNull(level);
         LevelObject = level;
-        var children = level.Transform.Children;
-        foreach (var part in parts)
+        liveEntries.Clear();
+        foreach (var child in level.Transform.Children)
         {
-            part.Live = part.ChildIndex >= 0 && part.ChildIndex < children.Count ? children[part.ChildIndex].SceneObject : null;
+            liveEntries.Add(child.SceneObject);
         }
 
+        FindParts();
         ShowInScene();
     }
 
@@ -121,9 +131,14 @@ internal sealed class LevelEditor
     public Vector3 ResizeCorner(EditorPart part)
     {
         ArgumentNullException.ThrowIfNull(part);
-        var place = part.PositionIn(Document);
-        var size = part.SizeIn(Document);
-        return place + new Vector3(size.X / 2f, size.Y / 2f, 0f);
+        if (part.Part.SizePath is not null)
+        {
+            var size = part.SizeIn(Document);
+            return part.PositionIn(Document) + new Vector3(size.X / 2f, size.Y / 2f, 0f);
+        }
+
+        var (_, max) = part.Bounds();
+        return max with { Z = 0f };
     }
 
     /// <summary>Starts moving (or, with <paramref name="resize"/>, resizing) a part from a point of the hand's plane.</summary>
@@ -131,11 +146,18 @@ internal sealed class LevelEditor
     {
         ArgumentNullException.ThrowIfNull(part);
         Selected = part;
-        Dragging = part;
         resizing = resize && part.CanResize;
+        if (!part.CanMove && !resizing)
+        {
+            return;
+        }
+
+        Dragging = part;
         dragGrab = grab;
         dragStartPosition = part.PositionIn(Document);
         dragStartSize = part.SizeIn(Document);
+        var (min, max) = part.Bounds();
+        dragStartHalf = Vector3.Max((max - min) / 2f, new Vector3(0.05f));
     }
 
     /// <summary>Follows the pointer: the scene changes at once, the document only when the drag ends.</summary>
@@ -149,12 +171,7 @@ internal sealed class LevelEditor
         var moved = point - dragGrab;
         if (resizing)
         {
-            // Resized about its middle: the corner follows the pointer, the opposite one mirrors it.
-            var size = new Vector3(
-                MathF.Max(0.2f, dragStartSize.X + (2f * moved.X)),
-                MathF.Max(0.2f, dragStartSize.Y + (2f * moved.Y)),
-                dragStartSize.Z);
-            ShowSize(part, Snap(size));
+            ShowSize(part, ResizedTo(part, moved), MarkerFor(part, ResizedTo(part, moved)));
         }
         else
         {
@@ -162,38 +179,63 @@ internal sealed class LevelEditor
         }
     }
 
-    /// <summary>Ends the drag: what the scene shows is written into the document as one step.</summary>
-    public void EndDrag()
+    /// <summary>Ends the drag: where the pointer left the part is written into the document as one step.</summary>
+    public void EndDrag(Vector3 point)
     {
-        if (Dragging is not { } part || part.Live is null)
+        if (Dragging is not { } part)
         {
-            Dragging = null;
             return;
         }
 
         Dragging = null;
+        var moved = point - dragGrab;
         if (resizing)
         {
-            var size = part.Live.GetComponent<BoxCollider>()?.Size ?? dragStartSize;
-            Change(SizeChanges(part, size));
+            var size = ResizedTo(part, moved);
+            Change(() => Document.Resize(part.Part, Written(size.X), Written(size.Y)));
         }
         else
         {
-            Change(PlaceChanges(part, part.Live.Transform.LocalPosition));
+            var place = Snap(dragStartPosition + new Vector3(moved.X, moved.Y, 0f));
+            Change(() => Document.Move(part.Part, Written(place.X), Written(place.Y)));
         }
     }
 
     /// <summary>Moves the selection by a step on the hand's plane.</summary>
     public void Nudge(Vector2 by)
     {
-        if (Selected is not { } part || Dragging is not null)
+        if (Selected is not { CanMove: true } part || Dragging is not null)
         {
             return;
         }
 
         var place = Snap(part.PositionIn(Document) + new Vector3(by, 0f));
-        Change(PlaceChanges(part, place));
-        ShowInScene();
+        Change(() => Document.Move(part.Part, Written(place.X), Written(place.Y)));
+    }
+
+    /// <summary>Takes the selected part out of the level (scenery, an obstacle, the arc); false when it cannot go.</summary>
+    public bool RemoveSelected()
+    {
+        if (Selected is not { CanDelete: true, Live: { } live } part || Dragging is not null || part.ChildIndex < 0)
+        {
+            return false;
+        }
+
+        var before = Revision;
+        Document.Remove(part.Part);
+        if (Revision == before)
+        {
+            return false;
+        }
+
+        var at = liveEntries.IndexOf(live);
+        liveEntries.Remove(live);
+        live.SetActive(false);
+        undoSteps.Push(new Removal(at, live));
+        redoSteps.Clear();
+        Selected = null;
+        FindParts();
+        return true;
     }
 
     /// <summary>Steps a number of the level's settings by <paramref name="by"/>, kept within what plays.</summary>
@@ -211,8 +253,7 @@ internal sealed class LevelEditor
             _ => (-20.0, 0.0),
         };
         var value = Math.Clamp(Math.Round((Document.Number(path) + by) / 0.5) * 0.5, low, high);
-        Change([(path, value, null)]);
-        ShowInScene();
+        Change(() => Document.SetNumber(path, value));
     }
 
     /// <summary>Sets a text of the level's settings (the lose text, the lose colour).</summary>
@@ -220,8 +261,7 @@ internal sealed class LevelEditor
     {
         if (Document.Paths.TryGetValue(name, out var path))
         {
-            Change([(path, 0, text)]);
-            ShowInScene();
+            Change(() => Document.SetString(path, text));
         }
     }
 
@@ -257,34 +297,41 @@ internal sealed class LevelEditor
 
     public void Undo()
     {
-        if (Dragging is not null || !undoSteps.TryPop(out var count))
+        if (Dragging is not null || !undoSteps.TryPop(out var step))
         {
             return;
         }
 
-        for (var i = 0; i < count; i++)
+        Document.Undo();
+        if (step.At >= 0)
         {
-            Document.Undo();
+            // A level loaded since (a save, a play-test) never had the object: the entry comes back without one.
+            var removed = step.Object is { IsDestroyed: false } kept ? kept : null;
+            liveEntries.Insert(Math.Clamp(step.At, 0, liveEntries.Count), removed);
+            removed?.SetActive(true);
         }
 
-        redoSteps.Push(count);
-        ShowInScene();
+        redoSteps.Push(step);
+        Changed();
     }
 
     public void Redo()
     {
-        if (Dragging is not null || !redoSteps.TryPop(out var count))
+        if (Dragging is not null || !redoSteps.TryPop(out var step))
         {
             return;
         }
 
-        for (var i = 0; i < count; i++)
+        Document.Redo();
+        if (step.At >= 0 && step.At < liveEntries.Count)
         {
-            Document.Redo();
+            var removed = liveEntries[step.At];
+            liveEntries.RemoveAt(step.At);
+            removed?.SetActive(false);
         }
 
-        undoSteps.Push(count);
-        ShowInScene();
+        undoSteps.Push(step);
+        Changed();
     }
 
     /// <summary>Writes the file; the reason in a sentence when it could not be written, and nothing is lost either way.</summary>
@@ -293,26 +340,15 @@ internal sealed class LevelEditor
         try
         {
             Document.Save(FilePath);
+            return null;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or Platform.Files.FileRuleException)
         {
             return exception.Message;
         }
-
-        // What is on disk is the new start: the changes so far are saved, not undone by a reload.
-        Document = LevelDocument.Parse(Document.ToBytes());
-        undoSteps.Clear();
-        redoSteps.Clear();
-        FindParts();
-        if (LevelObject is { } level)
-        {
-            Bind(level);
-        }
-
-        return null;
     }
 
-    /// <summary>Puts what the document says onto the running level: places, the win area's size, the settings.</summary>
+    /// <summary>Puts what the document says onto the running level: places, sizes, the settings.</summary>
     public void ShowInScene()
     {
         foreach (var part in parts)
@@ -322,10 +358,14 @@ internal sealed class LevelEditor
                 continue;
             }
 
-            ShowPlace(part, part.PositionIn(Document));
+            if (part.CanMove)
+            {
+                ShowPlace(part, part.PositionIn(Document));
+            }
+
             if (part.CanResize)
             {
-                ShowSize(part, part.SizeIn(Document));
+                ShowSize(part, part.SizeIn(Document), part.MarkerScaleIn(Document));
             }
         }
 
@@ -346,96 +386,66 @@ internal sealed class LevelEditor
 
     private void FindParts()
     {
+        var selected = Selected?.Part.Path;
         parts.Clear();
-        var paths = Document.Paths;
-        if (paths.TryGetValue("winArea.position", out var winArea))
+        foreach (var part in Document.Parts)
         {
-            parts.Add(new EditorPart(PartKind.WinArea, "Win area", winArea, paths.GetValueOrDefault("winArea.size")));
+            // The stage is every level's: the editor shows it and moves none of it.
+            if (part.Kind is LevelPartKind.Stage || (part.Kind is LevelPartKind.Other && part.PositionPath is null))
+            {
+                continue;
+            }
+
+            var entry = new EditorPart(part, null);
+            var live = entry.ChildIndex >= 0 && entry.ChildIndex < liveEntries.Count ? liveEntries[entry.ChildIndex] : null;
+            parts.Add(live is null ? entry : new EditorPart(part, live));
         }
 
-        if (paths.TryGetValue("target.position", out var target))
-        {
-            parts.Add(new EditorPart(PartKind.Target, "Target", target));
-        }
-
-        if (paths.TryGetValue("hand.position", out var hand))
-        {
-            parts.Add(new EditorPart(PartKind.Hand, "Hand", hand));
-        }
-
-        if (Selected is not null)
-        {
-            Selected = parts.Find(p => p.PositionPath == Selected.PositionPath);
-        }
+        Selected = selected is null ? null : parts.Find(p => p.Part.Path == selected);
     }
 
-    private List<(string Path, double Number, string? Text)> PlaceChanges(EditorPart part, Vector3 place)
+    /// <summary>Runs one change of the document; when it changed anything, that is one step of undo and the scene follows.</summary>
+    private void Change(Action change)
     {
-        var changes = new List<(string, double, string?)>();
-        for (var axis = 0; axis < 2; axis++)
+        var before = Revision;
+        change();
+        if (Revision != before)
         {
-            if (Document.Has(part.Axis(axis)))
-            {
-                changes.Add((part.Axis(axis), axis == 0 ? place.X : place.Y, null));
-            }
-        }
-
-        return changes;
-    }
-
-    private List<(string Path, double Number, string? Text)> SizeChanges(EditorPart part, Vector3 size)
-    {
-        var changes = new List<(string, double, string?)>();
-        for (var axis = 0; axis < 2; axis++)
-        {
-            var value = axis == 0 ? size.X : size.Y;
-            if (Document.Has(part.SizeAxis(axis)))
-            {
-                changes.Add((part.SizeAxis(axis), value, null));
-            }
-
-            // The marker drawn inside the win area is a unit square scaled to half the box.
-            var marker = MarkerScale(part, axis);
-            if (marker is not null)
-            {
-                changes.Add((marker, value / 2f, null));
-            }
-        }
-
-        return changes;
-    }
-
-    private string? MarkerScale(EditorPart part, int axis)
-    {
-        var path = part.PositionPath[..^".position".Length] + ".children[0].scale[" + axis.ToString(CultureInfo.InvariantCulture) + "]";
-        return Document.Has(path) ? path : null;
-    }
-
-    /// <summary>Applies the changes as one undo step; values already as they are count for nothing.</summary>
-    private void Change(List<(string Path, double Number, string? Text)> changes)
-    {
-        var made = 0;
-        foreach (var (path, number, text) in changes)
-        {
-            var before = Document.Text(path);
-            if (text is null)
-            {
-                Document.SetNumber(path, Math.Round(number / Grid) * Grid);
-            }
-            else
-            {
-                Document.SetString(path, text);
-            }
-
-            made += Document.Text(path) == before ? 0 : 1;
-        }
-
-        if (made > 0)
-        {
-            undoSteps.Push(made);
+            undoSteps.Push(new Removal(-1, null));
             redoSteps.Clear();
         }
+
+        Changed();
     }
+
+    private void Changed()
+    {
+        FindParts();
+        ShowInScene();
+    }
+
+    private Vector3 ResizedTo(EditorPart part, Vector3 moved)
+    {
+        if (part.Part.SizePath is not null)
+        {
+            // Resized about its middle: the corner follows the pointer, the opposite one mirrors it.
+            return Snap(new Vector3(MathF.Max(0.2f, dragStartSize.X + (2f * moved.X)), MathF.Max(0.2f, dragStartSize.Y + (2f * moved.Y)), dragStartSize.Z));
+        }
+
+        // A scaled object grows in proportion to how far its corner is pulled from its middle.
+        var x = dragStartSize.X * MathF.Max(0.1f, (dragStartHalf.X + moved.X) / dragStartHalf.X);
+        var y = dragStartSize.Y * MathF.Max(0.1f, (dragStartHalf.Y + moved.Y) / dragStartHalf.Y);
+        return Snap(new Vector3(x, y, dragStartSize.Z));
+    }
+
+    /// <summary>The marker keeps its proportion to the box, as the document writes it.</summary>
+    private Vector3? MarkerFor(EditorPart part, Vector3 size) =>
+        part.MarkerScaleIn(Document) is { } marker && dragStartSize.X != 0 && dragStartSize.Y != 0
+            ? new Vector3(marker.X * size.X / dragStartSize.X, marker.Y * size.Y / dragStartSize.Y, marker.Z)
+            : null;
+
+    /// <summary>A place as the file writes it: the nearest hundredth, not the float's own digits.</summary>
+    private static double Written(float value) => Math.Round(value, 2, MidpointRounding.AwayFromZero);
 
     private static Vector3 Snap(Vector3 value) =>
         new((float)(Math.Round(value.X / Grid) * Grid), (float)(Math.Round(value.Y / Grid) * Grid), value.Z);
@@ -460,17 +470,31 @@ internal sealed class LevelEditor
         }
     }
 
-    private static void ShowSize(EditorPart part, Vector3 size)
+    private static void ShowSize(EditorPart part, Vector3 size, Vector3? marker)
     {
-        if (part.Live?.GetComponent<BoxCollider>() is { } box)
+        if (part.Live is not { } live)
+        {
+            return;
+        }
+
+        if (part.Part.SizePath is null)
+        {
+            live.Transform.LocalScale = new Vector3(size.X, size.Y, live.Transform.LocalScale.Z);
+            return;
+        }
+
+        if (live.GetComponent<BoxCollider>() is { } box)
         {
             box.Size = size;
         }
 
-        if (part.Live is { Transform.ChildCount: > 0 } live)
+        if (marker is { } scale && live.Transform.ChildCount > 0)
         {
-            var marker = live.Transform.Children[0];
-            marker.LocalScale = new Vector3(size.X / 2f, size.Y / 2f, marker.LocalScale.Z);
+            var drawn = live.Transform.Children[0];
+            drawn.LocalScale = new Vector3(scale.X, scale.Y, drawn.LocalScale.Z);
         }
     }
+
+    /// <summary>An undo step: for a removal, where its object stood among the level's and the object; (-1, null) for a change of values.</summary>
+    private readonly record struct Removal(int At, SceneObject? Object);
 }

@@ -86,7 +86,7 @@ internal static class LevelFiles
         }
 
         problem = string.Empty;
-        return new LevelEditor(document, file, number, id, TargetName(level) ?? level.Name);
+        return new LevelEditor(document, contentFolder, file, number, id, TargetName(level) ?? level.Name);
     }
 
     private static string? TargetName(SceneObject level)

@@ -45,15 +45,15 @@ public sealed class LevelEditorTests : IDisposable
     public void ADrag_MovesTheTargetAtOnce_AndIsOneUndoStepInTheFile()
     {
         Assert.Equal(Path.Combine(folder.Root, "levels", "level05.json"), editor.FilePath);
-        var target = editor.Parts.Single(p => p.Kind == PartKind.Target);
+        var target = editor.Parts.Single(p => p.Kind == LevelPartKind.Target);
         var start = target.Live!.Transform.Position;
 
         editor.BeginDrag(target, new Vector3(start.X, start.Y, 0));
         editor.DragTo(new Vector3(start.X + 0.5f, start.Y + 0.25f, 0));
         Assert.Equal(start.X + 0.5f, target.Live.Transform.Position.X, 3);
         Assert.False(editor.Unsaved);
-        editor.DragTo(new Vector3(start.X + 1.004f, start.Y + 0.5f, 0));
-        editor.EndDrag();
+        editor.DragTo(new Vector3(start.X + 0.8f, start.Y + 0.5f, 0));
+        editor.EndDrag(new Vector3(start.X + 1.004f, start.Y + 0.5f, 0));
 
         var text = Encoding.UTF8.GetString(editor.Document.ToBytes());
         Assert.Contains("\"../targets/tower.template.json\", \"position\": [1.6, -0.1, 0]", text, StringComparison.Ordinal);
@@ -74,12 +74,12 @@ public sealed class LevelEditorTests : IDisposable
     [Fact]
     public void TheWinAreaCorner_ResizesBoxAndMarkerTogether_AboutItsMiddle()
     {
-        var area = editor.Parts.Single(p => p.Kind == PartKind.WinArea);
+        var area = editor.Parts.Single(p => p.Kind == LevelPartKind.WinArea);
         var corner = editor.ResizeCorner(area);
 
         editor.BeginDrag(area, corner, resize: true);
         editor.DragTo(corner + new Vector3(0.5f, -0.25f, 0));
-        editor.EndDrag();
+        editor.EndDrag(corner + new Vector3(0.5f, -0.25f, 0));
 
         Assert.Equal(new Vector3(3, 1.5f, 3), area.Live!.GetComponent<BoxCollider>()!.Size);
         Assert.Equal(new Vector3(1.5f, 0.75f, 1), area.Live.Transform.Children[0].LocalScale);
@@ -105,5 +105,56 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal("#34C759", editor.SettingText("settings.loseStringColor"));
         editor.CycleLoseText(-1);
         Assert.Equal("The tower stands tall. Again.", editor.SettingText("settings.loseString"));
+    }
+
+    [Fact]
+    public void RemovingAWindbreak_HidesItAndCutsItsEntry_UndoBringsBothBack()
+    {
+        using var windy = new MainSceneFixture(new GameStart { Level = 17, ContentFolder = folder.Root });
+        windy.TickUntil(() => windy.Level is not null);
+        var level = LevelFiles.Open(windy.Engine, folder.Root, out var problem) ?? throw new InvalidOperationException(problem);
+        level.Bind(windy.Level!);
+        var before = level.Document.ToBytes();
+        var windbreak = level.Parts.First(p => p.Kind == LevelPartKind.Obstacle);
+        var live = windbreak.Live!;
+        level.Selected = level.Parts.Single(p => p.Kind == LevelPartKind.Target);
+        Assert.False(level.RemoveSelected());
+
+        level.Selected = windbreak;
+        Assert.True(level.RemoveSelected());
+        Assert.False(live.ActiveSelf);
+        Assert.DoesNotContain(level.Parts, p => ReferenceEquals(p.Live, live));
+        Assert.DoesNotContain("\"" + windbreak.Part.Name.Replace(" ", string.Empty, StringComparison.Ordinal).ToLowerInvariant() + "\"", Encoding.UTF8.GetString(level.Document.ToBytes()), StringComparison.Ordinal);
+
+        // The parts after it still find their own objects.
+        var target = level.Parts.Single(p => p.Kind == LevelPartKind.Target);
+        Assert.Equal(target.PositionIn(level.Document).X, target.Live!.Transform.LocalPosition.X, 4);
+
+        level.Undo();
+        Assert.True(live.ActiveSelf);
+        Assert.Equal(before, level.Document.ToBytes());
+        Assert.Same(live, level.Parts.First(p => p.Kind == LevelPartKind.Obstacle).Live);
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWritten_SaysWhy_AndKeepsTheEdits()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        editor.StepSetting("settings.speedToWin", 1);
+        File.SetUnixFileMode(editor.FilePath, UnixFileMode.UserRead);
+
+        var problem = editor.Save();
+
+        Assert.NotNull(problem);
+        Assert.Contains("read-only", problem, StringComparison.Ordinal);
+        Assert.True(editor.Unsaved);
+        Assert.Equal(original, File.ReadAllBytes(editor.FilePath));
+        File.SetUnixFileMode(editor.FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Null(editor.Save());
+        Assert.Contains("\"speedToWin\": 31", File.ReadAllText(editor.FilePath), StringComparison.Ordinal);
     }
 }

@@ -148,6 +148,8 @@ public sealed class LevelDocumentTests
     [InlineData("[\n  {\"x\": 1},\n  {\"x\": 2}\n]", "{\"x\": 3}", "[\n  {\"x\": 1},\n  {\"x\": 2},\n  {\"x\": 3}\n]")]
     [InlineData("[\n  1,\n]", "2", "[\n  1,\n  2,\n]")]
     [InlineData("[\r\n\t1 // one\r\n]", "2", "[\r\n\t1,\r\n\t2 // one\r\n]")]
+    [InlineData("[\n  10, 20,\n  30]", "40", "[\n  10, 20,\n  30, 40]")]
+    [InlineData("[\n  10, 20,\n  30, 40]", "50", "[\n  10, 20,\n  30, 40,\n  50]")]
     public void Appending_LaysTheElementOutLikeTheOneBefore_AndUndoes(string list, string element, string expected)
     {
         var before = Encoding.UTF8.GetBytes("{\"a\": " + list + "}");

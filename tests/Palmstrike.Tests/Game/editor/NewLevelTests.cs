@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
@@ -26,8 +27,11 @@ public sealed class NewLevelTests
         // Numbered on from the last level, each file new, and the list grown by exactly their entries.
         Assert.Equal(Enumerable.Range(count + 1, kinds.Count), made.Select(m => m.Number));
         Assert.Equal(made.Select(m => Path.Combine(folder.Root, "levels", $"level{m.Number:00}.json")), made.Select(m => m.File));
-        var last = $"\"#level{count:00}\"";
-        Assert.Equal(before.Replace(last + "]", last + string.Concat(made.Select(m => $", \"#{m.TemplateId}\"")) + "]", StringComparison.Ordinal), File.ReadAllText(mainScene));
+        var after = File.ReadAllText(mainScene);
+        var entries = new Regex(",\\s*\"#(level\\d+)\"");
+        Assert.Equal(made.Select(m => m.TemplateId), entries.Matches(after).Skip(count - 1).Select(m => m.Groups[1].Value));
+        Assert.Equal(before, entries.Replace(after, e => made.Any(m => m.TemplateId == e.Groups[1].Value) ? string.Empty : e.Value));
+        Assert.True(after.Split('\n').Max(l => l.Length) <= before.Split('\n').Max(l => l.Length), after);
 
         var output = new StringWriter();
         var errors = new StringWriter();
