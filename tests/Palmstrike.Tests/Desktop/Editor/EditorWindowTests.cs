@@ -55,11 +55,17 @@ public sealed partial class EditorWindowTests : IDisposable
               xdotool keydown F2 sleep 0.1 keyup F2; tries=$((tries+1)); [ $tries -gt 20 ] && { end_game; exit 1; }
               i=0; while [ "$(seen 'level 3 open')" -lt 1 ] && [ $i -lt 40 ]; do sleep 0.2; i=$((i+1)); done
             done
+            # A loaded machine may draw a frame in a tenth of a second or more: the press is held still
+            # until a frame has seen it, and a drag no frame saw is made again (one unseen changes nothing).
             set -- $(at "part Target")
-            xdotool mousemove --window $W $1 $2 mousedown 1
-            for s in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window $W $(($1 + s * 6)) $(($2 - s * 4)) sleep 0.03; done
-            xdotool mouseup 1
-            wait_for "dropped at" 1
+            tries=0
+            while [ "$(seen 'dropped at')" -lt 1 ]; do
+              xdotool mousemove --window $W $1 $2 sleep 0.3 mousedown 1 sleep 0.3
+              for s in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window $W $(($1 + s * 6)) $(($2 - s * 4)) sleep 0.05; done
+              xdotool sleep 0.3 mouseup 1
+              tries=$((tries+1)); [ $tries -gt 5 ] && { echo "the drag was never seen" >&2; end_game; exit 1; }
+              i=0; while [ "$(seen 'dropped at')" -lt 1 ] && [ $i -lt 50 ]; do sleep 0.2; i=$((i+1)); done
+            done
             click "button PLAY-TEST"
             wait_for "play-test of level 3" 1
             sleep 1
