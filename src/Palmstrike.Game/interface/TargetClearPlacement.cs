@@ -106,10 +106,19 @@ public sealed class TargetClearPlacement : Component
         // A target near a side edge pulls the element back on screen, not over the edge.
         var lowX = sideMargin + half.X;
         var centreX = Math.Clamp(box.Center.X / scale, lowX, MathF.Max(lowX, width - sideMargin - half.X));
+        // Only an element above or below the volumes joins them: one beside them (the arrow of a
+        // swing from the side) would push the element out of its place for nothing. When joining
+        // it leaves no room above, the element stays above the volumes alone: below them it would
+        // stand in the swing's way.
         if (ScreenRects.TryOf(alsoClearElement, out var element)
+            && (element.Center.Y > box.Max.Y || element.Center.Y < box.Min.Y)
             && element.X < (centreX + half.X) * scale && (centreX - half.X) * scale < element.X + element.Width)
         {
-            box = UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, element.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, element.Max.Y)));
+            var joined = UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, element.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, element.Max.Y)));
+            if ((joined.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin)
+            {
+                box = joined;
+            }
         }
 
         var above = (box.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin;
