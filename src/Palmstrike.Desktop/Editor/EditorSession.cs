@@ -27,6 +27,9 @@ internal enum EditorRequest
 
     /// <summary>Make a new level of <see cref="EditorSession.ChosenTargetKind"/> and edit it.</summary>
     NewLevel,
+
+    /// <summary>Make the level again from the editor's text and edit that copy: the running one cannot show an entry that came back.</summary>
+    Rebuild,
 }
 
 /// <summary>

@@ -125,6 +125,20 @@ internal sealed partial class WindowHost
                 }
 
                 break;
+            case EditorRequest.Rebuild:
+                open.Detach();
+                if (StartEdited(engine, setup, out var unloaded) is { } rebuilt)
+                {
+                    engine = rebuilt;
+                    output.WriteLine("editor: level " + open.Editor.LevelNumber + " made again from the edited text");
+                }
+                else
+                {
+                    open.Attach(engine, fresh: false);
+                    open.Tell("The level does not load: " + unloaded);
+                }
+
+                break;
             case EditorRequest.NewLevel:
                 engine = MakeLevel(engine, createEngine, setup, open) ?? engine;
                 break;
