@@ -96,6 +96,17 @@ internal sealed partial class WindowHost
             wasOpen && (toggle || pointer.KeyPressed(KeyboardKey.Escape)),
             new EditorPointer(at, sampled.IsDown, sampled.WentDown, sampled.WentUp));
         engine.Tick(frameTime);
+
+        // A reload's note (after a save) goes over the play area only, never over a panel down the right.
+        if (open.Layout.Portrait || Raylib.GetScreenWidth() <= 0)
+        {
+            banner.UseWholeWidth();
+        }
+        else
+        {
+            banner.KeepWithin(0f, open.Layout.Scene.Width * Raylib.GetRenderWidth() / Raylib.GetScreenWidth());
+        }
+
         switch (request)
         {
             case EditorRequest.Leave or EditorRequest.LeaveAndReload:
@@ -111,11 +122,12 @@ internal sealed partial class WindowHost
                 break;
             case EditorRequest.PlayTest:
                 open.Detach();
+                banner.UseWholeWidth();
                 if (StartEdited(engine, setup, out var problem) is { } played)
                 {
                     engine = played;
                     playTesting = true;
-                    banner.ShowNote("PLAY-TEST - the edited level, nothing saved", "F2 goes back to the editor.");
+                    banner.ShowPill("PLAY-TEST - nothing saved", "F2 goes back to the editor.");
                     output.WriteLine("editor: play-test of level " + open.Editor.LevelNumber);
                 }
                 else
@@ -209,6 +221,7 @@ internal sealed partial class WindowHost
         editorSession?.Release();
         editorSession = null;
         playTesting = false;
+        banner.UseWholeWidth();
         engine.Input.Source = pointer;
         output.WriteLine("editor: closed");
     }
