@@ -209,7 +209,7 @@ internal sealed partial class WindowHost
 
         openWanted = null;
 
-        editorSession = new EditorSession(editor, output);
+        editorSession = new EditorSession(editor, output, pointer.KeyTapped);
         editorSession.Attach(engine, fresh: wanted);
         engine.Input.Source = NoPointer;
         banner.Hide();

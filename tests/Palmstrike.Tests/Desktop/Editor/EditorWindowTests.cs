@@ -56,9 +56,11 @@ public sealed partial class EditorWindowTests : IDisposable
               i=0; while [ "$(seen 'level 3 open')" -lt 1 ] && [ $i -lt 40 ]; do sleep 0.2; i=$((i+1)); done
             done
             set -- $(at "part Target")
-            xdotool mousemove --window $W $1 $2 mousedown 1
+            # Held a moment at each end: on a loaded machine one frame can outlast the whole drag, and a press
+            # let go within its frame is a click, not a drag.
+            xdotool mousemove --window $W $1 $2 mousedown 1 sleep 0.4
             for s in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window $W $(($1 + s * 6)) $(($2 - s * 4)) sleep 0.03; done
-            xdotool mouseup 1
+            xdotool sleep 0.4 mouseup 1
             wait_for "dropped at" 1
             click "button PLAY-TEST"
             wait_for "play-test of level 3" 1
