@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Palmstrike.Platform;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Scenes;
@@ -52,6 +53,29 @@ public sealed class ObjectIncludeTests
         Assert.Same(spare, loaded.Object("spare"));
         Assert.Same(handProbe.speedVariable, spareProbe.speedVariable);
         Assert.Equal(4, handProbe.speedVariable!.Value);
+    }
+
+    [Fact]
+    public void GivenTexts_StandInForTheirFiles_AndAreCheckedAsAFilesTextIs()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("assets.json", Assets);
+        var hand = folder.Write("hand.template.json", HandPiece);
+        var path = folder.Write("levels/level.json", """{"include": ["../assets.json"], "objects": [{"include": "../hand.template.json"}]}""");
+        var sameFile = Path.Combine(folder.Root, "levels", "..", "hand.template.json");
+        LoadedScene Load(byte[] text, SceneDataBudgets? budgets = null)
+        {
+            using var engine = new Engine();
+            return new SceneLoader(engine, SceneDataFixtures.Types()) { ContentRoot = folder.Root, Texts = new Dictionary<string, byte[]> { [sameFile] = text }, Budgets = budgets ?? SceneDataBudgets.Default }.Load(path);
+        }
+
+        var moved = Load(Encoding.UTF8.GetBytes(HandPiece.Replace("[9, 9, 9]", "[1, 2, 3]", StringComparison.Ordinal)));
+
+        Assert.Equal(new Vector3(1, 2, 3), Assert.Single(moved.Roots).Transform.LocalPosition);
+        Assert.Equal(HandPiece, File.ReadAllText(hand));
+        Assert.Contains("is empty", Assert.Throws<SceneDataException>(() => Load([])).Message, StringComparison.Ordinal);
+        Assert.Contains("file-size budget", Assert.Throws<SceneDataException>(() => Load(Encoding.UTF8.GetBytes(HandPiece), new SceneDataBudgets { MaxFileBytes = 64 })).Message, StringComparison.Ordinal);
+        Assert.Contains("hand.template.json", Assert.Throws<SceneDataException>(() => Load("{\"template\": "u8.ToArray())).Message, StringComparison.Ordinal);
     }
 
     /// <summary>A bad include, and what its one message must name.</summary>
