@@ -33,6 +33,9 @@ public sealed class TargetClearPlacement : Component
     /// <summary>Above or below the target: the tag of a second volume to clear as well (the win area beside it); empty clears the target alone.</summary>
     public string alsoClearTag = string.Empty;
 
+    /// <summary>Above or below the target: an interface element to clear as well when it stands in the element's column (the direction arrow over the win area); unset clears none.</summary>
+    public SceneObject? alsoClearElement;
+
     /// <summary>With <see cref="beside"/>: the tag of what the element keeps to the far side from (the swing heads there).</summary>
     public string awayFromTag = GameTags.Target;
 
@@ -99,12 +102,28 @@ public sealed class TargetClearPlacement : Component
         var originOnScreen = camera.WorldToScreenPoint(origin);
         var originOnCanvas = new Vector2(originOnScreen.X, originOnScreen.Y) / scale;
         var half = size * 0.5f;
-        var above = (box.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin;
-        var centreY = above ? (box.Max.Y / scale) + gap + half.Y : (box.Min.Y / scale) - gap - half.Y;
 
         // A target near a side edge pulls the element back on screen, not over the edge.
         var lowX = sideMargin + half.X;
         var centreX = Math.Clamp(box.Center.X / scale, lowX, MathF.Max(lowX, width - sideMargin - half.X));
+        // Only an element above or below the volumes joins them: one beside them (the arrow of a
+        // swing from the side) would push the element out of its place for nothing. When joining
+        // it leaves no room above, the element stays above the volumes alone: below them it would
+        // stand in the swing's way.
+        if (ScreenRects.TryOf(alsoClearElement, out var element)
+            && (element.Center.Y > box.Max.Y || element.Center.Y < box.Min.Y)
+            && element.X < (centreX + half.X) * scale && (centreX - half.X) * scale < element.X + element.Width)
+        {
+            var joined = UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, element.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, element.Max.Y)));
+            if ((joined.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin)
+            {
+                box = joined;
+            }
+        }
+
+        var above = (box.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin;
+        var centreY = above ? (box.Max.Y / scale) + gap + half.Y : (box.Min.Y / scale) - gap - half.Y;
+
         follower.worldOffset = Vector3.Zero;
         follower.screenOffset = new Vector3(centreX - originOnCanvas.X, centreY - originOnCanvas.Y, 0f);
     }

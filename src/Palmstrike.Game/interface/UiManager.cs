@@ -51,6 +51,9 @@ public sealed class UiManager : Component
     /// <summary>Canvas units between the win area's edge on screen and the arrow, on the side the swing comes from.</summary>
     public float arrowGap = 24f;
 
+    /// <summary>Canvas units the arrow keeps from every edge of the screen.</summary>
+    public float arrowEdgeMargin = 12f;
+
     /// <summary>A lose line is drawn in this colour when the level asks for a green one: green means a win.</summary>
     public Color loseFallbackColor = new(1f, 0.23f, 0.19f);
 
@@ -157,6 +160,12 @@ public sealed class UiManager : Component
             MathF.Abs(along.X) > 1e-4f ? apart.X / MathF.Abs(along.X) : float.PositiveInfinity,
             MathF.Abs(along.Y) > 1e-4f ? apart.Y / MathF.Abs(along.Y) : float.PositiveInfinity);
         var screen = area.Center - (along * reach);
+
+        // A win area near an edge would push the arrow off screen (a narrow window shows the
+        // level's sides closer): held whole inside the screen, it still shows the way.
+        var low = (arrowSize * 0.5f) + new Vector2(arrowEdgeMargin * pixels);
+        var high = Vector2.Max(low, new Vector2(camera.PixelWidth, camera.PixelHeight) - low);
+        screen = Vector2.Clamp(screen, low, high);
         if (parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
         {
             // Anchored at the parent's middle: the anchored position is the point in the parent's space.

@@ -61,6 +61,25 @@ public sealed class HudLayoutTests
         Assert.False(line.ActiveInHierarchy);
     }
 
+    // Level 15 stands its arrow above the win area, under where the slap's figure shows; level 16's
+    // win area sits near the right edge of a tall window with its arrow to the right of it.
+    [Theory]
+    [InlineData(15, 540, 960)]
+    [InlineData(15, 1280, 720)]
+    [InlineData(16, 540, 960)]
+    [InlineData(16, 1280, 720)]
+    public void Arrow_IsWhollyOnScreen_AndTheSlapSpeedClearsIt(int level, int width, int height)
+    {
+        using var game = new MainSceneFixture(new GameStart { Level = level }, screen: (width, height));
+        game.Tick(90);
+
+        var arrow = game.Scene.Object("arrowGraphic").GetComponent<RectTransform>()!.ScreenRect;
+        var speed = game.Scene.Object("slapSpeed").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(arrow.X >= 0f && arrow.Y >= 0f && arrow.X + arrow.Width <= width && arrow.Y + arrow.Height <= height,
+            $"level {level} at {width}x{height}: the arrow {arrow} leaves the screen");
+        Assert.False(ScreenRects.Overlap(arrow, speed), $"level {level} at {width}x{height}: the slap speed {speed} covers the arrow {arrow}");
+    }
+
     [Fact]
     public void LoseLine_IsNeverDrawnInGreen()
     {
