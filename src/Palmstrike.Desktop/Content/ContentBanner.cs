@@ -20,11 +20,21 @@ internal sealed class ContentBanner : IDisposable
     private static readonly Color Note = new(0.12f, 0.3f, 0.62f, 0.9f);
     private static readonly TimeSpan ReloadedShownFor = TimeSpan.FromSeconds(2.5);
 
+    // The pill hangs just below the game's HUD (its beat box and level title end 180 units down).
+    private const float PillTop = 205f;
+    private static readonly Vector2 PillSize = new(560f, 104f);
+
+    // Drawn once for the run: a rounded box, its corners kept as it stretches.
+    private static readonly Lazy<Sprite> Rounded = new(() =>
+        SpriteFactory.Rasterize("banner pill", 96, 96, p => Sdf.RoundedBox(p, Vector2.Zero, new Vector2(47f), 40f), new Vector4(44f)));
+
     private Engine? engine;
     private Image background = null!;
     private TextLabel title = null!;
     private TextLabel message = null!;
     private long hideAt = long.MaxValue;
+    private bool pill;
+    private (float Left, float Right)? span;
 
     public bool IsVisible { get; private set; }
 
@@ -59,6 +69,25 @@ internal sealed class ContentBanner : IDisposable
         hideAt = long.MaxValue;
     }
 
+    /// <summary>
+    /// A note in a small pill below the HUD, for while the game is played under it (a play-test): the
+    /// strip would cover the figure to beat and the level's title.
+    /// </summary>
+    public void ShowPill(string heading, string text)
+    {
+        Show(heading, text, Note, PillSize.Y, asPill: true);
+        ShowsProblem = false;
+        hideAt = long.MaxValue;
+    }
+
+    /// <summary>
+    /// Keeps the strip between two window columns (pixels from the left), e.g. off an editor panel down
+    /// the right; null gives it the whole width again.
+    /// </summary>
+    public void KeepWithin(float left, float right) => span = (left, right);
+
+    public void UseWholeWidth() => span = null;
+
     public void Hide()
     {
         IsVisible = false;
@@ -76,6 +105,7 @@ internal sealed class ContentBanner : IDisposable
 
         engine.Screen.Width = screenWidth;
         engine.Screen.Height = screenHeight;
+        Place();
         if (Environment.TickCount64 >= hideAt)
         {
             IsVisible = false;
@@ -85,19 +115,50 @@ internal sealed class ContentBanner : IDisposable
 
     public void Dispose() => engine?.Dispose();
 
-    private void Show(string heading, string text, Color color, float height)
+    private void Show(string heading, string text, Color color, float height, bool asPill = false)
     {
         if (engine is null)
         {
             Build();
         }
 
+        pill = asPill;
         background.Color = color;
+        background.Sprite = asPill ? Rounded.Value : null;
+        background.Type = asPill ? ImageType.Sliced : ImageType.Simple;
         background.RectTransform.SizeDelta = new Vector2(0, height);
         title.Text = heading;
         message.Text = text;
+        Lay(title, asPill ? new Vector2(0, -12) : new Vector2(0, -18), asPill ? 44 : 50, asPill ? 30 : 32, asPill);
+        Lay(message, asPill ? new Vector2(0, -56) : new Vector2(0, -74), asPill ? 38 : 240, asPill ? 26 : 28, asPill);
         IsVisible = true;
         engine!.Scene.Objects[0].SetActive(true);
+        Place();
+    }
+
+    /// <summary>The strip across the top (within the columns it is kept to), or the pill centred below the HUD.</summary>
+    private void Place()
+    {
+        var strip = background.RectTransform;
+        var height = strip.SizeDelta.Y;
+        if (pill)
+        {
+            strip.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -PillTop), new Vector2(PillSize.X, height));
+            return;
+        }
+
+        var screenWidth = engine!.Screen.Width;
+        var scale = engine.Scene.Objects[0].GetComponent<Canvas>()!.ScaleFactor;
+        var (left, right) = span is { } kept && scale > 0f ? (kept.Left / scale, (screenWidth - kept.Right) / scale) : (0f, 0f);
+        strip.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2((left - right) / 2f, 0), new Vector2(-(left + right), height));
+    }
+
+    private static void Lay(TextLabel label, Vector2 position, float height, float size, bool centred)
+    {
+        label.RectTransform.AnchoredPosition = position;
+        label.RectTransform.SizeDelta = new Vector2(centred ? -32 : -60, height);
+        label.FontSize = size;
+        label.Alignment = centred ? TextAlignment.TopCenter : TextAlignment.TopLeft;
     }
 
     private void Build()

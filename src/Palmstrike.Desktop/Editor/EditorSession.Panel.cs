@@ -128,11 +128,11 @@ internal sealed partial class EditorSession
             case EditorAction.Undo:
                 Editor.Undo();
                 Say(Editor.CanUndo || Editor.CanRedo ? "Undone." : "Nothing to undo.");
-                break;
+                return Editor.SceneBehind ? EditorRequest.Rebuild : EditorRequest.None;
             case EditorAction.Redo:
                 Editor.Redo();
                 Say("Redone.");
-                break;
+                return Editor.SceneBehind ? EditorRequest.Rebuild : EditorRequest.None;
             case EditorAction.Save when KnownUnwinnable:
                 dialog = new EditorDialog(
                     "NO STROKE WINS THIS LEVEL",

@@ -27,6 +27,9 @@ internal enum EditorRequest
 
     /// <summary>Make a new level of <see cref="EditorSession.ChosenTargetKind"/> and edit it.</summary>
     NewLevel,
+
+    /// <summary>Make the level again from the editor's text and edit that copy: the running one cannot show an entry that came back.</summary>
+    Rebuild,
 }
 
 /// <summary>
@@ -41,6 +44,7 @@ internal sealed partial class EditorSession
 
     private readonly List<Widget> widgets = [];
     private readonly TextWriter output;
+    private readonly Func<KeyboardKey, bool> tapped;
     private EditorDialog? dialog;
     private float savedTimeScale = 1f;
     private double settleUntil;
@@ -50,10 +54,12 @@ internal sealed partial class EditorSession
     private (Vector3 Position, Quaternion Rotation, float FieldOfView)? gameCamera;
     private EditorLayout layout = new(540, 960, 7, 12);
 
-    public EditorSession(LevelEditor editor, TextWriter output)
+    /// <param name="tapped">The key went down since the last window frame, however short the tap (a press and release between two frames escapes Raylib's own check).</param>
+    public EditorSession(LevelEditor editor, TextWriter output, Func<KeyboardKey, bool>? tapped = null)
     {
         Editor = editor;
         this.output = output;
+        this.tapped = tapped ?? (static _ => false);
     }
 
     public LevelEditor Editor { get; }
@@ -344,10 +350,10 @@ internal sealed partial class EditorSession
     private EditorRequest Keys()
     {
         // Held now, or pressed this frame: a quick Ctrl+Z can let go of Ctrl before the frame reads it.
-        static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
+        bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || tapped(key);
         var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
         var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
-        static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+        bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) || tapped(key);
         if (control && Pressed(KeyboardKey.Z))
         {
             return Act(new Widget(default, WidgetKind.Button, string.Empty, shift ? EditorAction.Redo : EditorAction.Undo));
@@ -358,23 +364,23 @@ internal sealed partial class EditorSession
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.Redo));
         }
 
-        if (control && Raylib.IsKeyPressed(KeyboardKey.S))
+        if (control && Pressed(KeyboardKey.S))
         {
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.Save));
         }
 
-        if (control && Raylib.IsKeyPressed(KeyboardKey.K))
+        if (control && Pressed(KeyboardKey.K))
         {
             StartOrCancelCheck(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return EditorRequest.None;
         }
 
-        if (control && Raylib.IsKeyPressed(KeyboardKey.P))
+        if (control && Pressed(KeyboardKey.P))
         {
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.PlayTest));
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        if (Pressed(KeyboardKey.Delete) || Pressed(KeyboardKey.Backspace))
         {
             return Act(new Widget(default, WidgetKind.Button, string.Empty, EditorAction.Delete));
         }

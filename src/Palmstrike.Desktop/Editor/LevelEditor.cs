@@ -80,6 +80,12 @@ internal sealed class LevelEditor
 
     public bool CanRedo => redoSteps.Count > 0;
 
+    /// <summary>
+    /// The document holds an entry the running level has no object for (a removal undone after a save
+    /// reloaded the level): only a level made again from the document's text shows it.
+    /// </summary>
+    public bool SceneBehind => liveEntries.Contains(null);
+
     /// <summary>The running level the parts are bound to; null until <see cref="Bind"/>.</summary>
     public SceneObject? LevelObject { get; private set; }
 
@@ -305,8 +311,8 @@ internal sealed class LevelEditor
         Document.Undo();
         if (step.At >= 0)
         {
-            // A level loaded since (a save, a play-test) never had the object: the entry comes back without one.
-            var removed = step.Object is { IsDestroyed: false } kept ? kept : null;
+            // A level loaded since (a save, a play-test) never had the object: the entry comes back without one (see SceneBehind).
+            var removed = step.Object is { IsDestroyed: false } kept && LevelObject is { } level && ReferenceEquals(kept.Transform.Parent, level.Transform) ? kept : null;
             liveEntries.Insert(Math.Clamp(step.At, 0, liveEntries.Count), removed);
             removed?.SetActive(true);
         }

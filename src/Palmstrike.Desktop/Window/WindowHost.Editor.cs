@@ -96,6 +96,17 @@ internal sealed partial class WindowHost
             wasOpen && (toggle || pointer.KeyPressed(KeyboardKey.Escape)),
             new EditorPointer(at, sampled.IsDown, sampled.WentDown, sampled.WentUp));
         engine.Tick(frameTime);
+
+        // A reload's note (after a save) goes over the play area only, never over a panel down the right.
+        if (open.Layout.Portrait || Raylib.GetScreenWidth() <= 0)
+        {
+            banner.UseWholeWidth();
+        }
+        else
+        {
+            banner.KeepWithin(0f, open.Layout.Scene.Width * Raylib.GetRenderWidth() / Raylib.GetScreenWidth());
+        }
+
         switch (request)
         {
             case EditorRequest.Leave or EditorRequest.LeaveAndReload:
@@ -111,17 +122,32 @@ internal sealed partial class WindowHost
                 break;
             case EditorRequest.PlayTest:
                 open.Detach();
+                banner.UseWholeWidth();
                 if (StartEdited(engine, setup, out var problem) is { } played)
                 {
                     engine = played;
                     playTesting = true;
-                    banner.ShowNote("PLAY-TEST - the edited level, nothing saved", "F2 goes back to the editor.");
+                    banner.ShowPill("PLAY-TEST - nothing saved", "F2 goes back to the editor.");
                     output.WriteLine("editor: play-test of level " + open.Editor.LevelNumber);
                 }
                 else
                 {
                     open.Attach(engine, fresh: false);
                     open.Tell("The level does not load: " + problem);
+                }
+
+                break;
+            case EditorRequest.Rebuild:
+                open.Detach();
+                if (StartEdited(engine, setup, out var unloaded) is { } rebuilt)
+                {
+                    engine = rebuilt;
+                    output.WriteLine("editor: level " + open.Editor.LevelNumber + " made again from the edited text");
+                }
+                else
+                {
+                    open.Attach(engine, fresh: false);
+                    open.Tell("The level does not load: " + unloaded);
                 }
 
                 break;
@@ -183,7 +209,7 @@ internal sealed partial class WindowHost
 
         openWanted = null;
 
-        editorSession = new EditorSession(editor, output);
+        editorSession = new EditorSession(editor, output, pointer.KeyTapped);
         editorSession.Attach(engine, fresh: wanted);
         engine.Input.Source = NoPointer;
         banner.Hide();
@@ -195,6 +221,7 @@ internal sealed partial class WindowHost
         editorSession?.Release();
         editorSession = null;
         playTesting = false;
+        banner.UseWholeWidth();
         engine.Input.Source = pointer;
         output.WriteLine("editor: closed");
     }

@@ -132,8 +132,47 @@ public sealed class LevelEditorTests : IDisposable
 
         level.Undo();
         Assert.True(live.ActiveSelf);
+        Assert.False(level.SceneBehind);
         Assert.Equal(before, level.Document.ToBytes());
         Assert.Same(live, level.Parts.First(p => p.Kind == LevelPartKind.Obstacle).Live);
+    }
+
+    [Fact]
+    public void ARemovalUndoneAfterASaveReloaded_AsksForTheLevelAgain_WhichShowsThePart()
+    {
+        MainSceneFixture Started(Dictionary<string, byte[]>? texts = null)
+        {
+            var started = new MainSceneFixture(new GameStart { Level = 17, ContentFolder = folder.Root, ContentTexts = texts });
+            started.TickUntil(() => started.Level is not null);
+            return started;
+        }
+
+        using var first = Started();
+        var level = LevelFiles.Open(first.Engine, folder.Root, out var problem) ?? throw new InvalidOperationException(problem);
+        level.Bind(first.Level!);
+        var obstacles = level.Parts.Count(p => p.Kind == LevelPartKind.Obstacle);
+        level.Selected = level.Parts.First(p => p.Kind == LevelPartKind.Obstacle);
+        Assert.True(level.RemoveSelected());
+        Assert.Null(level.Save());
+
+        // The save reloads the level: its copy never had the windbreak.
+        using var reloaded = Started();
+        level.Bind(reloaded.Level!);
+        level.Undo();
+        Assert.True(level.SceneBehind);
+        Assert.Equal(obstacles, level.Parts.Count(p => p.Kind == LevelPartKind.Obstacle));
+
+        using var rebuilt = Started(new Dictionary<string, byte[]> { [level.FilePath] = level.Document.ToBytes() });
+        level.Bind(rebuilt.Level!);
+        Assert.False(level.SceneBehind);
+        var back = level.Parts.Where(p => p.Kind == LevelPartKind.Obstacle).ToList();
+        Assert.Equal(obstacles, back.Count);
+        Assert.All(back, p => Assert.True(p.Live is { ActiveInHierarchy: true }));
+
+        level.Redo();
+        Assert.False(level.SceneBehind);
+        Assert.False(back[0].Live!.ActiveSelf);
+        Assert.Equal(obstacles - 1, level.Parts.Count(p => p.Kind == LevelPartKind.Obstacle));
     }
 
     [Fact]
