@@ -96,7 +96,7 @@ public sealed class TargetClearPlacement : Component
         if (alsoClear is { IsDestroyed: false } second)
         {
             var other = ScreenRects.OfWorld(camera, second.Bounds);
-            box = UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, other.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, other.Max.Y)));
+            box = StretchedOver(box, other);
         }
 
         var originOnScreen = camera.WorldToScreenPoint(origin);
@@ -114,7 +114,7 @@ public sealed class TargetClearPlacement : Component
             && (element.Center.Y > box.Max.Y || element.Center.Y < box.Min.Y)
             && element.X < (centreX + half.X) * scale && (centreX - half.X) * scale < element.X + element.Width)
         {
-            var joined = UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, element.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, element.Max.Y)));
+            var joined = StretchedOver(box, element);
             if ((joined.Max.Y / scale) + gap + (2f * half.Y) <= height - topMargin)
             {
                 box = joined;
@@ -205,4 +205,8 @@ public sealed class TargetClearPlacement : Component
         var rect = new UiRect((at.X - (size.X * 0.5f)) * scale, (at.Y - (size.Y * 0.5f)) * scale, size.X * scale, size.Y * scale);
         return !ScreenRects.HitsAny(keepClear, rect);
     }
+
+    // The box grown up or down to take in the other's height; its width stays the followed target's.
+    private static UiRect StretchedOver(UiRect box, UiRect other) =>
+        UiRect.FromMinMax(new Vector2(box.X, MathF.Min(box.Min.Y, other.Min.Y)), new Vector2(box.Max.X, MathF.Max(box.Max.Y, other.Max.Y)));
 }
