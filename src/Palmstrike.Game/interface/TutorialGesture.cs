@@ -83,11 +83,12 @@ public sealed class TutorialGesture : Component
         }
 
         var progress = length > 0f ? Math.Clamp(elapsed / length, 0f, 1f) : 1f;
-        Follow(progress);
 
-        // Placed again every frame: the camera's first swoop and a window changing shape move what it must clear.
-        if (stage != Stage.None && TryPath(out _, out var edge, out _))
+        // Measured and placed again every frame: the camera's first swoop and a window changing shape
+        // move the path and what the text must clear.
+        if (stage != Stage.None && TryPath(out var touch, out var edge, out var swipe))
         {
+            Follow(progress, touch, edge, swipe);
             PlaceText(edge);
         }
 
@@ -132,13 +133,8 @@ public sealed class TutorialGesture : Component
     /// swipe, lift, a swipe starting where the finger is. The path is measured anew every frame, so
     /// it stays on the hand while the camera settles or the window changes shape.
     /// </summary>
-    private void Follow(float progress)
+    private void Follow(float progress, Vector2 touch, Vector2 edge, Vector2 swipe)
     {
-        if (stage == Stage.None || !TryPath(out var touch, out var edge, out var swipe))
-        {
-            return;
-        }
-
         var (from, to, ease) = stage switch
         {
             Stage.Touch => (touch, touch, Ease.Linear),
