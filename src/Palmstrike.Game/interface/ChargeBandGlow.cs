@@ -50,8 +50,12 @@ public sealed class ChargeBandGlow : Component
 
     public float pulseRate = 2.2f;
 
+    // What a hint shows instead of the hand: nothing, one band bright (0..3), or every band faint.
+    private const int NotDemonstrating = -1;
+    private const int EveryBandFaint = 4;
+
     private readonly float[] alphas = new float[4];
-    private int demonstrated = -1;
+    private int demonstrated = NotDemonstrating;
     private RechargeHandler? charge;
     private Canvas? canvas;
     private float pulseTime;
@@ -60,15 +64,18 @@ public sealed class ChargeBandGlow : Component
     /// Handler for a hint that shows the hold: the band (0 left, 1 right, 2 bottom, 3 top) glows bright
     /// and the others faint, whatever the hand does, until <see cref="EndDemonstration"/>.
     /// </summary>
-    public void DemonstrateBand(int band) => demonstrated = band is >= 0 and <= 3 ? band : -1;
+    public void DemonstrateBand(int band) => demonstrated = band is >= 0 and <= 3 ? band : NotDemonstrating;
+
+    /// <summary>Handler for a hint that shows a drag: every band glows faintly, as for a pressed hand, whatever the hand does, until <see cref="EndDemonstration"/>.</summary>
+    public void DemonstrateDrag() => demonstrated = EveryBandFaint;
 
     /// <summary>Handler: the bands glow for the hand again.</summary>
-    public void EndDemonstration() => demonstrated = -1;
+    public void EndDemonstration() => demonstrated = NotDemonstrating;
 
     /// <summary>How the band should glow now (before the fade reaches it).</summary>
     public BandGlowLevel Level(ChargeBand band)
     {
-        if (demonstrated >= 0)
+        if (demonstrated != NotDemonstrating)
         {
             return (int)band == demonstrated ? BandGlowLevel.Bright : BandGlowLevel.Faint;
         }

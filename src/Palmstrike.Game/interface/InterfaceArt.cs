@@ -25,9 +25,6 @@ public static class InterfaceArt
     public const string SwitchOn = "switch_on";
     public const string SwitchOff = "switch_off";
 
-    /// <summary>A soft glow, full at the bottom and fading out upwards, stretched along a charge band.</summary>
-    public const string BandGlow = "band_glow";
-
     /// <summary>The keyboard focus: a rounded outline, sliced to fit any control.</summary>
     public const string FocusRing = "focus_ring";
 
@@ -72,7 +69,6 @@ public static class InterfaceArt
         [
             Tile(PauseButton, p => Sdf.Union(Sdf.RoundedBox(p, new Vector2(-24f, 0f), new Vector2(14f, 44f), 7f), Sdf.RoundedBox(p, new Vector2(24f, 0f), new Vector2(14f, 44f), 7f))),
             Tile(ResumeButton, p => Sdf.Polygon(p, [new(-30f, -46f), new(-30f, 46f), new(48f, 0f)]) - 6f),
-            Glow(BandGlow),
             Switch(SwitchOn, on: true),
             Switch(SwitchOff, on: false),
             SpriteFactory.Rasterize(FocusRing, 96, 96, p => MathF.Abs(Sdf.RoundedBox(p, Vector2.Zero, new Vector2(41f), 30f)) - 6f, new Vector4(40f)),
@@ -117,27 +113,6 @@ public static class InterfaceArt
                 var index = ((y * width) + x) * 4;
                 pixels[index] = pixels[index + 1] = pixels[index + 2] = 255;
                 pixels[index + 3] = (byte)MathF.Round(255f * fade * fade * (3f - (2f * fade)));
-            }
-        }
-
-        return new Sprite(name, width, height, pixels);
-    }
-
-    private static Sprite Glow(string name)
-    {
-        const int width = 4;
-        const int height = 64;
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            // Row 0 is the top: clear there, strongest at the bottom edge.
-            var t = (y + 0.5f) / height;
-            var alpha = (byte)(MathF.Pow(t, 1.6f) * 255f);
-            for (var x = 0; x < width; x++)
-            {
-                var i = ((y * width) + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = alpha;
             }
         }
 

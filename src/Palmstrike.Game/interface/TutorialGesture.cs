@@ -26,14 +26,11 @@ public sealed class TutorialGesture : Component
     /// <summary>How high the edge band the finger holds in sits, as a share of the screen height.</summary>
     public float edgeHeight = 0.06f;
 
-    /// <summary>How brightly the hint shows the bottom charge band: 0 off, 1 as bright as a real charge.</summary>
-    public FloatVariable? bandGlow;
+    /// <summary>The game's own band glow, which the hint lights as a real charge would: faint while the finger drags or swipes, the bottom band bright while it holds.</summary>
+    public ChargeBandGlow? bandGlow;
 
     /// <summary>The charge the hint's meter shows, 0 to 1; the real charge is left alone.</summary>
     public FloatVariable? demoCharge;
-
-    /// <summary>The glow while the finger drags the hand or swipes: the band shows faintly, as it does while a hand is pressed.</summary>
-    public float faintGlow = 0.35f;
 
     /// <summary>The line of text's box, moved clear of what the player must see.</summary>
     public RectTransform? textBox;
@@ -42,6 +39,7 @@ public sealed class TutorialGesture : Component
     public float clearance = 16f;
 
     private Sprite? shownSprite;
+    private BandGlowLevel shownGlow;
     private SceneObject? hand;
     private SceneObject? winArea;
     private Bounds? targetLooks;
@@ -68,7 +66,7 @@ public sealed class TutorialGesture : Component
         {
             shownSprite = null;
             stage = Stage.None;
-            Show(0f, 0f);
+            Show(BandGlowLevel.Off, 0f);
             return;
         }
 
@@ -95,16 +93,16 @@ public sealed class TutorialGesture : Component
         switch (stage)
         {
             case Stage.Drag:
-                Show(faintGlow, 0f);
+                Show(BandGlowLevel.Faint, 0f);
                 break;
             case Stage.Hold:
-                Show(1f, progress);
+                Show(BandGlowLevel.Bright, progress);
                 break;
             case Stage.Swipe:
-                Show(holds ? faintGlow : 0f, holds ? 1f : 0f);
+                Show(holds ? BandGlowLevel.Faint : BandGlowLevel.Off, holds ? 1f : 0f);
                 break;
             default:
-                Show(0f, 0f);
+                Show(BandGlowLevel.Off, 0f);
                 break;
         }
     }
@@ -157,11 +155,24 @@ public sealed class TutorialGesture : Component
         _ => Stage.None,
     };
 
-    private void Show(float glow, float charge)
+    // The glow is told only when it changes: between hints the hand's own glow is left alone.
+    private void Show(BandGlowLevel glow, float charge)
     {
-        if (bandGlow is not null && bandGlow.Value != glow)
+        if (bandGlow is not null && glow != shownGlow)
         {
-            bandGlow.Value = glow;
+            shownGlow = glow;
+            switch (glow)
+            {
+                case BandGlowLevel.Bright:
+                    bandGlow.DemonstrateBand((int)ChargeBand.Bottom);
+                    break;
+                case BandGlowLevel.Faint:
+                    bandGlow.DemonstrateDrag();
+                    break;
+                default:
+                    bandGlow.EndDemonstration();
+                    break;
+            }
         }
 
         if (demoCharge is not null && demoCharge.Value != charge)

@@ -37,16 +37,16 @@ public sealed class TutorialHintTests
         game.Tick(2);
         var manager = game.Scene.Object("tutorial").GetComponent<TutorialManager>()!;
         Assert.Same(game.Asset<TutorialType>("tutorialChargeHint"), manager.tutorialType);
-        var glow = game.Asset<FloatVariable>("tutorialBandGlow");
+        var glow = game.Scene.Object("bandGlow").GetComponent<ChargeBandGlow>()!;
         var shown = game.Asset<FloatVariable>("tutorialChargeShown");
         var finger = game.Scene.Object("tutorialFinger").GetComponent<Image>()!;
-        var frames = new List<(string Sprite, float Glow, float Charge, float FingerY)>();
+        var frames = new List<(string Sprite, (BandGlowLevel Bottom, BandGlowLevel Side) Glow, float Charge, float FingerY)>();
         game.TickUntil(() => finger.Sprite?.Name == "tutorial_touch");
         for (var i = 0; i < 200; i++)
         {
             game.Tick();
             var tip = finger.RectTransform.ScreenRect;
-            frames.Add((finger.Sprite!.Name, glow.Value, shown.Value, tip.Y + (tip.Height * 0.78f)));
+            frames.Add((finger.Sprite!.Name, (glow.Level(ChargeBand.Bottom), glow.Level(ChargeBand.Left)), shown.Value, tip.Y + (tip.Height * 0.78f)));
         }
 
         // At 30 frames a second for the hint and 60 for the game: touch 10, drag 22, hold 36, swipe 9, lift 24.
@@ -54,9 +54,14 @@ public sealed class TutorialHintTests
         Assert.Equal(["tutorial_touch", "tutorial_drag", "tutorial_hold", "tutorial_swipe", "tutorial_lift"], stages);
         var hold = frames.Where(f => f.Sprite == "tutorial_hold").ToList();
         Assert.InRange(hold.Count, 70, 74);
-        Assert.All(frames.Where(f => f.Sprite is "tutorial_touch" or "tutorial_lift"), f => Assert.Equal((0f, 0f), (f.Glow, f.Charge)));
-        Assert.All(frames.Where(f => f.Sprite == "tutorial_drag"), f => Assert.Equal((0.35f, 0f), (f.Glow, f.Charge)));
-        Assert.All(hold, f => Assert.Equal(1f, f.Glow));
+        // The game's own band glow shows it, as for a real hand: faint on every band while the finger
+        // drags or swipes, the bottom band bright while it holds.
+        var off = (BandGlowLevel.Off, BandGlowLevel.Off);
+        var faint = (BandGlowLevel.Faint, BandGlowLevel.Faint);
+        Assert.All(frames.Where(f => f.Sprite is "tutorial_touch" or "tutorial_lift"), f => Assert.Equal((off, 0f), (f.Glow, f.Charge)));
+        Assert.All(frames.Where(f => f.Sprite == "tutorial_drag"), f => Assert.Equal((faint, 0f), (f.Glow, f.Charge)));
+        Assert.All(frames.Where(f => f.Sprite == "tutorial_swipe"), f => Assert.Equal(faint, f.Glow));
+        Assert.All(hold, f => Assert.Equal((BandGlowLevel.Bright, BandGlowLevel.Faint), f.Glow));
         Assert.InRange(hold[hold.Count / 2].Charge, 0.4f, 0.6f);
         Assert.True(hold.Zip(hold.Skip(1)).All(p => p.Second.Charge >= p.First.Charge), "the hint's meter went down while the finger held");
         Assert.True(hold[^1].Charge > 0.95f);
@@ -69,15 +74,17 @@ public sealed class TutorialHintTests
 
         game.TickUntil(() => finger.Sprite?.Name == "tutorial_hold");
         game.Tick(20);
-        Assert.True(game.Scene.Object("tutorialBandGlow").ActiveInHierarchy);
+        Assert.True(glow.ImageOf(ChargeBand.Bottom).SceneObject.ActiveInHierarchy);
         Assert.True(game.Scene.Object("tutorialMeter").GetComponent<CanvasGroup>()!.Alpha > 0.9f);
         game.Engine.Input.Simulated.Press(new Vector2(10f, 10f));
         game.Tick();
         game.Engine.Input.Simulated.Release();
         game.Tick();
         Assert.False(finger.SceneObject.ActiveSelf);
-        Assert.Equal((0f, 0f), (glow.Value, shown.Value));
-        Assert.False(game.Scene.Object("tutorialBandGlow").ActiveInHierarchy);
+        Assert.Equal(0f, shown.Value);
+        Assert.All(
+            (ChargeBand[])[ChargeBand.Left, ChargeBand.Right, ChargeBand.Bottom, ChargeBand.Top],
+            b => Assert.Equal(BandGlowLevel.Off, glow.Level(b)));
     }
 
     [Fact]
@@ -85,14 +92,14 @@ public sealed class TutorialHintTests
     {
         using var game = new MainSceneFixture();
         game.TickUntil(() => game.Level is not null);
-        var glow = game.Asset<FloatVariable>("tutorialBandGlow");
+        var glow = game.Scene.Object("bandGlow").GetComponent<ChargeBandGlow>()!;
         var shown = game.Asset<FloatVariable>("tutorialChargeShown");
         var names = new HashSet<string>();
         for (var i = 0; i < 200; i++)
         {
             game.Tick();
             names.Add(game.Scene.Object("tutorialFinger").GetComponent<Image>()!.Sprite!.Name);
-            Assert.Equal((0f, 0f), (glow.Value, shown.Value));
+            Assert.Equal((BandGlowLevel.Off, 0f), (glow.Level(ChargeBand.Bottom), shown.Value));
         }
 
         Assert.Equal(["tutorial_lift", "tutorial_swipe", "tutorial_touch"], names.Order(StringComparer.Ordinal));
