@@ -9,8 +9,6 @@ using Palmstrike.Platform.UI;
 /// </summary>
 public sealed class EndPanelResult : Component
 {
-    private const string Unit = "MPH";
-
     /// <summary>The panel's heading; "{0}" stands for the level number.</summary>
     public string titleFormat = "LEVEL {0}";
 
@@ -32,11 +30,9 @@ public sealed class EndPanelResult : Component
 
     public LevelSettings currentLevelSetting = null!;
 
-    // Speeds a slap can plausibly reach; their texts are made at start. The title and the figure to
-    // beat are made for each level as it loads, so showing a panel in the middle of play builds no strings.
-    private const int LabelledSpeeds = 200;
-
-    private string[] speedLabels = [];
+    // The slap's figures are made at start; the title, the figure to beat and the figures just under it
+    // are made for each level as it loads, so showing a panel in the middle of play builds no strings.
+    private SpeedLabels? speedLabels;
     private string? heading;
     private int headingLevel;
     private string? beat;
@@ -47,6 +43,7 @@ public sealed class EndPanelResult : Component
     {
         _ = Heading(levelNumber.Value);
         _ = Beat(currentLevelSetting.speedToWin);
+        (speedLabels ??= new SpeedLabels()).Prepare(currentLevelSetting.speedToWin);
     }
 
     /// <summary>Handler of the panel's show event.</summary>
@@ -54,16 +51,10 @@ public sealed class EndPanelResult : Component
     {
         title.Text = Heading(levelNumber.Value);
 
-        if (speedLabels.Length == 0)
-        {
-            MakeSpeedLabels();
-        }
-
-        // Rounded up, as the speed pop-up shows it, so the two never disagree.
-        var rounded = Math.Ceiling((double)currentSpeed.Value);
-        reached.Text = rounded >= 0 && rounded < speedLabels.Length
-            ? speedLabels[(int)rounded]
-            : rounded.ToString("0", CultureInfo.InvariantCulture) + Unit;
+        // By the same rule as the speed pop-up and the loss line, so none of them disagree.
+        speedLabels ??= new SpeedLabels();
+        speedLabels.Prepare(currentLevelSetting.speedToWin);
+        reached.Text = speedLabels.For(currentSpeed.Value, currentLevelSetting.speedToWin);
 
         toBeat.Text = Beat(currentLevelSetting.speedToWin);
     }
@@ -72,16 +63,7 @@ public sealed class EndPanelResult : Component
     /// The panel sleeps until its first showing, in the middle of play; its texts are made as the scene
     /// loads instead (or at that first showing, for a panel built in code).
     /// </summary>
-    protected override void OnSettingsApplied() => MakeSpeedLabels();
-
-    private void MakeSpeedLabels()
-    {
-        speedLabels = new string[LabelledSpeeds];
-        for (var speed = 0; speed < speedLabels.Length; speed++)
-        {
-            speedLabels[speed] = speed.ToString(CultureInfo.InvariantCulture) + Unit;
-        }
-    }
+    protected override void OnSettingsApplied() => speedLabels ??= new SpeedLabels();
 
     private string Heading(int level)
     {
@@ -98,7 +80,7 @@ public sealed class EndPanelResult : Component
     {
         if (beat is null || !speedToWin.Equals(beatSpeed))
         {
-            beat = toBeatPrefix + speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
+            beat = toBeatPrefix + speedToWin.ToString(CultureInfo.InvariantCulture) + SpeedLabels.Unit;
             beatSpeed = speedToWin;
         }
 

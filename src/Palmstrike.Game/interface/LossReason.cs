@@ -12,9 +12,8 @@ public static class LossReason
 
     /// <summary>
     /// "Wrong side!" for a slap from outside the win area, otherwise "Too slow: 38 of 42 MPH": the slap's
-    /// figure as the HUD shows it (rounded up) against the figure to beat as BEAT shows it. A slap just short of a whole
-    /// figure to beat would round up to it and read as a tie, so then it keeps its first decimal, cut
-    /// down, never up: 41.97 of 42 reads 41.9 of 42.
+    /// figure as the HUD and the panel show it (<see cref="SpeedLabels.Figure"/>: 41.97 of 42 reads 41.9,
+    /// never a tie) against the figure to beat as BEAT shows it.
     /// </summary>
     public static string For(bool inWinArea, float speed, float speedToWin)
     {
@@ -23,14 +22,7 @@ public static class LossReason
             return WrongSide;
         }
 
-        var shown = Math.Ceiling((double)speed);
-        var slap = shown < speedToWin || !float.IsFinite(speed)
-            ? Number(shown)
-            : Number(Math.Floor(speed * 10.0) / 10.0);
+        var slap = SpeedLabels.Number(SpeedLabels.Figure(speed, speedToWin));
         return "Too slow: " + slap + " of " + speedToWin.ToString(CultureInfo.InvariantCulture) + " MPH";
     }
-
-    private static string Number(double value) => double.IsFinite(value)
-        ? Math.Max(0.0, value).ToString("0.#", CultureInfo.InvariantCulture)
-        : "0";
 }

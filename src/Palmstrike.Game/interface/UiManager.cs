@@ -13,13 +13,9 @@ using Palmstrike.Platform.UI;
 /// </summary>
 public sealed class UiManager : Component
 {
-    private const string Unit = "MPH";
     private const string WinAreaTag = GameTags.WinArea;
     private const string TargetTag = GameTags.Target;
     private const float BubbleGrowSeconds = 1f;
-
-    // Speeds a slap can plausibly reach; their labels are made at start so a slap builds no string.
-    private const int LabelledSpeeds = 200;
 
     /// <summary>The speed of the last slap.</summary>
     public TextLabel currentSpeed = null!;
@@ -58,7 +54,8 @@ public sealed class UiManager : Component
     public Color loseFallbackColor = new(1f, 0.23f, 0.19f);
 
     private Quaternion originalRotation;
-    private string[] speedLabels = [];
+    // Made at start, and the figures under each level's figure as it loads, so a slap builds no string.
+    private SpeedLabels speedLabels = null!;
     private Vector3 arrowDirection;
     private bool arrowPlaced;
 
@@ -74,21 +71,16 @@ public sealed class UiManager : Component
 
         // The colour stays as the last verdict left it; only the text goes.
         currentSpeed.Text = string.Empty;
-        winSpeed.Text = currentLevelSetting.speedToWin.ToString(CultureInfo.InvariantCulture) + Unit;
+        winSpeed.Text = currentLevelSetting.speedToWin.ToString(CultureInfo.InvariantCulture) + SpeedLabels.Unit;
+        speedLabels.Prepare(currentLevelSetting.speedToWin);
         lossReasonText?.SceneObject.SetActive(false);
         RotateArrow();
         arrowPlaced = true;
         PlaceArrow();
     }
 
-    /// <summary>Handler of the slap: the measured speed, rounded up.</summary>
-    public void OnSlap()
-    {
-        var rounded = Math.Ceiling((double)currentSpeedValue.Value);
-        currentSpeed.Text = rounded >= 0 && rounded < speedLabels.Length
-            ? speedLabels[(int)rounded]
-            : rounded.ToString("0", CultureInfo.InvariantCulture) + Unit;
-    }
+    /// <summary>Handler of the slap: the measured speed, rounded up, but never up to the figure to beat when it fell short.</summary>
+    public void OnSlap() => currentSpeed.Text = speedLabels.For(currentSpeedValue.Value, currentLevelSetting.speedToWin);
 
     /// <summary>Handler of the win.</summary>
     public void OnLevelWin() => currentSpeed.Color = Color.Green;
@@ -116,11 +108,7 @@ public sealed class UiManager : Component
     protected override void OnCreate()
     {
         originalRotation = directionArrow.Rotation;
-        speedLabels = new string[LabelledSpeeds];
-        for (var speed = 0; speed < speedLabels.Length; speed++)
-        {
-            speedLabels[speed] = speed.ToString(CultureInfo.InvariantCulture) + Unit;
-        }
+        speedLabels = new SpeedLabels();
     }
 
     // The arrow follows its win area on screen, through the camera's pull-back and any resize.

@@ -35,15 +35,20 @@ public sealed class HudLayoutTests
         Assert.True(targetTop < beat.Y || game.OnScreen(target.Min).X > beat.X + beat.Width || game.OnScreen(target.Max).X < beat.X, $"level {level}: the target's top ({targetTop}) reaches the BEAT panel ({beat})");
     }
 
+    // The figure shown big (the HUD's pop-up, the lose panel) follows the line's rule: a slap short of
+    // the figure to beat never reads as reaching it.
     [Theory]
-    [InlineData(false, 50f, 42f, "Wrong side!")]
-    [InlineData(false, 10f, 42f, "Wrong side!")]
-    [InlineData(true, 37.2f, 42f, "Too slow: 38 of 42 MPH")]
-    [InlineData(true, 38f, 42f, "Too slow: 38 of 42 MPH")]
-    [InlineData(true, 41.97f, 42f, "Too slow: 41.9 of 42 MPH")]
-    [InlineData(true, 25.2f, 25.5f, "Too slow: 25.2 of 25.5 MPH")]
-    [InlineData(true, 12.01f, 25.5f, "Too slow: 13 of 25.5 MPH")]
-    public void Loss_SaysWhyUnderTheLevelsLine_AndTheNextAttemptHidesIt(bool inWinArea, float speed, float speedToWin, string reason)
+    [InlineData(false, 50f, 42f, "Wrong side!", "50MPH")]
+    [InlineData(false, 10f, 42f, "Wrong side!", "10MPH")]
+    [InlineData(false, 41.5f, 42f, "Wrong side!", "41.5MPH")]
+    [InlineData(true, 37.2f, 42f, "Too slow: 38 of 42 MPH", "38MPH")]
+    [InlineData(true, 38f, 42f, "Too slow: 38 of 42 MPH", "38MPH")]
+    [InlineData(true, 41.97f, 42f, "Too slow: 41.9 of 42 MPH", "41.9MPH")]
+    [InlineData(true, 49.15f, 50f, "Too slow: 49.1 of 50 MPH", "49.1MPH")]
+    [InlineData(true, 49.04f, 50f, "Too slow: 49 of 50 MPH", "49MPH")]
+    [InlineData(true, 25.2f, 25.5f, "Too slow: 25.2 of 25.5 MPH", "25.2MPH")]
+    [InlineData(true, 12.01f, 25.5f, "Too slow: 13 of 25.5 MPH", "13MPH")]
+    public void Loss_SaysWhyUnderTheLevelsLine_AndTheNextAttemptHidesIt(bool inWinArea, float speed, float speedToWin, string reason, string figure)
     {
         using var game = new MainSceneFixture();
         game.Tick(5);
@@ -52,10 +57,14 @@ public sealed class HudLayoutTests
         game.Asset<FloatVariable>("currentSpeed").Value = speed;
 
         game.Asset<BoolVariable>("isInWinArea").Value = inWinArea;
+        game.Engine.Scene.FindObjectOfType<UiManager>()!.OnSlap();
         game.Asset<GameEvent>("levelLose").Raise();
+        var panel = game.Scene.Object("losePanel").GetComponent<EndPanelResult>()!;
+        panel.Fill();
 
         Assert.True(line.ActiveInHierarchy);
         Assert.Equal(reason, line.GetComponent<TextLabel>()!.Text);
+        Assert.Equal((figure, figure), (panel.reached.Text, game.Scene.Object("slapSpeed").GetComponent<TextLabel>()!.Text));
         Assert.False(string.IsNullOrEmpty(game.Scene.Object("loseText").GetComponent<TextLabel>()!.Text));
         game.Asset<GameEvent>("levelLoaded").Raise();
         Assert.False(line.ActiveInHierarchy);
