@@ -88,22 +88,43 @@ public sealed class InterfaceFlowTests
     [InlineData(3, false)]
     [InlineData(4, true)]
     [InlineData(5, false)]
-    public void TheHint_ShowsOnTheTeachingLevelsOnly_UntilTheFirstPress(int level, bool shown)
+    public void TheHint_ShowsOnTheTeachingLevelsOnly_AtEachStartOfTheLevel_UntilThatAttemptsFirstPress(int level, bool shown)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
+        var loads = 0;
+        game.Asset<GameEvent>("levelLoaded").Subscribe(() => loads++);
         game.TickUntil(() => game.Level is not null);
         game.Tick(20);
         var finger = game.Scene.Object("tutorialFinger");
-        Assert.Equal(shown, finger.ActiveSelf);
-        Assert.Equal(shown, game.Scene.Object("tutorialTextBox").ActiveSelf);
+        void ShownUntilAPress(string when)
+        {
+            Assert.True(shown == finger.ActiveSelf, $"level {level} {when}: the hint shows {finger.ActiveSelf}");
+            Assert.Equal(shown, game.Scene.Object("tutorialTextBox").ActiveSelf);
+            game.Engine.Input.Simulated.Press(new Vector2(10f, 10f));
+            game.Tick();
+            game.Engine.Input.Simulated.Release();
+            game.Tick();
+            Assert.False(finger.ActiveSelf);
+            Assert.False(game.Scene.Object("tutorialTextBox").ActiveSelf);
+        }
 
-        game.Engine.Input.Simulated.Press(new Vector2(10f, 10f));
-        game.Tick();
-        game.Engine.Input.Simulated.Release();
-        game.Tick();
+        ShownUntilAPress("at its start");
 
-        Assert.False(finger.ActiveSelf);
-        Assert.False(game.Scene.Object("tutorialTextBox").ActiveSelf);
+        // A loss restarts the level by itself after a while, or at once with RETRY, whose own press must not dismiss the new hint.
+        var before = loads;
+        game.Asset<GameEvent>("levelLose").Raise();
+        game.TickUntil(() => loads > before, 600);
+        game.Tick(20);
+        ShownUntilAPress("restarted after a loss");
+
+        before = loads;
+        game.Asset<GameEvent>("levelLose").Raise();
+        game.TickUntil(() => game.Scene.Object("retryButton").ActiveInHierarchy, 300);
+        game.Tick(40);
+        game.Click("retryButton");
+        Assert.Equal(before + 1, loads);
+        game.Tick(20);
+        ShownUntilAPress("restarted by RETRY");
     }
 
     [Theory]
