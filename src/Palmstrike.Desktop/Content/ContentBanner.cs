@@ -9,7 +9,8 @@ namespace Palmstrike.Desktop.Content;
 /// <summary>
 /// The strip across the top of the window that tells whoever edits the content how a reload went:
 /// red with the loader's message while the files on disk cannot be loaded (it stays until they can),
-/// or green for a moment after a reload, or blue while the host shows a replay. Built with the interface toolkit in an engine of its own.
+/// or green for a moment after a reload; and the blue pill below the HUD with the host's notes made
+/// while the game is played (a replay, a play-test, a full disk). Built with the interface toolkit in an engine of its own.
 /// </summary>
 internal sealed class ContentBanner : IDisposable
 {
@@ -20,9 +21,20 @@ internal sealed class ContentBanner : IDisposable
     private static readonly Color Note = new(0.12f, 0.3f, 0.62f, 0.9f);
     private static readonly TimeSpan ReloadedShownFor = TimeSpan.FromSeconds(2.5);
 
-    // The pill hangs just below the game's HUD (its beat box and level title end 180 units down).
+    // The pill hangs just below the game's HUD (its beat box and level title end 180 units down). It
+    // grows to its text: as wide as the longest line, to the window's side margins, then a line
+    // taller for each line its message wraps to.
     private const float PillTop = 205f;
-    private static readonly Vector2 PillSize = new(560f, 104f);
+    private const float PillMinWidth = 560f;
+    private const float PillSideMargin = 24f;
+    private const float PillTextInset = 24f;
+    private const float PillTitleSize = 30f;
+    private const float PillTextSize = 26f;
+    private const float PillTitleLine = 40f;
+    private const float PillTextLine = 34f;
+    private const float PillPadTop = 12f;
+    private const float PillGap = 4f;
+    private const float PillPadBottom = 14f;
 
     // Drawn once for the run: a rounded box, its corners kept as it stretches.
     private static readonly Lazy<Sprite> Rounded = new(() =>
@@ -61,7 +73,7 @@ internal sealed class ContentBanner : IDisposable
         hideAt = Environment.TickCount64 + (long)ReloadedShownFor.TotalMilliseconds;
     }
 
-    /// <summary>A note of the host's own (a replay running), in blue, until hidden.</summary>
+    /// <summary>A note of the host's own across the top (the editor cannot open, and why), in blue, until hidden.</summary>
     public void ShowNote(string heading, string text)
     {
         Show(heading, text, Note, 150);
@@ -70,12 +82,12 @@ internal sealed class ContentBanner : IDisposable
     }
 
     /// <summary>
-    /// A note in a small pill below the HUD, for while the game is played under it (a play-test): the
-    /// strip would cover the figure to beat and the level's title.
+    /// A note in a small pill below the HUD, for while the game is played under it (a play-test, a
+    /// replay, a full disk): the strip would cover the figure to beat, the level's title and the pause button.
     /// </summary>
     public void ShowPill(string heading, string text)
     {
-        Show(heading, text, Note, PillSize.Y, asPill: true);
+        Show(heading, text, Note, PillPadTop + PillTitleLine + PillGap + PillTextLine + PillPadBottom, asPill: true);
         ShowsProblem = false;
         hideAt = long.MaxValue;
     }
@@ -129,8 +141,8 @@ internal sealed class ContentBanner : IDisposable
         background.RectTransform.SizeDelta = new Vector2(0, height);
         title.Text = heading;
         message.Text = text;
-        Lay(title, asPill ? new Vector2(0, -12) : new Vector2(0, -18), asPill ? 44 : 50, asPill ? 30 : 32, asPill);
-        Lay(message, asPill ? new Vector2(0, -56) : new Vector2(0, -74), asPill ? 38 : 240, asPill ? 26 : 28, asPill);
+        Lay(title, asPill ? new Vector2(0, -PillPadTop) : new Vector2(0, -18), asPill ? PillTitleLine : 50, asPill ? PillTitleSize : 32, asPill);
+        Lay(message, asPill ? new Vector2(0, -(PillPadTop + PillTitleLine + PillGap)) : new Vector2(0, -74), asPill ? PillTextLine : 240, asPill ? PillTextSize : 28, asPill);
         IsVisible = true;
         engine!.Scene.Objects[0].SetActive(true);
         Place();
@@ -141,16 +153,46 @@ internal sealed class ContentBanner : IDisposable
     {
         var strip = background.RectTransform;
         var height = strip.SizeDelta.Y;
+        var screenWidth = engine!.Screen.Width;
+        var scale = engine.Scene.Objects[0].GetComponent<Canvas>()!.ScaleFactor;
         if (pill)
         {
-            strip.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -PillTop), new Vector2(PillSize.X, height));
+            PlacePill(strip, scale > 0f ? screenWidth / scale : PillMinWidth);
             return;
         }
 
-        var screenWidth = engine!.Screen.Width;
-        var scale = engine.Scene.Objects[0].GetComponent<Canvas>()!.ScaleFactor;
         var (left, right) = span is { } kept && scale > 0f ? (kept.Left / scale, (screenWidth - kept.Right) / scale) : (0f, 0f);
         strip.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2((left - right) / 2f, 0), new Vector2(-(left + right), height));
+    }
+
+    private void PlacePill(RectTransform strip, float canvasWidth)
+    {
+        var longest = MathF.Max(Widest(title), Widest(message));
+        var room = MathF.Max(PillMinWidth, canvasWidth - (2f * PillSideMargin));
+        var width = Math.Clamp(longest + (2f * PillTextInset), PillMinWidth, room);
+        strip.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -PillTop), new Vector2(width, strip.SizeDelta.Y));
+
+        // Laid out at the new width: a text still too long for the window wraps, and the pill grows down to hold it.
+        title.RectTransform.SizeDelta = new Vector2(-2f * PillTextInset, PillTitleLine * 4f);
+        message.RectTransform.SizeDelta = new Vector2(-2f * PillTextInset, PillTextLine * 8f);
+        var titleHeight = PillTitleLine * Math.Max(1, title.Lines.Count);
+        var messageHeight = PillTextLine * Math.Max(1, message.Lines.Count);
+        title.RectTransform.SizeDelta = new Vector2(-2f * PillTextInset, titleHeight);
+        message.RectTransform.AnchoredPosition = new Vector2(0, -(PillPadTop + titleHeight + PillGap));
+        message.RectTransform.SizeDelta = new Vector2(-2f * PillTextInset, messageHeight);
+        strip.SizeDelta = new Vector2(width, PillPadTop + titleHeight + PillGap + messageHeight + PillPadBottom);
+    }
+
+    // The widest line of a label's text on one line, in canvas units.
+    private float Widest(TextLabel label)
+    {
+        var widest = 0f;
+        foreach (var line in label.Text.AsSpan().EnumerateLines())
+        {
+            widest = MathF.Max(widest, engine!.Ui.TextMeasurer.MeasureWidth(line, label.FontSize, label.Bold));
+        }
+
+        return widest;
     }
 
     private static void Lay(TextLabel label, Vector2 position, float height, float size, bool centred)

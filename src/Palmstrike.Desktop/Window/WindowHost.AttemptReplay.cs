@@ -99,7 +99,7 @@ internal sealed partial class WindowHost
         replay.Step(DrawFrame);
         if (rewinding && !replay.Rewinding)
         {
-            banner.ShowNote("REPLAY - the last attempt at half speed", "R goes back to the game.");
+            banner.ShowPill("REPLAY - the last attempt at half speed", "R goes back to the game.");
         }
 
         return true;
@@ -137,7 +137,7 @@ internal sealed partial class WindowHost
         replayPresenter = new FramePresenter(replay.Engine, options.Antialiasing, [new Ui.UiRenderer(), new HostPanelsDrawer(overlay, banner)]);
         replay.Engine.Draw = DrawFrame;
         overlay.Follow(replay.Engine);
-        banner.ShowNote(replay.Rewinding ? "REWINDING to the last attempt" : "REPLAY - the last attempt at half speed", "R goes back to the game.");
+        banner.ShowPill(replay.Rewinding ? "REWINDING to the last attempt" : "REPLAY - the last attempt at half speed", "R goes back to the game.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing the last attempt again, frames {start} to {end}, at half speed"));
     }
 

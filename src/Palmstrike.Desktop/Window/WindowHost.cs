@@ -187,13 +187,13 @@ internal sealed partial class WindowHost : IDisposable
         Raylib.SetWindowPosition((monitorWidth - fitted.Item1) / 2, (monitorHeight - fitted.Item2) / 2);
     }
 
-    /// <summary>A note across the top while the disk is full (the log has said so once), gone once the game could save again.</summary>
+    /// <summary>A note below the HUD while the disk is full (the log has said so once), gone once the game could save again.</summary>
     private void ShowDiskFull(Engine engine)
     {
         var full = engine.Settings.DiskFull;
         if (full && !diskFullShown && !banner.IsVisible)
         {
-            banner.ShowNote(DiskFullTitle, "Your progress is kept and will be saved as soon as there is room.");
+            banner.ShowPill(DiskFullTitle, "Your progress is kept and will be saved as soon as there is room.");
             diskFullShown = true;
         }
         else if (!full && diskFullShown)
