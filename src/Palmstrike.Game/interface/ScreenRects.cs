@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Cameras;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
@@ -43,6 +44,39 @@ public static class ScreenRects
         }
 
         return UiRect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// The screen rectangle a model's drawn meshes cover, each mesh's box as the camera sees it: for a
+    /// model that looks bigger than its collider (the hand's ball sits in the palm, with the fingers and
+    /// the cuff around it). An empty list gives an empty rectangle.
+    /// </summary>
+    public static UiRect OfMeshes(Camera camera, IReadOnlyList<MeshRenderer> renderers)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(renderers);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer.IsDestroyed || !renderer.SceneObject.ActiveInHierarchy || renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var (low, high) = mesh.GetBounds();
+            var toWorld = renderer.Transform.LocalToWorldMatrix;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? low.X : high.X, (i & 2) == 0 ? low.Y : high.Y, (i & 4) == 0 ? low.Z : high.Z);
+                var point = camera.WorldToScreenPoint(Vector3.Transform(corner, toWorld));
+                min = Vector2.Min(min, new Vector2(point.X, point.Y));
+                max = Vector2.Max(max, new Vector2(point.X, point.Y));
+            }
+        }
+
+        return min.X <= max.X ? UiRect.FromMinMax(min, max) : default;
     }
 
     /// <summary>Whether two rectangles share any area (touching edges do not).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.CorvaneUI.Runtime;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.Scenes;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.Tweening;
@@ -12,7 +13,7 @@ using Palmstrike.Platform.UI;
 /// drags the hand down into the edge band and holds there while the band glows and a meter fills,
 /// then swipes and lifts. Each frame of the hint moves the finger along that frame's stretch of the
 /// path over that frame's time, so the picture and the motion never drift apart. The hint's line of text is put
-/// where it covers neither the target, the win area, the arrow nor the hand.
+/// where it covers neither the target, the win area, the arrow nor the hand (all of it as drawn).
 /// </summary>
 public sealed class TutorialGesture : Component
 {
@@ -40,7 +41,9 @@ public sealed class TutorialGesture : Component
 
     private Sprite? shownSprite;
     private BandGlowLevel shownGlow;
+    private readonly List<MeshRenderer> handLooks = [];
     private SceneObject? hand;
+    private SceneObject? handLooksOf;
     private SceneObject? winArea;
     private Bounds? targetLooks;
     private RectTransform? arrow;
@@ -237,13 +240,30 @@ public sealed class TutorialGesture : Component
             avoid[count++] = ScreenRects.OfWorld(camera, looks);
         }
 
-        foreach (var found in (ReadOnlySpan<SceneObject?>)[winArea, hand])
+        if (winArea is { IsDestroyed: false } && winArea.GetComponent<Collider>() is { } area)
         {
-            if (found is { IsDestroyed: false } && found.GetComponent<Collider>() is { } collider)
+            weight[count] = 1f;
+            avoid[count++] = ScreenRects.OfWorld(camera, area.Bounds);
+        }
+
+        // All of the hand as drawn, fingers and cuff: its collider is only a ball in the palm.
+        if (hand is { IsDestroyed: false })
+        {
+            if (!ReferenceEquals(handLooksOf, hand))
             {
-                weight[count] = 1f;
-                avoid[count++] = ScreenRects.OfWorld(camera, collider.Bounds);
+                handLooksOf = hand;
+                handLooks.Clear();
+                handLooks.AddRange(hand.GetComponentsInChildren<MeshRenderer>());
             }
+
+            var drawn = handLooks.Count > 0 ? ScreenRects.OfMeshes(camera, handLooks) : default;
+            if (drawn.Width <= 0f && hand.GetComponent<Collider>() is { } ball)
+            {
+                drawn = ScreenRects.OfWorld(camera, ball.Bounds);
+            }
+
+            weight[count] = 1f;
+            avoid[count++] = drawn;
         }
 
         if (arrow is { IsDestroyed: false } && arrow.SceneObject.ActiveInHierarchy)

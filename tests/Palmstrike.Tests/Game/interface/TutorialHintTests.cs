@@ -111,9 +111,11 @@ public sealed class TutorialHintTests
     [InlineData(4, 540, 960)]
     [InlineData(1, 1280, 720)]
     [InlineData(4, 1280, 720)]
+    [InlineData(2, 1280, 720)]
     [InlineData(1, 432, 1008)]
+    [InlineData(2, 432, 1008)]
     [InlineData(4, 432, 1008)]
-    public void TheHintsText_CoversNeitherTheArrowNorTheTarget(int level, int width, int height)
+    public void TheHintsText_CoversNeitherTheArrowNorTheTargetNorTheHand(int level, int width, int height)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
         game.Engine.Screen.Width = width;
@@ -127,10 +129,22 @@ public sealed class TutorialHintTests
         var target = OnScreen(game, TutorialGesture.VisibleBounds(game.Engine.Scene.FindWithTag("SceneObject")!)!.Value);
         Assert.False(Overlaps(text, arrow), $"level {level} at {width}x{height}: the text {text} covers the arrow {arrow}");
         Assert.False(Overlaps(text, target), $"level {level} at {width}x{height}: the text {text} covers the target {target}");
+
+        // The hand as drawn, fingers and cuff, measured here from its meshes' own boxes.
+        var hand = UiRect.FromMinMax(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var part in game.Hand.GetComponentsInChildren<Palmstrike.Platform.Rendering.MeshRenderer>())
+        {
+            var (low, high) = part.Mesh!.GetBounds();
+            var box = Bounds.FromMinMax(low, high);
+            var drawn = OnScreen(game, box, part.Transform.LocalToWorldMatrix);
+            hand = UiRect.FromMinMax(Vector2.Min(hand.Min, drawn.Min), Vector2.Max(hand.Max, drawn.Max));
+        }
+
+        Assert.False(Overlaps(text, hand), $"level {level} at {width}x{height}: the text {text} covers the hand {hand}");
         Assert.True(text.Y >= 0f && text.Y + text.Height <= height, $"the text {text} is off the screen");
     }
 
-    private static UiRect OnScreen(MainSceneFixture game, Bounds bounds)
+    private static UiRect OnScreen(MainSceneFixture game, Bounds bounds, Matrix4x4? toWorld = null)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -140,7 +154,7 @@ public sealed class TutorialHintTests
             {
                 foreach (var z in (float[])[bounds.Min.Z, bounds.Max.Z])
                 {
-                    var p = game.OnScreen(new Vector3(x, y, z));
+                    var p = game.OnScreen(Vector3.Transform(new Vector3(x, y, z), toWorld ?? Matrix4x4.Identity));
                     min = Vector2.Min(min, p);
                     max = Vector2.Max(max, p);
                 }
