@@ -21,6 +21,9 @@ public sealed class ChargeStepFeedback : Component
     // The pop-in overshoots the mark's size by this much: it keeps that much room from the edges.
     private const float PopRoom = 1.1f;
 
+    // Canvas units kept from what the mark moves beside: the arrow may move a little before the next frame places the mark again.
+    private const float ClearGap = 8f;
+
     public FloatVariable rechargeSpeedMultiplier = null!;
 
     public FloatVariable rechargePercentage = null!;
@@ -47,6 +50,9 @@ public sealed class ChargeStepFeedback : Component
 
     /// <summary>Interface elements the mark must not cover (the HUD's corners, the pause button); unset keeps nothing clear.</summary>
     public SceneObjectValueList? keepClear;
+
+    /// <summary>More elements the mark keeps clear of as it does of the HUD (the direction arrow); unset keeps no more clear.</summary>
+    public SceneObjectValueList? alsoKeepClear;
 
     /// <summary>Raised at each step, after the mark and sound.</summary>
     public GameEvent? OnChargeStep;
@@ -142,31 +148,45 @@ public sealed class ChargeStepFeedback : Component
         var parentOnScreen = parent.ScreenRect;
         var unit = parentOnScreen.Width > 0f ? area.Width / parentOnScreen.Width : 1f;
 
-        // The mark's full size on screen at a position (the pop-in scale aside, which passes).
+        // The mark's footprint on screen at a position: its size as the pop-in overshoots it, with
+        // half the gap it keeps around it.
+        var kept = (size * PopRoom) + new Vector2(ClearGap);
         UiRect Full(Vector2 at) => new(
-            parentOnScreen.X + ((at.X - (size.X * 0.5f) - area.Min.X) / unit),
-            parentOnScreen.Y + ((at.Y - (size.Y * 0.5f) - area.Min.Y) / unit),
-            size.X / unit,
-            size.Y / unit);
+            parentOnScreen.X + ((at.X - (kept.X * 0.5f) - area.Min.X) / unit),
+            parentOnScreen.Y + ((at.Y - (kept.Y * 0.5f) - area.Min.Y) / unit),
+            kept.X / unit,
+            kept.Y / unit);
 
         var position = Within(area, size, local);
-        if (ScreenRects.FirstHit(keepClear, Full(position)) is not null)
+        if (ScreenRects.FirstHit(keepClear, alsoKeepClear, Full(position)) is { } covered)
         {
-            // Over the HUD: the other side of the hand, and failing that, beside whatever it covers.
-            var flipped = Within(area, size, local, flip: true);
-            if (ScreenRects.FirstHit(keepClear, Full(flipped)) is not { } covered)
+            // Over the HUD or the arrow: the other side of the hand, or beside what it covers (left,
+            // right, below or above it), whichever clear spot is nearest; failing all, beside it on the near side.
+            var half = size * (0.5f * PopRoom);
+            var onScreen = Full(position);
+            var coveredSize = new Vector2(covered.Width, covered.Height) * unit;
+            var offset = ((coveredSize + (2f * half)) * 0.5f) + new Vector2(ClearGap);
+            var centre = position + ((covered.Center - onScreen.Center) * unit);
+            Span<Vector2> spots =
+            [
+                Within(area, size, local, flip: true),
+                Held(area, half, new Vector2(centre.X - offset.X, position.Y)),
+                Held(area, half, new Vector2(centre.X + offset.X, position.Y)),
+                Held(area, half, new Vector2(position.X, centre.Y - offset.Y)),
+                Held(area, half, new Vector2(position.X, centre.Y + offset.Y)),
+            ];
+            var nearest = float.PositiveInfinity;
+            var chosen = spots[MathF.Abs(spots[1].X - position.X) <= MathF.Abs(spots[2].X - position.X) ? 1 : 2];
+            foreach (var spot in spots)
             {
-                position = flipped;
+                var distance = Vector2.DistanceSquared(spot, position);
+                if (distance < nearest && ScreenRects.FirstHit(keepClear, alsoKeepClear, Full(spot)) is null)
+                {
+                    (nearest, chosen) = (distance, spot);
+                }
             }
-            else
-            {
-                var onScreen = Full(position);
-                var shift = covered.Center.X > onScreen.Center.X
-                    ? covered.X - (onScreen.X + onScreen.Width)
-                    : covered.X + covered.Width - onScreen.X;
-                var half = size * (0.5f * PopRoom);
-                position.X = Math.Clamp(position.X + (shift * unit), area.Min.X + half.X, Math.Max(area.Min.X + half.X, area.Max.X - half.X));
-            }
+
+            position = chosen;
         }
 
         rect.LocalPosition = new Vector3(position, 0f);
@@ -188,6 +208,11 @@ public sealed class ChargeStepFeedback : Component
         position.Y = Math.Clamp(position.Y, area.Min.Y + half.Y, Math.Max(area.Min.Y + half.Y, area.Max.Y - half.Y));
         return position;
     }
+
+    // Held inside the area, room for the pop-in kept.
+    private static Vector2 Held(UiRect area, Vector2 half, Vector2 at) => new(
+        Math.Clamp(at.X, area.Min.X + half.X, Math.Max(area.Min.X + half.X, area.Max.X - half.X)),
+        Math.Clamp(at.Y, area.Min.Y + half.Y, Math.Max(area.Min.Y + half.Y, area.Max.Y - half.Y)));
 
     // One string per multiplier, made the first time it is reached.
     private string Label(float multiplier)

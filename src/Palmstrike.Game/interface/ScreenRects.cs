@@ -85,6 +85,10 @@ public static class ScreenRects
     /// <summary>Whether the rectangle runs into any shown element of the list; an unset list keeps nothing clear.</summary>
     public static bool HitsAny(SceneObjectValueList? keepClear, UiRect rect) => FirstHit(keepClear, rect) is not null;
 
+    /// <summary>The first shown element of either list the rectangle runs into (the HUD's, then the arrow's for the charge's pop-ups); either may be unset.</summary>
+    public static UiRect? FirstHit(SceneObjectValueList? keepClear, SceneObjectValueList? alsoKeepClear, UiRect rect) =>
+        FirstHit(keepClear, rect) ?? FirstHit(alsoKeepClear, rect);
+
     /// <summary>The first shown element of the list the rectangle runs into, with its rectangle.</summary>
     public static UiRect? FirstHit(SceneObjectValueList? keepClear, UiRect rect)
     {

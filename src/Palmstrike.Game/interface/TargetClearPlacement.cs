@@ -42,8 +42,14 @@ public sealed class TargetClearPlacement : Component
     /// <summary>Interface elements the element must not cover (the HUD's corners); unset keeps nothing clear.</summary>
     public SceneObjectValueList? keepClear;
 
+    /// <summary>Beside a hand: more elements kept clear of as the HUD is (the direction arrow); unset keeps no more clear.</summary>
+    public SceneObjectValueList? alsoKeepClear;
+
     /// <summary>How much better (in the cosine of the angle to the swing) another side must be before the element moves there.</summary>
     public float sideHysteresis = 0.3f;
+
+    // Canvas units kept from what the element slides past: what it clears may move a little before the next frame places it again.
+    private const float SlideGap = 8f;
 
     private Collider? collider;
     private Collider? alsoClear;
@@ -148,14 +154,23 @@ public sealed class TargetClearPlacement : Component
         var currentScore = float.PositiveInfinity;
         var bestAt = Vector2.Zero;
         var currentAt = Vector2.Zero;
+        var onScreen = -1;
+        var onScreenScore = float.PositiveInfinity;
+        var onScreenAt = Vector2.Zero;
         for (var i = 0; i < Sides.Length; i++)
         {
-            if (!Fits(i, centre, half, size, width, height, scale, out var at))
+            var fit = Fits(i, centre, half, size, width, height, scale, out var at);
+            var score = Vector2.Dot(Sides[i], swing);
+            if (fit == Fit.OnScreen && score < onScreenScore)
+            {
+                (onScreen, onScreenScore, onScreenAt) = (i, score, at);
+            }
+
+            if (fit != Fit.Clear)
             {
                 continue;
             }
 
-            var score = Vector2.Dot(Sides[i], swing);
             if (score < bestScore)
             {
                 (best, bestScore, bestAt) = (i, score, at);
@@ -167,7 +182,13 @@ public sealed class TargetClearPlacement : Component
             }
         }
 
-        if (best < 0)
+        if (best < 0 && onScreen >= 0)
+        {
+            // Every side on screen covers something (a hand in a corner by the HUD, the arrow below it):
+            // the far side from the swing that at least stays on screen.
+            (best, bestAt) = (onScreen, onScreenAt);
+        }
+        else if (best < 0)
         {
             // Nowhere fits (a window too small for it): the far side from the swing, held on screen.
             best = Vector2.Dot(Sides[0], swing) <= Vector2.Dot(Sides[1], swing) ? 0 : 1;
@@ -184,8 +205,15 @@ public sealed class TargetClearPlacement : Component
         follower.screenOffset = new Vector3(offset.X, offset.Y, 0f);
     }
 
-    /// <summary>Where the element's centre goes on one side, held inside the screen along that side; false when it leaves the screen or covers the HUD.</summary>
-    private bool Fits(int index, Vector2 centre, Vector2 half, Vector2 size, float width, float height, float scale, out Vector2 at)
+    private enum Fit
+    {
+        OffScreen,
+        OnScreen,
+        Clear,
+    }
+
+    /// <summary>Where the element's centre goes on one side, held inside the screen along that side; whether it stays on screen there, and clear of the HUD and what else it keeps clear of.</summary>
+    private Fit Fits(int index, Vector2 centre, Vector2 half, Vector2 size, float width, float height, float scale, out Vector2 at)
     {
         var direction = Sides[index];
         var reach = (MathF.Abs(direction.X) * (half.X + gap + (size.X * 0.5f))) + (MathF.Abs(direction.Y) * (half.Y + gap + (size.Y * 0.5f)));
@@ -199,12 +227,36 @@ public sealed class TargetClearPlacement : Component
         at = direction.X != 0f ? new Vector2(at.X, held.Y) : new Vector2(held.X, at.Y);
         if (!inside)
         {
-            return false;
+            return Fit.OffScreen;
         }
 
-        var rect = new UiRect((at.X - (size.X * 0.5f)) * scale, (at.Y - (size.Y * 0.5f)) * scale, size.X * scale, size.Y * scale);
-        return !ScreenRects.HitsAny(keepClear, rect);
+        if (ScreenRects.FirstHit(keepClear, alsoKeepClear, RectAt(at, size + new Vector2(SlideGap), scale)) is not { } hit)
+        {
+            return Fit.Clear;
+        }
+
+        // Slid along the hand's side past what it covers, either way, as long as it still stands
+        // beside some of the hand, and on screen.
+        var across = direction.X != 0f ? 1 : 0;
+        var (hitLow, hitHigh) = across == 1 ? (hit.Min.Y / scale, hit.Max.Y / scale) : (hit.Min.X / scale, hit.Max.X / scale);
+        var halfAcross = size[across] * 0.5f;
+        var (low, high) = across == 1 ? (lowY, highY) : (lowX, highX);
+        foreach (var slid in (ReadOnlySpan<float>)[hitLow - halfAcross - SlideGap, hitHigh + halfAcross + SlideGap])
+        {
+            var moved = across == 1 ? new Vector2(at.X, slid) : new Vector2(slid, at.Y);
+            if (slid >= low && slid <= high && MathF.Abs(slid - centre[across]) <= halfAcross + half[across]
+                && ScreenRects.FirstHit(keepClear, alsoKeepClear, RectAt(moved, size + new Vector2(SlideGap), scale)) is null)
+            {
+                at = moved;
+                return Fit.Clear;
+            }
+        }
+
+        return Fit.OnScreen;
     }
+
+    private static UiRect RectAt(Vector2 centre, Vector2 size, float scale) =>
+        new((centre.X - (size.X * 0.5f)) * scale, (centre.Y - (size.Y * 0.5f)) * scale, size.X * scale, size.Y * scale);
 
     // The box grown up or down to take in the other's height; its width stays the followed target's.
     private static UiRect StretchedOver(UiRect box, UiRect other) =>

@@ -27,7 +27,10 @@ public sealed class TutorialGesture : Component
     /// <summary>How high the edge band the finger holds in sits, as a share of the screen height.</summary>
     public float edgeHeight = 0.06f;
 
-    /// <summary>The game's own band glow, which the hint lights as a real charge would: faint while the finger drags or swipes, the bottom band bright while it holds.</summary>
+    /// <summary>
+    /// The game's own band glow, which the hint lights as a real charge would: faint while the finger
+    /// drags or swipes, the bottom band bright while it holds. Found in the scene when unset.
+    /// </summary>
     public ChargeBandGlow? bandGlow;
 
     /// <summary>The charge the hint's meter shows, 0 to 1; the real charge is left alone.</summary>
@@ -161,19 +164,20 @@ public sealed class TutorialGesture : Component
     // The glow is told only when it changes: between hints the hand's own glow is left alone.
     private void Show(BandGlowLevel glow, float charge)
     {
-        if (bandGlow is not null && glow != shownGlow)
+        if (glow != shownGlow)
         {
             shownGlow = glow;
+            bandGlow ??= Scene.FindObjectOfType<ChargeBandGlow>();
             switch (glow)
             {
                 case BandGlowLevel.Bright:
-                    bandGlow.DemonstrateBand((int)ChargeBand.Bottom);
+                    bandGlow?.DemonstrateBand((int)ChargeBand.Bottom);
                     break;
                 case BandGlowLevel.Faint:
-                    bandGlow.DemonstrateDrag();
+                    bandGlow?.DemonstrateDrag();
                     break;
                 default:
-                    bandGlow.EndDemonstration();
+                    bandGlow?.EndDemonstration();
                     break;
             }
         }

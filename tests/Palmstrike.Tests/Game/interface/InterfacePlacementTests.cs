@@ -7,7 +7,7 @@ namespace Palmstrike.Tests.Game.Interface;
 
 /// <summary>
 /// The play's own pop-ups keep out of the way: the charge meter stands on the hand's side away from
-/// the target, on screen; it and the multiplier mark never go under the HUD; a hand that comes to rest
+/// the target, on screen; it and the multiplier mark never go under the HUD nor on the direction arrow; a hand that comes to rest
 /// behind the HUD is brought back into view.
 /// </summary>
 public sealed class InterfacePlacementTests
@@ -67,6 +67,52 @@ public sealed class InterfacePlacementTests
         Assert.True(mark.ActiveInHierarchy, $"{where}: no charge step was reached");
         AssertOnScreenAndClearOfTheHud(game, "chargeMark", Rect(game, "chargeMark"));
         AssertOnScreenAndClearOfTheHud(game, "chargeMeter", Rect(game, "chargeMeter"));
+    }
+
+    // Levels whose arrow stands near the top: a hand charging in the top band there had the meter or
+    // the mark on it. The share is where along the band the hand holds, -1 left to 1 right.
+    [Theory]
+    [InlineData(10, 540, 960, 0f)]
+    [InlineData(10, 540, 960, 0.6f)]
+    [InlineData(10, 1280, 720, 0f)]
+    [InlineData(3, 540, 960, 0.6f)]
+    [InlineData(5, 540, 960, -0.6f)]
+    [InlineData(15, 540, 960, 0.6f)]
+    [InlineData(10, 432, 1008, 0f)]
+    public void ChargingInTheTopBand_KeepsTheMeterAndTheMultiplierMarkOffTheArrow_AndTheHud(int level, int width, int height, float share)
+    {
+        using var game = new MainSceneFixture(new Palmstrike.Session.GameStart { Level = level }, screen: (width, height));
+        game.Tick(120);
+        var limitX = game.Asset<FloatVariable>("limitX").Value;
+        var limitY = game.Asset<FloatVariable>("limitY").Value;
+        var start = game.Hand.Transform.Position;
+
+        // Up the nearer side, clear of the target and under the band, then into the band and along it, and held there.
+        var side = new Vector3(MathF.CopySign(limitX - 1.2f, start.X), start.Y, 0f);
+        var pointer = Steer(game, game.OnScreen(start), [side, side with { Y = limitY - 2.6f }], () => false, 240, press: true);
+        var aims = new[] { side with { Y = limitY - 0.5f }, new Vector3(share * limitX, limitY - 0.5f, 0f) };
+        var marked = false;
+        for (var i = 0; i < 400; i++)
+        {
+            var aim = aims[i < 60 ? 0 : 1];
+            game.SteerHand(ref pointer, aim, 0.012f);
+            Assert.True(ScreenRects.TryOf(game.Scene.Object("arrowGraphic"), out var arrow), "the arrow is not shown");
+            foreach (var id in (string[])["chargeMeter", "chargeMark"])
+            {
+                var element = game.Scene.Object(id);
+                if (!ScreenRects.TryOf(element, out var rect) || element.GetComponent<CanvasGroup>() is { Alpha: < 0.05f }
+                    || element.GetComponent<TextLabel>() is { Text.Length: 0 })
+                {
+                    continue;
+                }
+
+                marked |= id == "chargeMark";
+                Assert.False(ScreenRects.Overlap(rect, arrow), $"frame {i}: {id} at {rect} is on the arrow at {arrow}");
+                AssertOnScreenAndClearOfTheHud(game, id, rect);
+            }
+        }
+
+        Assert.True(game.Asset<FloatVariable>("rechargePercentage").Value > 0.9f && marked, "the hand did not charge in the top band");
     }
 
     [Theory]
