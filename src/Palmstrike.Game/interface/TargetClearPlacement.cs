@@ -241,8 +241,9 @@ public sealed class TargetClearPlacement : Component
         var (hitLow, hitHigh) = across == 1 ? (hit.Min.Y / scale, hit.Max.Y / scale) : (hit.Min.X / scale, hit.Max.X / scale);
         var halfAcross = size[across] * 0.5f;
         var (low, high) = across == 1 ? (lowY, highY) : (lowX, highX);
-        foreach (var slid in (ReadOnlySpan<float>)[hitLow - halfAcross - SlideGap, hitHigh + halfAcross + SlideGap])
+        for (var way = 0; way < 2; way++)
         {
+            var slid = way == 0 ? hitLow - halfAcross - SlideGap : hitHigh + halfAcross + SlideGap;
             var moved = across == 1 ? new Vector2(at.X, slid) : new Vector2(slid, at.Y);
             if (slid >= low && slid <= high && MathF.Abs(slid - centre[across]) <= halfAcross + half[across]
                 && ScreenRects.FirstHit(keepClear, alsoKeepClear, RectAt(moved, size + new Vector2(SlideGap), scale)) is null)

@@ -292,7 +292,7 @@ public sealed class TutorialGesture : Component
         var step = MathF.Max(8f, screen.Y / 80f);
         for (var offset = 0f; offset <= screen.Y; offset += step)
         {
-            foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
+            for (var sign = 1f; sign >= -1f; sign -= 2f)
             {
                 var y = (screen.Y * 0.5f) + (sign * offset);
                 if (y > top || y < bottom)

@@ -144,6 +144,38 @@ public sealed class TutorialHintTests
         Assert.True(text.Y >= 0f && text.Y + text.Height <= height, $"the text {text} is off the screen");
     }
 
+    // The finger and its text are placed again every frame: that must build nothing. Measured with the
+    // hint's placing on and off, the median frame of each, so the rest of the frame's cost drops out.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void PlacingTheHint_AllocatesNothingAFrame(int level)
+    {
+        using var game = new MainSceneFixture(new GameStart { Level = level });
+        game.TickUntil(() => game.Level is not null);
+        game.Tick(120);
+        var gesture = game.Scene.Object("tutorial").GetComponent<TutorialGesture>()!;
+        long MedianFrame()
+        {
+            var frames = new long[61];
+            for (var i = 0; i < frames.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Tick();
+                frames[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Array.Sort(frames);
+            return frames[frames.Length / 2];
+        }
+
+        Assert.True(game.Scene.Object("tutorialFinger").ActiveSelf);
+        var placing = MedianFrame();
+        gesture.Enabled = false;
+        game.Tick();
+        Assert.Equal(MedianFrame(), placing);
+    }
+
     private static UiRect OnScreen(MainSceneFixture game, Bounds bounds, Matrix4x4? toWorld = null)
     {
         var min = new Vector2(float.MaxValue);
