@@ -211,6 +211,42 @@ public sealed class LevelDocumentTests
     }
 
     [Fact]
+    public void AStepsNote_ComesBackFromItsUndoAndRedo_AndGoesWithTheRedoANewEditDrops()
+    {
+        var document = LevelDocument.Parse(File.ReadAllBytes(Path.Combine(Levels, "level01.json")));
+        var speed = document.Paths["settings.speedToWin"];
+        var removal = new object();
+
+        document.SetNumber(speed, 30);
+        using (document.BeginChange(removal))
+        {
+            // A nested change's own note does not replace the outer one's.
+            using (document.BeginChange("inner"))
+            {
+                document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Scenery));
+            }
+        }
+
+        // A note on a change that changed nothing is no step at all.
+        using (document.BeginChange("nothing"))
+        {
+            document.SetNumber(speed, 30);
+        }
+
+        Assert.Same(removal, document.Undo());
+        Assert.Null(document.Undo());
+        Assert.False(document.CanUndo);
+        Assert.Null(document.Undo());
+        Assert.Null(document.Redo());
+        Assert.Same(removal, document.Redo());
+        Assert.Same(removal, document.Undo());
+
+        document.SetNumber(speed, 31);
+        Assert.False(document.CanRedo);
+        Assert.Null(document.Redo());
+    }
+
+    [Fact]
     public void Saving_TakesTheWrittenTextAsTheFile_AndKeepsTheHistory()
     {
         using var folder = new ContentFolder();
