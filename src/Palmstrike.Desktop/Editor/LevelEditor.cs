@@ -454,7 +454,12 @@ internal sealed class LevelEditor
 
         var local = live.Transform.LocalPosition;
         var moved = new Vector3(place.X, place.Y, local.Z);
-        if (live.GetComponent<Rigidbody>() is { } body)
+        if (live.GetComponent<SlideMover>() is { } slide)
+        {
+            // The file's place is where the slide starts; the mover puts the object along it every frame.
+            slide.StartFrom(live.Transform.Parent is { } carrier ? carrier.TransformPoint(moved) : moved);
+        }
+        else if (live.GetComponent<Rigidbody>() is { } body)
         {
             // Through the body, so physics takes the new place as where it is, not as a push.
             body.Position = live.Transform.Parent is { } parent ? parent.TransformPoint(moved) : moved;

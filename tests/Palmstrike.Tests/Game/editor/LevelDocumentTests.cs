@@ -210,6 +210,21 @@ public sealed class LevelDocumentTests
         Assert.DoesNotContain(document.Parts, p => p.Deletable);
     }
 
+    // A windbreak that slides is the carrier with its mover: moving the part moves where the slide starts.
+    [Theory]
+    [InlineData("level20.json", "Windbreak 2 (sliding)", 7)]
+    [InlineData("level25.json", "Windbreak 3 (sliding)", 7)]
+    [InlineData("level30.json", "Windbreak 2 (sliding)", 6)]
+    public void ASlidingWindbreak_IsAnObstaclePart_PlacedByItsCarrier(string file, string name, int child)
+    {
+        var document = LevelDocument.Parse(File.ReadAllBytes(Path.Combine(Levels, file)));
+
+        var part = Assert.Single(document.Parts, p => p.Name == name);
+        Assert.Equal((LevelPartKind.Obstacle, $"template.children[{child}]", $"template.children[{child}].position", true), (part.Kind, part.Path, part.PositionPath, part.Deletable));
+        Assert.Null(part.ScalePath);
+        Assert.DoesNotContain(document.Parts, p => p.Kind == LevelPartKind.Other);
+    }
+
     [Fact]
     public void AStepsNote_ComesBackFromItsUndoAndRedo_AndGoesWithTheRedoANewEditDrops()
     {
