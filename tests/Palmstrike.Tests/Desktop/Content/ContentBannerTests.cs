@@ -29,7 +29,7 @@ public sealed class ContentBannerTests
     {
         using var game = new MainSceneFixture(new GameStart { Level = 5 }, screen: (width, height));
         game.TickUntil(() => game.Level is not null);
-        var hud = game.Asset<Palmstrike.Platform.Shared.SceneObjectValueList>("hudKeepClear");
+        var hud = game.Asset(GameAssetIds.HudKeepClear);
         Assert.True(hud.Count >= 3, "the HUD's elements are not in the keep-clear list");
 
         using var banner = new ContentBanner();
