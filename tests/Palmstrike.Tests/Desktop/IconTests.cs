@@ -22,10 +22,11 @@ public sealed partial class IconTests : IDisposable
         }
 
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            // The window shows a moment before its icon and title are set: wait for them, then read.
+            // The window shows a moment before its icon and title are set: wait for them, then read; the game
+            // runs until it has been read, however slowly the machine draws its frames.
             $"for i in $(seq 100); do xprop -id $W WM_NAME | grep -qF '{ProgramVersion.Text}' && xprop -id $W _NET_WM_ICON | grep -q 'Icon (' && break; sleep 0.1; done; " +
-            "xprop -id $W -notype 32c _NET_WM_ICON; xprop -id $W WM_NAME WM_CLASS",
-            "--scene", "test", "--frames", "120", "--data-dir", folder);
+            "xprop -id $W -notype 32c _NET_WM_ICON; xprop -id $W WM_NAME WM_CLASS; end_game",
+            "--scene", "test", "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains($"WM_NAME(STRING) = \"Palmstrike {ProgramVersion.Text}\"", output, StringComparison.Ordinal);
