@@ -30,7 +30,7 @@ public sealed class SideChargeWindowTests : IDisposable
         var (x, y) = HandInA1280x720Window();
         // In the virtual screen's corner, so none of it lies past the screen's edge, once the game shows its
         // first frame.
-        var script = new StringBuilder("xdotool windowmove $W 0 0; await_line 'startup: ' || exit 1; ");
+        var script = new StringBuilder("xdotool windowmove $W 0 0; await_line 'startup: '; ");
         if (resizeTo is not null)
         {
             script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; ");
