@@ -42,7 +42,7 @@ public sealed class DrawnContactTests
         hand.Transform.LookAt(body.Position + direction, new Vector3(0f, 0f, -1f));
 
         float? overlap = null;
-        game.Asset<GameEvent>("slap").Subscribe(() => overlap = Front(hand, direction) - Near(target, aim, direction), "test");
+        game.Asset(GameAssetIds.Slap).Subscribe(() => overlap = Front(hand, direction) - Near(target, aim, direction), "test");
         for (var i = 0; i < 90 && overlap is null; i++)
         {
             body.Velocity = direction * 1.5f;
