@@ -121,7 +121,7 @@ public static class GameCommandLine
         // is made whole (the engine with its database, the art, icons, sounds and font glyphs, the scene).
         // Later engines (a content reload) are made as usual.
         EarlyStart.Begin();
-        Ui.UiFonts.PrepareInBackground();
+        Ui.UiFonts.PrepareInBackground(options.DataFolder ?? StoredSettings.DefaultDataFolder());
         Haptics.SdlGamepads.BeginStart();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
