@@ -123,6 +123,7 @@ public static class GameCommandLine
         EarlyStart.Begin();
         Ui.UiFonts.PrepareInBackground(options.DataFolder ?? StoredSettings.DefaultDataFolder());
         Haptics.SdlGamepads.BeginStart();
+        Window.WindowIcon.Prepare();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
@@ -22,21 +21,21 @@ internal static class ContentHash
             .Select(entry => (Relative: Path.GetRelativePath(root, entry.Path).Replace('\\', '/'), Full: entry.Path))
             .OrderBy(file => file.Relative, StringComparer.Ordinal)
             .ToList();
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         Span<byte> length = stackalloc byte[8];
         foreach (var (relative, full) in files)
         {
             var name = Encoding.UTF8.GetBytes(relative);
             var bytes = Contents(root, full);
             BitConverter.TryWriteBytes(length, (long)name.Length);
-            hash.AppendData(length);
-            hash.AppendData(name);
+            hash.Append(length);
+            hash.Append(name);
             BitConverter.TryWriteBytes(length, (long)bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            hash.Append(length);
+            hash.Append(bytes);
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        return Convert.ToHexStringLower(hash.Finish());
     }
 
     private static byte[] Contents(string root, string path)
