@@ -43,6 +43,10 @@ internal sealed class FramePresenter : IDisposable
         {
             smoothing = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
             texelLocation = Raylib.GetShaderLocation(smoothing, "texel");
+            if (!Raylib.IsShaderValid(smoothing))
+            {
+                throw new InvalidOperationException("The graphics driver rejected the edge-smoothing shader (OpenGL 3.3 is needed; --antialias off does without it).");
+            }
         }
     }
 
