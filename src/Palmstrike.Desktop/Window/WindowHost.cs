@@ -217,11 +217,16 @@ internal sealed partial class WindowHost : IDisposable
         var editing = replayPresenter is null ? BeginEditorView() : null;
         var written = (replayPresenter ?? presenter)!.Draw(path);
         editing?.EndView();
-        if (options.TraceStartup && !startupReported)
+        if (!startupReported)
         {
             startupReported = true;
-            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
-            StartupClock.Tracing = false;
+            if (options.TraceStartup)
+            {
+                output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
+                StartupClock.Tracing = false;
+            }
+
+            AfterFirstFrame();
         }
 
         captured |= path is not null && written;
