@@ -33,19 +33,20 @@ internal static class IdleWindow
         Frames(1);
         Frames(seconds);
         Console.WriteLine(meter.Stop("bare-shown", frames));
+        // Minimised, a Raylib window waits for the window system instead of looping: the stretch ends
+        // when the window is brought back from outside the loop, as the game's benchmark does.
+        meter.Start(frames);
         Raylib.MinimizeWindow();
-        Frames(0.5);
-
-        // As the game's benchmark does where no window manager answers the request.
-        var standIn = !Raylib.IsWindowMinimized() && WindowManagerStandIn.Minimise();
-        Frames(standIn ? 2.5 : 0);
-        var minimised = Raylib.IsWindowMinimized();
-        Frames(seconds);
-        Console.WriteLine(meter.Stop("bare-minimised", frames) + (!minimised ? " [the window was not minimised]" : standIn ? " [no window manager: minimised as one would]" : string.Empty));
-        if (standIn)
+        WindowManagerStandIn.MinimisedFor(seconds);
+        while (meter.Elapsed < seconds + 0.5 && !Raylib.WindowShouldClose())
         {
-            WindowManagerStandIn.Restore();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+            frames++;
         }
+
+        Console.WriteLine(meter.Stop("bare-minimised", frames) + (WindowManagerStandIn.StoodIn ? " [no window manager: minimised as one would]" : string.Empty));
         Raylib.CloseWindow();
         return 0;
     }

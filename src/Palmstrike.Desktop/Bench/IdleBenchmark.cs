@@ -136,7 +136,6 @@ internal static class IdleBenchmark
         private readonly IdleMeter meter = new();
         private Stage stage;
         private long stageStart = Stopwatch.GetTimestamp();
-        private bool emulatedMinimise;
 
         public IdlePhases(double seconds, List<string> lines)
         {
@@ -150,7 +149,6 @@ internal static class IdleBenchmark
             InPlay,
             Pausing,
             Paused,
-            Minimising,
             Minimised,
             Done,
         }
@@ -181,31 +179,15 @@ internal static class IdleBenchmark
                     break;
                 case Stage.Paused when InStage >= seconds:
                     lines.Add(meter.Stop("paused", drawn));
-                    Raylib.MinimizeWindow();
-                    Next(Stage.Minimising, drawn);
-                    break;
-                case Stage.Minimising when InStage >= 0.5 && !Raylib.IsWindowMinimized() && !emulatedMinimise:
-                    emulatedMinimise = true;
-                    if (!WindowManagerStandIn.Minimise())
-                    {
-                        lines.Add("idle note: the window could not be minimised (no window manager, and no xdotool to stand in for one)");
-                    }
 
-                    break;
-                case Stage.Minimising when InStage >= Settle:
+                    // Minimised, the loop waits for the window system: this stretch is timed from here to
+                    // the first frame after the window came back (the stand-in brings it back).
                     Next(Stage.Minimised, drawn);
+                    Raylib.MinimizeWindow();
+                    WindowManagerStandIn.MinimisedFor(seconds);
                     break;
-                case Stage.Minimised when InStage >= seconds:
-                    lines.Add(meter.Stop("minimised", drawn) + (emulatedMinimise ? " [no window manager: the benchmark minimised the window as one would]" : string.Empty));
-                    if (emulatedMinimise)
-                    {
-                        WindowManagerStandIn.Restore();
-                    }
-                    else
-                    {
-                        Raylib.RestoreWindow();
-                    }
-
+                case Stage.Minimised when InStage >= seconds + 0.5 && !Raylib.IsWindowMinimized():
+                    lines.Add(meter.Stop("minimised", drawn) + (WindowManagerStandIn.StoodIn ? " [no window manager: the benchmark minimised the window as one would]" : string.Empty));
                     stage = Stage.Done;
                     return true;
             }
