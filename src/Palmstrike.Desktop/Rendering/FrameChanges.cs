@@ -25,6 +25,9 @@ internal sealed class FrameChanges
     // Pixels added round every box: a pixel's edge, and the ground shadow's soft rim.
     private const int Margin = 3;
 
+    // The renderer's light when the scene has none.
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
+
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> gone = [];
     private readonly List<ScreenBox> boxes = [];
@@ -250,17 +253,29 @@ internal sealed class FrameChanges
         var box = Project(min, max, toClip, width, height);
         if (renderer.CastShadows && renderer.Engine.Rendering.Shadows is { } ground)
         {
-            // The soft disc on the ground, a little wider than the renderer draws it and reaching as far as the light pushes it.
-            var scale = renderer.Transform.LossyScale;
-            var size = Vector3.Abs((max - min) * scale);
-            var radius = (MathF.Max(size.X, size.Z) * 0.75f) + (0.25f * MathF.Min(size.Y, 2f) * 3f) + 0.05f;
-            var centre = Vector3.Transform((min + max) / 2, world);
-            var floor = new Vector3(centre.X, ground.Height, centre.Z);
-            var reach = new Vector3(radius, 0.05f, radius);
-            box = box.Union(Project(floor - reach, floor + reach, RenderSpace.Mirror * viewProjection, width, height));
+            box = box.Union(ShadowBox(renderer, mesh, ground.Height));
         }
 
         return box;
+    }
+
+    /// <summary>
+    /// The soft disc the renderer lays on the ground under a shadow caster, measured as it measures it (the
+    /// mesh's own bounds, the light's slant), a little wider for its rim.
+    /// </summary>
+    private ScreenBox ShadowBox(Renderer renderer, Mesh mesh, float groundHeight)
+    {
+        var (min, max) = mesh.GetBounds();
+        var transform = renderer.Transform;
+        var scale = transform.LossyScale;
+        var light = renderer.Engine.Rendering.MainLight?.Direction ?? DefaultLightDirection;
+        var drift = light.Y < -0.05f ? new Vector3(light.X, 0, light.Z) / -light.Y : Vector3.Zero;
+        var size = Vector3.Abs((max - min) * scale);
+        var radius = (MathF.Max(size.X, size.Z) * 0.62f * 1.1f) + 0.02f;
+        var centre = transform.TransformPoint((min + max) / 2);
+        centre = new Vector3(centre.X, groundHeight + 0.01f, centre.Z) + (drift * (0.25f * MathF.Min(size.Y, 2f)));
+        var reach = new Vector3(radius, 0.02f, radius);
+        return Project(centre - reach, centre + reach, RenderSpace.Mirror * viewProjection, width, height);
     }
 
     private ScreenBox LineBox(LineRenderer line)
