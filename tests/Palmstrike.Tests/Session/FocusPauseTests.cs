@@ -1,5 +1,4 @@
 using Corvane.CorvaneUI.Runtime;
-using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 using Palmstrike.Tests.Game.Content;
 
@@ -12,7 +11,7 @@ public sealed class FocusPauseTests : IDisposable
 
     public FocusPauseTests() => game.Tick(60);
 
-    private bool MenuOpen => game.Asset<BoolVariable>("pauseIsOpen").Value;
+    private bool MenuOpen => game.Asset(GameAssetIds.PauseIsOpen).Value;
 
     public void Dispose() => game.Dispose();
 
