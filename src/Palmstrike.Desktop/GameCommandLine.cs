@@ -125,9 +125,12 @@ public static class GameCommandLine
         // Opening the window takes a good part of the start-up: meanwhile, on other threads, the first game
         // is made whole (the engine with its database, the art, icons, sounds and font glyphs, the scene).
         // Later engines (a content reload) are made as usual.
+        var dataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder();
         EarlyStart.Begin();
-        Ui.UiFonts.PrepareInBackground();
+        EarlyStart.BeginCached(dataFolder);
+        Ui.UiFonts.PrepareInBackground(dataFolder);
         Haptics.SdlGamepads.BeginStart();
+        Window.WindowIcon.Prepare();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>
@@ -173,6 +176,7 @@ public static class GameCommandLine
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
     {
+        EarlyStart.BeginCached(options.DataFolder ?? StoredSettings.DefaultDataFolder());
         using var engine = CreateEngine(options, logFile: true);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;

@@ -234,11 +234,16 @@ internal sealed partial class WindowHost : IDisposable
         var written = shown.Draw(path);
         NoteShown(shown.Swapped);
         editing?.EndView();
-        if (options.TraceStartup && !startupReported)
+        if (!startupReported)
         {
             startupReported = true;
-            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
-            StartupClock.Tracing = false;
+            if (options.TraceStartup)
+            {
+                output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
+                StartupClock.Tracing = false;
+            }
+
+            AfterFirstFrame();
         }
 
         captured |= path is not null && written;
