@@ -79,7 +79,7 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
         var view = RenderView.Of(engine);
         Raylib.ClearBackground(ToRaylib(view.Background));
         view.Begin3D();
-        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()) * cullBox;
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 
