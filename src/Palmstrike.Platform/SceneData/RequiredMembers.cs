@@ -15,10 +15,10 @@ internal static class RequiredMembers
 {
     private static readonly ConcurrentDictionary<Type, Facts> Cache = new();
 
-    /// <summary>Learns a type's required members now, for the loads that follow.</summary>
-    public static void Prepare(Type type) => Cache.GetOrAdd(type, Find);
-
-    /// <summary>Checks the keys of one component or asset (and those under "fields") against its required members.</summary>
+    /// <summary>
+    /// Checks the keys of one component or asset (and those under "fields") against its required members. A type
+    /// is learnt when a load first meets it: a load names a few of the types scene data may name.
+    /// </summary>
     public static void Check(JsonElement e, Type type, string path, DataFile file, bool checkMissing)
     {
         var facts = Cache.GetOrAdd(type, Find);

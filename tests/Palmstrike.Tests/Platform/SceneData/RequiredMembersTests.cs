@@ -6,8 +6,8 @@ using Palmstrike.Platform.Shared;
 namespace Palmstrike.Tests.Platform.SceneData;
 
 /// <summary>
-/// Counts how often it is made, to show that learning its required members makes none: a start-up learns
-/// every type, and making one runs its constructor and field initialisers for nothing.
+/// Counts how often it is made, to show that checking its required members makes none of its own: making one
+/// runs its constructor and field initialisers, for nothing when scene data sets every required member.
 /// </summary>
 public sealed class CountedNeedy : Component
 {
@@ -26,7 +26,7 @@ public sealed class CountedNeedy : Component
 public sealed class RequiredMembersTests
 {
     [Fact]
-    public void LearningTypesMakesNoInstance_AndARequiredReferenceIsStillChecked()
+    public void CheckingRequiredMembersMakesNoDefault_UnlessOneIsLeftOut()
     {
         var types = SceneDataFixtures.Types();
         types.Register<CountedNeedy>();
@@ -34,15 +34,12 @@ public sealed class RequiredMembersTests
         var set = folder.Write("set.json", """{"assets": [{"id": "speed", "type": "FloatVariable"}], "objects": [{"name": "A", "components": [{"type": "CountedNeedy", "target": "@speed"}]}]}""");
         var missing = folder.Write("missing.json", """{"objects": [{"name": "B", "components": [{"type": "CountedNeedy"}]}]}""");
 
-        SceneLoader.Prepare(types);
-        Assert.Equal(0, CountedNeedy.Made);
-
         using (var engine = new Engine())
         {
             new SceneLoader(engine, types).Load(set);
         }
 
-        // Only the component the scene holds was made; its type's default was not needed.
+        // Only the component the scene holds was made.
         Assert.Equal(1, CountedNeedy.Made);
 
         using var other = new Engine();
