@@ -90,6 +90,11 @@ public static class GameCommandLine
             return RenderBenchmark.Run(options, output);
         }
 
+        if (options.BenchIdle is not null)
+        {
+            return scenes.TryGet(options.SceneName, out var idleSetup) ? IdleBenchmark.Run(options, idleSetup, output) : UsageError;
+        }
+
         if (options.ReplayPath is not null)
         {
             return RunReplay(options, scenes, output);
@@ -397,6 +402,30 @@ public static class GameCommandLine
 
         private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame, of the showcase scene and of the main scene during play, then quit." };
 
+        private readonly Option<double?> benchIdle = new("--bench-idle")
+        {
+            Description = $"Measure the processor time the window uses at rest (in play, paused, minimised) beside a bare window, each for SECONDS (default {IdleBenchmark.DefaultSeconds.ToString(CultureInfo.InvariantCulture)}), then quit.",
+            HelpName = "SECONDS",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    return IdleBenchmark.DefaultSeconds;
+                }
+
+                if (double.TryParse(result.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0.5 && seconds <= 3600)
+                {
+                    return seconds;
+                }
+
+                result.AddError($"--bench-idle takes the seconds of each stretch, 0.5 to 3600; '{result.Tokens[0].Value}' is not that.");
+                return null;
+            },
+        };
+
+        private readonly Option<bool> alwaysDraw = new("--always-draw") { Description = "Draw every frame whole, even when nothing on screen changed (the window otherwise keeps the last frame)." };
+
         private readonly Option<string?> dataDir = new("--data-dir")
         {
             Description = "Keep saved progress and settings in DIR instead of the user's data folder.",
@@ -580,6 +609,7 @@ public static class GameCommandLine
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
                 screenshotCover, inputScript, logLevel, edit,
+                benchIdle, alwaysDraw,
             ];
             foreach (var option in all)
             {
@@ -631,6 +661,8 @@ public static class GameCommandLine
             Antialiasing = parse.GetValue(antialias),
             VSync = !parse.GetValue(noVSync),
             BenchRender = parse.GetValue(benchRender),
+            BenchIdle = parse.GetValue(benchIdle),
+            AlwaysDraw = parse.GetValue(alwaysDraw),
             DataFolder = parse.GetValue(dataDir),
             Edit = parse.GetValue(edit),
             Level = parse.GetValue(level),
