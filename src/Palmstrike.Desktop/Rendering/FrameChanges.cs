@@ -427,7 +427,7 @@ internal sealed class FrameChanges
 
         public readonly ulong Value => value;
 
-        public void Add(ulong bits) => value = (BitOperations.RotateLeft(value ^ (bits * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL) + 0x165667B19E3779F9UL;
+        public void Add(ulong bits) => value = UiPrints.Fold(value, bits);
 
         public void Add(int number) => Add((ulong)(uint)number);
 
