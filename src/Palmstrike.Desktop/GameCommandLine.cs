@@ -123,6 +123,12 @@ public static class GameCommandLine
         EarlyStart.Begin();
         Ui.UiFonts.PrepareInBackground();
         Haptics.SdlGamepads.BeginStart();
+        var bytes = options.CountBytes ? new WindowPlayBytes() : null;
+        if (bytes is not null)
+        {
+            setup = bytes.Watch(setup);
+        }
+
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>
@@ -138,7 +144,14 @@ public static class GameCommandLine
             setup);
         var opened = host.Open();
         StartupClock.Mark("window");
-        return opened ? host.Run(() => CreateEngine(options, logFile: true), setup) : 1;
+        if (!opened)
+        {
+            return 1;
+        }
+
+        var exitCode = host.Run(() => CreateEngine(options, logFile: true), setup);
+        bytes?.Report(output);
+        return exitCode;
     }
 
     private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)
@@ -393,6 +406,8 @@ public static class GameCommandLine
 
         private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame, of the showcase scene and of the main scene during play, then quit." };
 
+        private readonly Option<bool> countBytes = new("--count-bytes") { Description = $"In the window: count the bytes each frame of play allocates on the game's thread, after the first {WindowPlayBytes.SkippedFrames} frames and apart from level changes and saves, and print them at the end." };
+
         private readonly Option<string?> dataDir = new("--data-dir")
         {
             Description = "Keep saved progress and settings in DIR instead of the user's data folder.",
@@ -572,7 +587,7 @@ public static class GameCommandLine
         {
             Option[] all =
             [
-                fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
+                fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender, countBytes,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
                 screenshotCover, inputScript, logLevel, edit,
@@ -627,6 +642,7 @@ public static class GameCommandLine
             Antialiasing = parse.GetValue(antialias),
             VSync = !parse.GetValue(noVSync),
             BenchRender = parse.GetValue(benchRender),
+            CountBytes = parse.GetValue(countBytes),
             DataFolder = parse.GetValue(dataDir),
             Edit = parse.GetValue(edit),
             Level = parse.GetValue(level),

@@ -32,6 +32,9 @@ public sealed record GameOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Count the bytes each window frame of play allocates on the game's thread, and print them at the end.</summary>
+    public bool CountBytes { get; init; }
+
     /// <summary>Where stored data lives; null picks the user's data folder.</summary>
     public string? DataFolder { get; init; }
 

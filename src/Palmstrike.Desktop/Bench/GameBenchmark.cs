@@ -26,9 +26,11 @@ internal static class GameBenchmark
 
     private const float FrameSeconds = 1f / 60f;
 
-    // The runtime has settled once it has compiled nothing for this long; it is not waited for past the cap.
-    private const double QuietSeconds = 1.0;
-    private const double SettleCapSeconds = 20.0;
+    // The runtime has settled once a second goes by in which it compiles fewer methods than this (it never
+    // quite stops: each new level and event runs some code for the first time); it is not waited for past
+    // this many times the paced seconds asked for.
+    private const int QuietCompiles = 20;
+    private const int SettleCapTimes = 4;
 
     public static int Run(int frames, int warmUpFrames, TextWriter output, bool libraryPairSet = false, int warmUpSeconds = DefaultWarmUpSeconds)
     {
@@ -71,13 +73,22 @@ internal static class GameBenchmark
         var stepCount = 0;
         var started = Stopwatch.GetTimestamp();
         var due = started;
-        var compiled = JitInfo.GetCompiledMethodCount();
-        var lastCompile = started;
+        var secondStart = started;
+        var compiledAtSecond = JitInfo.GetCompiledMethodCount();
+        var settled = false;
         var frame = 0;
         while (true)
         {
             var now = Stopwatch.GetTimestamp();
-            if (frame >= firstFrames && (now - lastCompile >= QuietSeconds * Stopwatch.Frequency || now - started >= SettleCapSeconds * Stopwatch.Frequency))
+            if (now - secondStart >= Stopwatch.Frequency)
+            {
+                var compiled = JitInfo.GetCompiledMethodCount();
+                settled = compiled - compiledAtSecond < QuietCompiles;
+                compiledAtSecond = compiled;
+                secondStart = now;
+            }
+
+            if (frame >= firstFrames && (settled || now - started >= SettleCapTimes * seconds * Stopwatch.Frequency))
             {
                 break;
             }
@@ -94,13 +105,6 @@ internal static class GameBenchmark
             }
 
             frame++;
-            var count = JitInfo.GetCompiledMethodCount();
-            if (count != compiled)
-            {
-                compiled = count;
-                lastCompile = end;
-            }
-
             due += period;
             var wait = due - Stopwatch.GetTimestamp();
             if (wait > 0)
@@ -142,7 +146,6 @@ internal static class GameBenchmark
         var player = session.Player;
         var phases = new FramePhases();
         engine.Phases = phases;
-
         var frameTicks = new long[frames];
         var stepTicks = new long[frames * 2];
         var phaseTicks = new long[FramePhases.Count][];

@@ -58,8 +58,10 @@ public sealed class FramePhases
 
     private readonly long[] ticks = new long[Count];
     private readonly long[] bytes = new long[Count];
+    private readonly long[] previousBytes = new long[Count];
     private long last;
     private long lastBytes;
+    private long frameStartBytes = -1;
 
     /// <summary>Time the phase took in the last frame, in <see cref="Stopwatch"/> ticks.</summary>
     public long Ticks(FramePhase phase) => ticks[(int)phase];
@@ -67,8 +69,26 @@ public sealed class FramePhases
     /// <summary>Bytes the phase allocated on the engine's thread in the last frame.</summary>
     public long Bytes(FramePhase phase) => bytes[(int)phase];
 
+    /// <summary>
+    /// Bytes allocated on the engine's thread from the start of the frame before this one to the start of
+    /// this one: that frame's tick and whatever the host did around it (a window's drawing, its input); -1
+    /// before there was a frame before.
+    /// </summary>
+    public long PreviousFrameBytes { get; private set; } = -1;
+
+    /// <summary>As <see cref="Bytes"/>, for the frame before the last one's start (the frame <see cref="PreviousFrameBytes"/> covers).</summary>
+    public long PreviousBytes(FramePhase phase) => previousBytes[(int)phase];
+
     internal void BeginFrame()
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (frameStartBytes >= 0)
+        {
+            PreviousFrameBytes = allocated - frameStartBytes;
+            Array.Copy(bytes, previousBytes, Count);
+        }
+
+        frameStartBytes = allocated;
         Array.Clear(ticks);
         Array.Clear(bytes);
         lastBytes = GC.GetAllocatedBytesForCurrentThread();
