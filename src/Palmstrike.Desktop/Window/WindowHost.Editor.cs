@@ -1,16 +1,7 @@
-using Corvane;
-using Corvane.LevelManager;
-using Palmstrike.Desktop.Audio;
 using Palmstrike.Desktop.Content;
 using Palmstrike.Desktop.Editor;
-using Palmstrike.Desktop.Haptics;
 using Palmstrike.Platform;
-using Palmstrike.Platform.Diagnostics;
-using Palmstrike.Platform.Files;
 using Palmstrike.Platform.Input;
-using Palmstrike.Platform.SceneData;
-using Palmstrike.Platform.Storage;
-using Palmstrike.Session;
 using Palmstrike.Session.Replays;
 using Raylib_cs;
 
@@ -18,8 +9,9 @@ namespace Palmstrike.Desktop.Window;
 
 /// <summary>
 /// The level editor in the window: F2 (or --edit) opens it on the level being played, its frames (the
-/// game frozen under it, the mouse and keys the editor's), a play-test of the edited level and the way
-/// back, and closing it. While it is closed this costs the frame loop one key check.
+/// game frozen under it, the mouse and keys the editor's), the way back from a play-test, and closing it.
+/// The games it asks for (play-test, rebuild, new level) are started by the editor's games part. While
+/// it is closed this costs the frame loop one key check.
 /// </summary>
 internal sealed partial class WindowHost
 {
@@ -107,83 +99,8 @@ internal sealed partial class WindowHost
             banner.KeepWithin(0f, open.Layout.Scene.Width * Raylib.GetRenderWidth() / Raylib.GetScreenWidth());
         }
 
-        switch (request)
-        {
-            case EditorRequest.Leave or EditorRequest.LeaveAndReload:
-                var reload = request == EditorRequest.LeaveAndReload || gameFromEdits;
-                CloseEditor(engine);
-                if (reload)
-                {
-                    // The scene held edits the file does not: the level starts again as its file says.
-                    engine = SwapGame(engine, createEngine, setup, options with { Level = open.Editor.LevelNumber, ResetProgress = false }, out _) ?? engine;
-                    gameFromEdits = false;
-                }
-
-                break;
-            case EditorRequest.PlayTest:
-                open.Detach();
-                banner.UseWholeWidth();
-                if (StartEdited(engine, setup, out var problem) is { } played)
-                {
-                    engine = played;
-                    playTesting = true;
-                    banner.ShowPill("PLAY-TEST - nothing saved", "F2 goes back to the editor.");
-                    output.WriteLine("editor: play-test of level " + open.Editor.LevelNumber);
-                }
-                else
-                {
-                    open.Attach(engine, fresh: false);
-                    open.Tell("The level does not load: " + problem);
-                }
-
-                break;
-            case EditorRequest.Rebuild:
-                open.Detach();
-                if (StartEdited(engine, setup, out var unloaded) is { } rebuilt)
-                {
-                    engine = rebuilt;
-                    output.WriteLine("editor: level " + open.Editor.LevelNumber + " made again from the edited text");
-                }
-                else
-                {
-                    open.Attach(engine, fresh: false);
-                    open.Tell("The level does not load: " + unloaded);
-                }
-
-                break;
-            case EditorRequest.NewLevel:
-                engine = MakeLevel(engine, createEngine, setup, open) ?? engine;
-                break;
-        }
-
+        engine = FollowEditorRequest(request, engine, createEngine, setup, open);
         return true;
-    }
-
-    /// <summary>A new level of the chosen target kind, added to the game's list and opened in the editor; null when it could not be made.</summary>
-    private Engine? MakeLevel(Engine engine, Func<Engine> createEngine, SceneSetup setup, EditorSession open)
-    {
-        MadeLevel made;
-        try
-        {
-            made = NewLevel.Create(LiveContentFolder()!, open.ChosenTargetKind);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidOperationException or FileRuleException or ArgumentException)
-        {
-            open.Tell("No new level: " + exception.Message);
-            return null;
-        }
-
-        output.WriteLine($"editor: new level {made.Number} in {made.File}");
-        CloseEditor(engine);
-        var started = SwapGame(engine, createEngine, setup, options with { Level = made.Number, ResetProgress = false }, out var problem);
-        if (started is null)
-        {
-            banner.ShowProblem(problem);
-            return null;
-        }
-
-        openWanted = started.Time.RealTimeAsDouble + 10.0;
-        return started;
     }
 
     /// <summary>Opens the editor on the level <paramref name="engine"/> plays when asked to; false when it stays closed.</summary>
@@ -224,73 +141,6 @@ internal sealed partial class WindowHost
         banner.UseWholeWidth();
         engine.Input.Source = pointer;
         output.WriteLine("editor: closed");
-    }
-
-    /// <summary>
-    /// A game of the edited level with the editor's text in place of its file (nothing is written), its
-    /// progress and records kept in memory so a play-test counts for nothing; null (with the loader's
-    /// message) when the text does not load.
-    /// </summary>
-    private Engine? StartEdited(Engine running, SceneSetup setup, out string problem)
-    {
-        var editor = editorSession!.Editor;
-        var start = options with
-        {
-            Level = editor.LevelNumber,
-            ResetProgress = false,
-            Autoplay = false,
-            AutoplayPlan = null,
-            ContentTexts = new Dictionary<string, byte[]> { [editor.FilePath] = editor.Document.ToBytes() },
-        };
-        var made = SwapGame(
-            running,
-            () => new Engine(new EngineOptions
-            {
-                FixedDeltaTime = 0.02f,
-                Seed = options.Seed ?? GameCommandLine.DefaultSeed,
-                Settings = new StoredSettings(),
-                Log = new Log { ConsoleLevel = options.LogLevel },
-            }.WithPublisherServices().WithLevelRecords()),
-            setup,
-            start,
-            out problem);
-        gameFromEdits |= made is not null;
-        return made;
-    }
-
-    /// <summary>Replaces the running game by a new one started with <paramref name="start"/>; null (and the running game kept) when it does not load.</summary>
-    private Engine? SwapGame(Engine running, Func<Engine> make, SceneSetup setup, GameOptions start, out string problem)
-    {
-        var next = make();
-        var previous = session;
-        try
-        {
-            next.Input.Source = pointer;
-            UpdateScreen(next);
-            BeginSession(next, start);
-            setup(next, start);
-            session!.Attach();
-        }
-        catch (SceneDataException exception)
-        {
-            next.Dispose();
-            session = previous;
-            problem = exception.Message;
-            Console.Error.WriteLine($"palmstrike: {problem}");
-            return null;
-        }
-
-        running.Draw = null;
-        presenter?.Dispose();
-        presenter = null;
-        running.Dispose();
-
-        // One sound device at a time: the old engine has just closed its own.
-        next.Audio.UseBackend(RaylibAudioBackend.Start(next.Log, tellWhenSilent: false));
-        next.Haptics.UseBackend(new GamepadHapticsBackend(next.Log));
-        Present(next);
-        problem = string.Empty;
-        return next;
     }
 
     /// <summary>The editor's camera in place of the game's for one drawing; the game's is put back after.</summary>

@@ -13,7 +13,8 @@ namespace Palmstrike.Desktop.Window;
 /// Runs the game in a native window: opens it, feeds the engine input and screen size, ticks it once a
 /// frame with the real frame time and draws the scene and then the interface. This part owns the window
 /// itself (opening, sizing to the monitor, pacing, closing) and the drawing of a frame; the frame loop,
-/// the start-up cover, live reload, the attempt replay and capture are its other parts.
+/// the start-up cover, live reload, the attempt replay, capture, the editor and the games the editor
+/// starts are its other parts.
 /// </summary>
 internal sealed partial class WindowHost : IDisposable
 {
