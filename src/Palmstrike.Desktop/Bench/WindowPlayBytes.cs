@@ -25,13 +25,15 @@ internal sealed class WindowPlayBytes
     private Engine? engine;
     private int seen;
     private long counted;
-    private long apart;
+    private long loads;
+    private long saves;
     private long bytes;
     private long outsideTick;
     private long allocating;
     private long commitsBefore;
-    private bool loading;
-    private bool loadSeen;
+    private bool requested;
+    private long endsAfterFrame = long.MaxValue;
+    private bool previousLoads;
 
     /// <summary>The scene set up as <paramref name="setup"/> does it, then watched (each game the window makes; the last one counts on).</summary>
     public SceneSetup Watch(SceneSetup setup) => (engine, options) =>
@@ -50,7 +52,7 @@ internal sealed class WindowPlayBytes
 
         var line = string.Create(
             CultureInfo.InvariantCulture,
-            $"count-bytes: {bytes:N0} bytes in {counted:N0} frames of window play ({allocating:N0} frames allocating; after the first {SkippedFrames:N0} frames, {apart:N0} frames of level changes and saves apart)");
+            $"count-bytes: {bytes:N0} bytes in {counted:N0} frames of window play ({allocating:N0} frames allocating; after the first {SkippedFrames:N0} frames; {loads:N0} frames of level changes and {saves:N0} that saved apart)");
         output.WriteLine(where.Count > 0 ? line + "; taken in: " + string.Join(", ", where) : line);
     }
 
@@ -66,7 +68,15 @@ internal sealed class WindowPlayBytes
 
         if (game.Assets.Find(GameAssetIds.LevelLoaded) is { } loaded)
         {
-            loaded.Subscribe(() => loading = false, nameof(WindowPlayBytes));
+            loaded.Subscribe(
+                () =>
+                {
+                    // A restart builds its level with no request before it.
+                    requested = true;
+                    previousLoads = true;
+                    endsAfterFrame = game.Time.FrameCount + 1;
+                },
+                nameof(WindowPlayBytes));
         }
 
         if (game.Scene.FindObjectOfType<AutoPlayer>() is { } player)
@@ -79,8 +89,9 @@ internal sealed class WindowPlayBytes
 
     private void BeginLoad()
     {
-        loading = true;
-        loadSeen = true;
+        requested = true;
+        endsAfterFrame = long.MaxValue;
+        previousLoads = true;
     }
 
     /// <summary>Once a frame, in its updates: the frame before it, from its tick's start to this one's, is judged and counted.</summary>
@@ -88,9 +99,12 @@ internal sealed class WindowPlayBytes
     {
         var game = engine!;
         var commits = game.Settings.CommitCount;
-        var previousApart = loadSeen || commits != commitsBefore;
+        var previousSaved = commits != commitsBefore;
+        var previousApart = previousLoads || previousSaved;
         commitsBefore = commits;
-        loadSeen = loading;
+
+        // This frame is part of a level change while one was asked for and its level's first frame is not over.
+        previousLoads = requested && game.Time.FrameCount <= endsAfterFrame;
         if (seen++ < SkippedFrames || phases.PreviousFrameBytes < 0)
         {
             return;
@@ -98,7 +112,15 @@ internal sealed class WindowPlayBytes
 
         if (previousApart)
         {
-            apart++;
+            if (previousLoads)
+            {
+                loads++;
+            }
+            else
+            {
+                saves++;
+            }
+
             return;
         }
 

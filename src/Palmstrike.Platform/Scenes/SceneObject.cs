@@ -226,6 +226,15 @@ public sealed class SceneObject
         return [.. found];
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into a list the caller keeps (emptied first), so a look-up made often allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
     public T? GetComponentInParent<T>()
         where T : class
     {
@@ -264,9 +273,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in sceneObject.Transform.Children)
+        var children = sceneObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, found, includeInactive);
+            Collect(children[i].SceneObject, found, includeInactive);
         }
     }
 
