@@ -29,12 +29,13 @@ public sealed class LevelDocument
     // A saved string keeps its readable characters; only what JSON needs escaped is escaped.
     private static readonly JsonSerializerOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly Stack<Splice[]> undo = new();
-    private readonly Stack<Splice[]> redo = new();
+    private readonly Stack<Step> undo = new();
+    private readonly Stack<Step> redo = new();
     private byte[] text;
     private byte[] saved;
     private Dictionary<string, Span> spans = [];
     private List<Splice>? group;
+    private object? groupNote;
     private int groupDepth;
 
     private LevelDocument(byte[] text, string? filePath)
@@ -139,12 +140,20 @@ public sealed class LevelDocument
     /// <summary>
     /// Makes every edit until the returned handle is disposed one step of undo: a drag that sets a
     /// position sixty times a second is undone at once. Handles nest; the outermost one closes the step.
+    /// <paramref name="note"/> rides with the step (the first one given while it is open) and comes back
+    /// from the <see cref="Undo"/> and <see cref="Redo"/> of it, so a caller keeps what the step meant
+    /// beside the text (what a removal took out of a running level) without a history of its own.
     /// </summary>
-    public IDisposable BeginChange()
+    public IDisposable BeginChange(object? note = null)
     {
         if (groupDepth++ == 0)
         {
             group = [];
+            groupNote = note;
+        }
+        else
+        {
+            groupNote ??= note;
         }
 
         return new ChangeScope(this);
@@ -306,32 +315,40 @@ public sealed class LevelDocument
         return text[line..indent];
     }
 
-    public void Undo()
+    /// <summary>Takes back the last step; the note it was made with (see <see cref="BeginChange"/>), null when it had none or nothing was left to undo.</summary>
+    public object? Undo()
     {
         CloseOpenChange();
-        if (undo.TryPop(out var splices))
+        if (!undo.TryPop(out var step))
         {
-            for (var i = splices.Length - 1; i >= 0; i--)
-            {
-                ApplyText(splices[i].Reversed);
-            }
-
-            redo.Push(splices);
+            return null;
         }
+
+        for (var i = step.Splices.Length - 1; i >= 0; i--)
+        {
+            ApplyText(step.Splices[i].Reversed);
+        }
+
+        redo.Push(step);
+        return step.Note;
     }
 
-    public void Redo()
+    /// <summary>Makes the last undone step again; its note, as <see cref="Undo"/> gives it.</summary>
+    public object? Redo()
     {
         CloseOpenChange();
-        if (redo.TryPop(out var splices))
+        if (!redo.TryPop(out var step))
         {
-            foreach (var splice in splices)
-            {
-                ApplyText(splice);
-            }
-
-            undo.Push(splices);
+            return null;
         }
+
+        foreach (var splice in step.Splices)
+        {
+            ApplyText(splice);
+        }
+
+        undo.Push(step);
+        return step.Note;
     }
 
     /// <summary>The file's text with the changes: the loaded bytes, only the edited places' text replaced.</summary>
@@ -398,7 +415,7 @@ public sealed class LevelDocument
         }
         else
         {
-            undo.Push([splice]);
+            undo.Push(new Step([splice], null));
         }
     }
 
@@ -411,10 +428,11 @@ public sealed class LevelDocument
 
         if (group is { Count: > 0 })
         {
-            undo.Push([.. group]);
+            undo.Push(new Step([.. group], groupNote));
         }
 
         group = null;
+        groupNote = null;
     }
 
     // An undo in the middle of a drag undoes the drag so far; the rest of the drag edits on its own.
@@ -422,8 +440,9 @@ public sealed class LevelDocument
     {
         if (group is { Count: > 0 })
         {
-            undo.Push([.. group]);
+            undo.Push(new Step([.. group], groupNote));
             group = [];
+            groupNote = null;
         }
     }
 
@@ -629,6 +648,9 @@ public sealed class LevelDocument
     {
         public Splice Reversed => new(Start, Inserted, Removed);
     }
+
+    // One step of undo: the splices it made, in order, and what the caller noted with it.
+    private sealed record Step(Splice[] Splices, object? Note);
 
     private sealed class ChangeScope(LevelDocument document) : IDisposable
     {

@@ -16,7 +16,7 @@ public enum LevelPartKind
     /// <summary>Where the hand starts.</summary>
     Hand,
 
-    /// <summary>A windbreak or another template the level places for the hand to bounce off.</summary>
+    /// <summary>A windbreak or another template the level places for the hand to bounce off (a sliding one with its carrier).</summary>
     Obstacle,
 
     /// <summary>The props scattered over the sand from the level's seed.</summary>
@@ -99,6 +99,13 @@ internal static class LevelParts
             return new(LevelPartKind.Target, $"Target ({KindOf(carried)}, moving)", at, position, null, null, null, null, false);
         }
 
+        // A sliding windbreak rides on a carrier too (a lid, a bar, a gate with a slide mover): the carrier's
+        // place is where its slide starts, so moving it moves the whole slide. Its size is the windbreak's own.
+        if (CarriedObstacle(child) is { } obstacle)
+        {
+            return new(LevelPartKind.Obstacle, Readable(obstacle) + " (sliding)", at, position, null, null, null, null, true);
+        }
+
         if (id == "winArea")
         {
             return new(LevelPartKind.WinArea, "Win area", at, position, ColliderSize(child, at), MarkerScale(child, at), null, null, false);
@@ -143,6 +150,21 @@ internal static class LevelParts
         }
 
         return inner.EnumerateArray().Select(static c => Words(c, "include")).FirstOrDefault(static inc => inc is not null && inc.StartsWith(TargetFolder, StringComparison.Ordinal));
+    }
+
+    // The id of the windbreak a carrier (an object of the level's own, not an include) holds as its only child.
+    private static string? CarriedObstacle(JsonElement child)
+    {
+        if (Words(child, "include") is not null || !child.TryGetProperty("children", out var inner) || inner.ValueKind != JsonValueKind.Array
+            || inner.GetArrayLength() != 1)
+        {
+            return null;
+        }
+
+        var carried = inner[0];
+        return Words(carried, "include") is { } include && include.EndsWith("bumper.template.json", StringComparison.Ordinal)
+            ? Words(carried, "id") ?? KindOf(include)
+            : null;
     }
 
     private static string? ColliderSize(JsonElement child, string at) => ComponentValue(child, at, "BoxCollider", "Size", JsonValueKind.Array);

@@ -14,7 +14,6 @@ public sealed record MadeLevel(int Number, string File, string TemplateId);
 /// </summary>
 public static class NewLevel
 {
-    private const string LevelSetId = "levelSet";
     private const string LevelPattern = "levels/*.json";
 
     // Where each kind stands in a first, easy level of its own: the target, the win area in front of it,
@@ -60,7 +59,7 @@ public static class NewLevel
 
         var mainScene = Path.Combine(contentFolder, GameScene.MainSceneFile);
         var scene = LevelDocument.Load(mainScene);
-        var list = LevelSetPath(scene) ?? throw new InvalidOperationException($"{mainScene} has no \"{LevelSetId}\" list of levels to add a level to");
+        var list = LevelSetPath(scene) ?? throw new InvalidOperationException($"{mainScene} has no \"{GameAssetIds.LevelSet.Id}\" list of levels to add a level to");
         var listed = ListedIds(scene, list);
 
         var number = listed.Count + 1;
@@ -116,7 +115,7 @@ public static class NewLevel
     {
         for (var i = 0; scene.Has($"assets[{i}].id") || scene.Has($"assets[{i}].type"); i++)
         {
-            if (scene.Has($"assets[{i}].id") && scene.Words($"assets[{i}].id") == LevelSetId)
+            if (scene.Has($"assets[{i}].id") && scene.Words($"assets[{i}].id") == GameAssetIds.LevelSet.Id)
             {
                 return $"assets[{i}].value";
             }

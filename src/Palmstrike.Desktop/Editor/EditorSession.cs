@@ -316,8 +316,10 @@ internal sealed partial class EditorSession
 
     private string Place(EditorPart part)
     {
+        // The file's place, and where the part shows (a press there takes it): they differ for a sliding part.
         var place = part.PositionIn(Editor.Document);
-        var screen = view.ToScreen(new Vector3(place.X, place.Y, 0f));
+        var shown = part.Live?.Transform.Position ?? place;
+        var screen = view.ToScreen(new Vector3(shown.X, shown.Y, 0f));
         return string.Create(CultureInfo.InvariantCulture, $"({place.X:0.##}, {place.Y:0.##}) screen ({screen.X:0}, {screen.Y:0})");
     }
 

@@ -24,9 +24,6 @@ internal sealed class LevelEditor
         "Too slow!", "Not even close!", "Put some charge into it!", "Swing harder!", "Almost! Again.",
     ];
 
-    // One entry for each of the document's undo steps: what a removal took out of the running level.
-    private readonly Stack<Removal> undoSteps = new();
-    private readonly Stack<Removal> redoSteps = new();
     private readonly List<EditorPart> parts = [];
 
     // The running level's objects in the order of the file's entries, removed ones left out.
@@ -76,9 +73,10 @@ internal sealed class LevelEditor
     /// <summary>Moves with every change, undo and redo: a check's result holds for the revision it was made at.</summary>
     public int Revision => Document.Revision;
 
-    public bool CanUndo => undoSteps.Count > 0;
+    // The document's history is the only one: a removal's step carries what it took out of the running level.
+    public bool CanUndo => Document.CanUndo;
 
-    public bool CanRedo => redoSteps.Count > 0;
+    public bool CanRedo => Document.CanRedo;
 
     /// <summary>
     /// The document holds an entry the running level has no object for (a removal undone after a save
@@ -228,17 +226,19 @@ internal sealed class LevelEditor
         }
 
         var before = Revision;
-        Document.Remove(part.Part);
+        var at = liveEntries.IndexOf(live);
+        using (Document.BeginChange(new Removal(at, live)))
+        {
+            Document.Remove(part.Part);
+        }
+
         if (Revision == before)
         {
             return false;
         }
 
-        var at = liveEntries.IndexOf(live);
         liveEntries.Remove(live);
         live.SetActive(false);
-        undoSteps.Push(new Removal(at, live));
-        redoSteps.Clear();
         Selected = null;
         FindParts();
         return true;
@@ -303,13 +303,12 @@ internal sealed class LevelEditor
 
     public void Undo()
     {
-        if (Dragging is not null || !undoSteps.TryPop(out var step))
+        if (Dragging is not null || !Document.CanUndo)
         {
             return;
         }
 
-        Document.Undo();
-        if (step.At >= 0)
+        if (Document.Undo() is Removal { At: >= 0 } step)
         {
             // A level loaded since (a save, a play-test) never had the object: the entry comes back without one (see SceneBehind).
             var removed = step.Object is { IsDestroyed: false } kept && LevelObject is { } level && ReferenceEquals(kept.Transform.Parent, level.Transform) ? kept : null;
@@ -317,26 +316,23 @@ internal sealed class LevelEditor
             removed?.SetActive(true);
         }
 
-        redoSteps.Push(step);
         Changed();
     }
 
     public void Redo()
     {
-        if (Dragging is not null || !redoSteps.TryPop(out var step))
+        if (Dragging is not null || !Document.CanRedo)
         {
             return;
         }
 
-        Document.Redo();
-        if (step.At >= 0 && step.At < liveEntries.Count)
+        if (Document.Redo() is Removal { At: >= 0 } step && step.At < liveEntries.Count)
         {
             var removed = liveEntries[step.At];
             liveEntries.RemoveAt(step.At);
             removed?.SetActive(false);
         }
 
-        undoSteps.Push(step);
         Changed();
     }
 
@@ -410,17 +406,10 @@ internal sealed class LevelEditor
         Selected = selected is null ? null : parts.Find(p => p.Part.Path == selected);
     }
 
-    /// <summary>Runs one change of the document; when it changed anything, that is one step of undo and the scene follows.</summary>
+    /// <summary>Runs one change of the document (one step of undo there, when it changed anything); the scene follows.</summary>
     private void Change(Action change)
     {
-        var before = Revision;
         change();
-        if (Revision != before)
-        {
-            undoSteps.Push(new Removal(-1, null));
-            redoSteps.Clear();
-        }
-
         Changed();
     }
 
@@ -465,7 +454,12 @@ internal sealed class LevelEditor
 
         var local = live.Transform.LocalPosition;
         var moved = new Vector3(place.X, place.Y, local.Z);
-        if (live.GetComponent<Rigidbody>() is { } body)
+        if (live.GetComponent<SlideMover>() is { } slide)
+        {
+            // The file's place is where the slide starts; the mover puts the object along it every frame.
+            slide.StartFrom(live.Transform.Parent is { } carrier ? carrier.TransformPoint(moved) : moved);
+        }
+        else if (live.GetComponent<Rigidbody>() is { } body)
         {
             // Through the body, so physics takes the new place as where it is, not as a push.
             body.Position = live.Transform.Parent is { } parent ? parent.TransformPoint(moved) : moved;
@@ -501,6 +495,6 @@ internal sealed class LevelEditor
         }
     }
 
-    /// <summary>An undo step: for a removal, where its object stood among the level's and the object; (-1, null) for a change of values.</summary>
-    private readonly record struct Removal(int At, SceneObject? Object);
+    /// <summary>The note on a removal's undo step: where its object stood among the level's, and the object.</summary>
+    private sealed record Removal(int At, SceneObject? Object);
 }

@@ -89,8 +89,8 @@ public static class InterfaceShots
             if (!opened && e.Time.Time > 1.5f)
             {
                 opened = true;
-                s.Object("pause").GetComponent<PauseMangerBehaviour>()!.ClickedPauseButton();
-                s.Object("levelList").GetComponent<LevelList>()!.Open();
+                s.Object(GameAssetIds.Objects.Pause).GetComponent<PauseMangerBehaviour>()!.ClickedPauseButton();
+                s.Object(GameAssetIds.Objects.LevelList).GetComponent<LevelList>()!.Open();
             }
 
             return false;
@@ -118,7 +118,7 @@ public static class InterfaceShots
     private static void ChargeTutorial(Engine engine, GameOptions options)
     {
         var scene = GameScene.Start(engine, options.Start with { Level = 4, Autoplay = false });
-        var shown = scene.Asset<FloatVariable>("tutorialChargeShown");
+        var shown = scene.Asset(GameAssetIds.TutorialChargeShown);
         Hold(engine, scene, (_, e) => e.Time.Time > 2f && shown.Value >= 0.5f, null);
     }
 

@@ -1,5 +1,6 @@
 using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
+using Palmstrike.Platform.SceneData;
 using RaylibColor = Raylib_cs.Color;
 
 namespace Palmstrike.Desktop.Window;
@@ -16,14 +17,11 @@ internal static class StartupCover
     /// <summary>The colour of the content's fade material, in the content's own notation.</summary>
     public const string Hex = "#1B2A4A";
 
-    /// <summary>The asset the content names its fade's material by.</summary>
-    public const string FadeMaterialId = "fadeMaterial";
-
     public static readonly RaylibColor Colour = new(0x1B, 0x2A, 0x4A, 0xFF);
 
     /// <summary>The colour the loaded content's fade covers the screen with; null when it has no fade.</summary>
     public static Color? ContentColour(Engine engine) =>
-        engine.Assets.TryGet(FadeMaterialId, out var asset) && asset is Material material ? material.Color : null;
+        engine.Assets.Find(GameAssetIds.FadeMaterial)?.Color;
 
     /// <summary>Whether <paramref name="colour"/> draws as the cover does, to the byte the screen holds.</summary>
     public static bool Matches(Color colour) =>

@@ -1,3 +1,5 @@
+using Corvane.CorvaneUI.Runtime;
+using Palmstrike.Platform.Rendering;
 using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 
@@ -54,6 +56,51 @@ public static class GameAssetIds
 
     public static readonly AssetId<FloatVariable> LimitY = new("limitY");
 
+    /// <summary>The settings of the level being played (speed to beat, lose text): each level copies its own in.</summary>
+    public static readonly AssetId<LevelSettings> CurrentLevelSettings = new("currentLevelSettings");
+
+    /// <summary>Raised when the hand starts to charge in a band.</summary>
+    public static readonly AssetId<GameEvent> StartCharge = new("startCharge");
+
+    /// <summary>Raised when the charge's speed multiplier climbs a step (the burst and the haptic follow it).</summary>
+    public static readonly AssetId<GameEvent> ChargeStep = new("chargeStep");
+
+    /// <summary>Raised when a swing went past the target.</summary>
+    public static readonly AssetId<GameEvent> Missed = new("missed");
+
+    /// <summary>Asks for the level being played again.</summary>
+    public static readonly AssetId<GameEvent> ReloadLevel = new("reloadLevel");
+
+    /// <summary>Raised when the fade between levels has covered the screen: the next level is made behind it.</summary>
+    public static readonly AssetId<GameEvent> LevelFadeCovered = new("levelFadeCovered");
+
+    /// <summary>The template indexes passed over once every level has been played (the teaching levels).</summary>
+    public static readonly AssetId<IntValueList> SkippableLevels = new("skippableLevels");
+
+    public static readonly AssetId<BoolVariable> PauseIsOpen = new("pauseIsOpen");
+
+    /// <summary>The player's sound switch.</summary>
+    public static readonly AssetId<BoolVariable> AudioStatus = new("audioStatus");
+
+    /// <summary>The player's vibration switch.</summary>
+    public static readonly AssetId<BoolVariable> VibrationStatus = new("vibrationStatus");
+
+    public static readonly AssetId<BoolVariable> ReduceMotion = new("reduceMotion");
+
+    /// <summary>The hint the first levels show (swipe) and the one the first level that needs a charge shows.</summary>
+    public static readonly AssetId<TutorialType> TutorialSwipeHint = new("tutorialSwipeHint");
+
+    public static readonly AssetId<TutorialType> TutorialChargeHint = new("tutorialChargeHint");
+
+    /// <summary>How brightly the charge hint lights its band, as its gesture plays.</summary>
+    public static readonly AssetId<FloatVariable> TutorialBandGlow = new("tutorialBandGlow");
+
+    /// <summary>How full the charge hint's own meter is, 0 to 1.</summary>
+    public static readonly AssetId<FloatVariable> TutorialChargeShown = new("tutorialChargeShown");
+
+    /// <summary>The screen fade's material: the start-up cover takes its colour so the cover and the first fade match.</summary>
+    public static readonly AssetId<Material> FadeMaterial = new("fadeMaterial");
+
     /// <summary>Ids of scene objects of the main scene that code finds.</summary>
     public static class Objects
     {
@@ -70,5 +117,8 @@ public static class GameAssetIds
         public const string Pause = "pause";
 
         public const string TutorialFinger = "tutorialFinger";
+
+        /// <summary>The list of levels the pause menu opens.</summary>
+        public const string LevelList = "levelList";
     }
 }

@@ -39,6 +39,16 @@ public class SlideMover : Component
     /// <summary>Handler of the win: the object stays where the slap found it.</summary>
     public void Stop() => stopped = true;
 
+    /// <summary>
+    /// Moves the whole slide to start at <paramref name="from"/> (world), its length and timing kept; the
+    /// object takes its place along it at once. The level editor's drag of a sliding part.
+    /// </summary>
+    public void StartFrom(Vector3 from)
+    {
+        start = from;
+        Place();
+    }
+
     private void Place()
     {
         var turns = period > 0f ? (Engine.Time.Time / period) + phase : phase;

@@ -3,6 +3,7 @@ using System.Text;
 using Palmstrike.Desktop.Editor;
 using Palmstrike.Platform.Physics;
 using Palmstrike.Session;
+using Palmstrike.Tests.Game;
 using Palmstrike.Tests.Game.Content;
 using Palmstrike.Tests.Platform.SceneData;
 
@@ -173,6 +174,39 @@ public sealed class LevelEditorTests : IDisposable
         Assert.False(level.SceneBehind);
         Assert.False(back[0].Live!.ActiveSelf);
         Assert.Equal(obstacles - 1, level.Parts.Count(p => p.Kind == LevelPartKind.Obstacle));
+    }
+
+    // A part that slides (a windbreak in its carrier, a target on its track) moves with its whole path: the
+    // slide goes on from the new place in the frozen game and in the file, its length and timing untouched.
+    [Theory]
+    [InlineData(20, "Windbreak 2 (sliding)")]
+    [InlineData(28, "Windbreak 2 (sliding)")]
+    [InlineData(22, "Target (television, moving)")]
+    public void ASlidingPart_DraggedInTheFrozenGame_MovesItsWholeSlide(int number, string name)
+    {
+        using var sliding = new MainSceneFixture(new GameStart { Level = number, ContentFolder = folder.Root });
+        sliding.TickUntil(() => sliding.Level is not null);
+        var level = LevelFiles.Open(sliding.Engine, folder.Root, out var problem) ?? throw new InvalidOperationException(problem);
+        sliding.Engine.Time.TimeScale = 0f;
+        sliding.Tick();
+        level.Bind(sliding.Level!);
+        var part = level.Parts.Single(p => p.Name == name);
+        var live = part.Live!;
+        var shown = live.Transform.Position;
+        var start = part.PositionIn(level.Document);
+
+        level.BeginDrag(part, shown);
+        level.DragTo(shown + new Vector3(0.25f, 0.1f, 0));
+        sliding.Tick();
+        VectorAssert.Near(shown + new Vector3(0.25f, 0.1f, 0), live.Transform.Position);
+        level.EndDrag(shown + new Vector3(0.5f, 0.25f, 0));
+        sliding.Tick(3);
+
+        VectorAssert.Near(shown + new Vector3(0.5f, 0.25f, 0), live.Transform.Position);
+        VectorAssert.Near(start + new Vector3(0.5f, 0.25f, 0), part.PositionIn(level.Document));
+        level.Undo();
+        sliding.Tick();
+        VectorAssert.Near(shown, live.Transform.Position);
     }
 
     [Fact]

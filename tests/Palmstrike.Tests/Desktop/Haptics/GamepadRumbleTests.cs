@@ -5,6 +5,7 @@ using Palmstrike.Desktop.Haptics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Diagnostics;
 using Palmstrike.Platform.Haptics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 using SDL;
@@ -41,7 +42,7 @@ public sealed unsafe class GamepadRumbleTests
             engine.Haptics.UseBackend(new GamepadHapticsBackend(log, pads));
             var scene = GameScene.Start(engine, new GameStart { Autoplay = true, AutoplayPlan = "charged,charged" });
             var wins = 0;
-            scene.Asset<GameEvent>("levelWin").Subscribe(() => wins++);
+            scene.Asset(GameAssetIds.LevelWin).Subscribe(() => wins++);
             Received.Clear();
 
             for (var frame = 0; frame < 3600 && wins == 0; frame++)
@@ -59,7 +60,7 @@ public sealed unsafe class GamepadRumbleTests
             Assert.True(Strength(HapticKind.HeavyImpact).Low > Strength(HapticKind.MediumImpact).Low && Strength(HapticKind.MediumImpact).Low > Strength(HapticKind.LightImpact).Low);
 
             // With the player's vibration switch off, the next slap and win leave the pad alone.
-            scene.Asset<BoolVariable>("vibrationStatus").Value = false;
+            scene.Asset(GameAssetIds.VibrationStatus).Value = false;
             Received.Clear();
             for (var frame = 0; frame < 3600 && wins == 1; frame++)
             {

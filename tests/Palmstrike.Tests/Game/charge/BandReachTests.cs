@@ -45,7 +45,7 @@ public sealed class BandReachTests
         using var game = new MainSceneFixture();
         game.Tick(120);
         var walls = game.Level!.GetComponentInChildren<PlayAreaWalls>()!;
-        var limitX = game.Asset<FloatVariable>("limitX");
+        var limitX = game.Asset(GameAssetIds.LimitX);
         var portrait = limitX.Value;
 
         game.Engine.Screen.Width = 1280;
@@ -61,9 +61,9 @@ public sealed class BandReachTests
     /// <summary>Presses on the hand, steers it into the band (round the target for the top one), holds it there half a second; returns the charge.</summary>
     private static float HoldInBand(MainSceneFixture game, Band band)
     {
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
-        var limitX = game.Asset<FloatVariable>("limitX").Value;
-        var limitY = game.Asset<FloatVariable>("limitY").Value;
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
+        var limitX = game.Asset(GameAssetIds.LimitX).Value;
+        var limitY = game.Asset(GameAssetIds.LimitY).Value;
         var y = game.Hand.Transform.Position.Y;
         var aims = band switch
         {

@@ -52,7 +52,7 @@ public sealed class GameContentTests
     public void LevelList_CoversEveryTargetKindSeveralTimes_FromPlainSwipesUpToTheFastestLast()
     {
         using var game = new MainSceneFixture();
-        var levels = game.Asset<SceneObjectValueList>("levelSet");
+        var levels = game.Asset(GameAssetIds.LevelSet);
 
         var kinds = new Dictionary<Type, int>();
         var speeds = new List<float>();
@@ -80,7 +80,7 @@ public sealed class GameContentTests
         // things too, so the figure may dip when a new one comes in, but none asks more than the last.
         Assert.All(speeds.Take(3), speed => Assert.True(speed <= 20f));
         Assert.Equal(speeds.Max(), speeds[^1]);
-        Assert.True(game.Asset<IntValueList>("skippableLevels").Count > 0);
+        Assert.True(game.Asset(GameAssetIds.SkippableLevels).Count > 0);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class GameContentTests
     {
         using var game = new MainSceneFixture(new GameStart { Level = startLevel });
         var loaded = 0;
-        game.Asset<GameEvent>("levelLoaded").Subscribe(() => loaded++);
+        game.Asset(GameAssetIds.LevelLoaded).Subscribe(() => loaded++);
 
         game.TickUntil(() => loaded == 1);
 
@@ -146,10 +146,10 @@ public sealed class GameContentTests
     {
         using var game = new MainSceneFixture();
         var outcomes = new List<string>();
-        game.Asset<GameEvent>("levelWin").Subscribe(() => outcomes.Add("win"));
-        game.Asset<GameEvent>("levelLose").Subscribe(() => outcomes.Add("lose"));
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
-        var allowMove = game.Asset<BoolVariable>("allowMove");
+        game.Asset(GameAssetIds.LevelWin).Subscribe(() => outcomes.Add("win"));
+        game.Asset(GameAssetIds.LevelLose).Subscribe(() => outcomes.Add("lose"));
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
+        var allowMove = game.Asset(GameAssetIds.AllowMove);
         game.TickUntil(() => game.Level is not null);
         var first = game.Level!;
         game.Tick(90);
@@ -162,7 +162,7 @@ public sealed class GameContentTests
         game.TickUntil(() => percentage.Value >= 1f, 200);
 
         // Then a fast stroke up through the win area into the target.
-        var inWinArea = game.Asset<BoolVariable>("isInWinArea");
+        var inWinArea = game.Asset(GameAssetIds.IsInWinArea);
         for (var i = 0; i < 120 && allowMove.Value; i++)
         {
             game.SteerHand(ref pointer, inWinArea.Value ? target : winArea, 0.05f);
@@ -174,25 +174,25 @@ public sealed class GameContentTests
         Assert.EndsWith("MPH", speedText.Text, StringComparison.Ordinal);
         Assert.Equal(Palmstrike.Platform.Rendering.Color.Green, speedText.Color);
 
-        var next = game.Scene.Object("nextButton");
+        var next = game.Scene.Object(GameAssetIds.Objects.NextButton);
         game.TickUntil(() => next.ActiveInHierarchy, 200);
 
         // The panel pops in; press once it has come to rest. The press is the button's alone: it
         // neither drags the hand that slapped nor touches the charge that won.
         game.Tick(30);
         var charges = 0;
-        game.Asset<GameEvent>("startCharge").Subscribe(() => charges++);
-        var multiplier = game.Asset<FloatVariable>("rechargeSpeedMultiplier").Value;
+        game.Asset(GameAssetIds.StartCharge).Subscribe(() => charges++);
+        var multiplier = game.Asset(GameAssetIds.RechargeSpeedMultiplier).Value;
         var slapped = game.Hand.Transform.Position;
-        game.Click("nextButton", heldFrames: 12);
+        game.Click(GameAssetIds.Objects.NextButton, heldFrames: 12);
         Assert.Same(first, game.Level);
         VectorAssert.Near(slapped, game.Hand.Transform.Position, 1e-3f);
-        Assert.Equal(multiplier, game.Asset<FloatVariable>("rechargeSpeedMultiplier").Value);
+        Assert.Equal(multiplier, game.Asset(GameAssetIds.RechargeSpeedMultiplier).Value);
         Assert.Equal(0, charges);
         game.TickUntil(() => game.Level is { } level && level != first && first.IsDestroyed);
 
-        Assert.Equal(1, game.Asset<IntVariable>("currentLevel").Value);
-        Assert.Equal(2, game.Asset<IntVariable>("levelsPlayed").Value);
+        Assert.Equal(1, game.Asset(GameAssetIds.CurrentLevel).Value);
+        Assert.Equal(2, game.Asset(GameAssetIds.LevelsPlayed).Value);
         Assert.Equal(0, game.Engine.Log.ErrorCount);
     }
 
@@ -201,9 +201,9 @@ public sealed class GameContentTests
     {
         using var game = new MainSceneFixture();
         var outcomes = new List<string>();
-        game.Asset<GameEvent>("levelWin").Subscribe(() => outcomes.Add("win"));
-        game.Asset<GameEvent>("levelLose").Subscribe(() => outcomes.Add("lose"));
-        var allowMove = game.Asset<BoolVariable>("allowMove");
+        game.Asset(GameAssetIds.LevelWin).Subscribe(() => outcomes.Add("win"));
+        game.Asset(GameAssetIds.LevelLose).Subscribe(() => outcomes.Add("lose"));
+        var allowMove = game.Asset(GameAssetIds.AllowMove);
         game.TickUntil(() => game.Level is not null);
         var first = game.Level!;
         game.Tick(90);
@@ -243,7 +243,7 @@ public sealed class GameContentTests
             using var game = new MainSceneFixture(new GameStart { Level = level, ResetProgress = reset }, settings);
             game.TickUntil(() => game.Level is not null);
 
-            Assert.Equal(expectedIndex, game.Asset<IntVariable>("currentLevel").Value);
+            Assert.Equal(expectedIndex, game.Asset(GameAssetIds.CurrentLevel).Value);
             Assert.Equal($"Level {expectedIndex + 1}", game.Level!.Name);
         }
         finally
@@ -267,7 +267,7 @@ public sealed class GameContentTests
         game.TickUntil(() => game.Level is not null);
 
         Assert.Equal($"Level {shown}", game.Level!.Name);
-        Assert.Equal(asked, game.Asset<IntVariable>("levelsPlayed").Value);
+        Assert.Equal(asked, game.Asset(GameAssetIds.LevelsPlayed).Value);
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public sealed class GameContentTests
         game.TickUntil(() => game.Level is not null);
 
         Assert.Equal("Level 1", game.Level!.Name);
-        Assert.Equal(1, game.Asset<IntVariable>("levelsPlayed").Value);
+        Assert.Equal(1, game.Asset(GameAssetIds.LevelsPlayed).Value);
     }
 
     [Fact]
@@ -290,8 +290,8 @@ public sealed class GameContentTests
         game.Tick(5);
         var screen = game.Engine.Scene.FindWithTag("SceneObject")!.GetComponent<Palmstrike.Platform.Rendering.MeshRenderer>()!;
 
-        game.Asset<GameEvent>("levelLose").Raise();
-        game.Asset<GameEvent>("levelLoaded").Raise();
+        game.Asset(GameAssetIds.LevelLose).Raise();
+        game.Asset(GameAssetIds.LevelLoaded).Raise();
         game.Tick(5);
 
         Assert.Equal("mat.tv.screen.lose", screen.SharedMaterials[1].Name);

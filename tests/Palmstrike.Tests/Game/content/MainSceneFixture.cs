@@ -40,8 +40,9 @@ internal sealed class MainSceneFixture : IDisposable
 
     public LoadedScene Scene { get; }
 
-    public T Asset<T>(string id)
-        where T : SharedAsset => Engine.Assets.Get<T>(id);
+    /// <summary>A shared asset of the main scene by its typed id (see <see cref="GameAssetIds"/>).</summary>
+    public T Asset<T>(AssetId<T> id)
+        where T : SharedAsset => Engine.Assets.Get(id);
 
     public SceneObject? Level => Engine.Assets.Get(GameAssetIds.CurrentLevelObject).Value;
 

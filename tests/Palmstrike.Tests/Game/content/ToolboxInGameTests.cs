@@ -26,7 +26,7 @@ public sealed class ToolboxInGameTests
 
         Assert.InRange(heights.Max() - heights.Min(), 0.15f, 0.25f);
 
-        game.Asset<GameEvent>("levelWin").Raise();
+        game.Asset(GameAssetIds.LevelWin).Raise();
         game.Tick();
         Assert.Null(fly.SceneObject.GetComponent<PingPongMover>());
         var stopped = fly.Position;

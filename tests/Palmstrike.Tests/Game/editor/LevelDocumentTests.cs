@@ -210,6 +210,57 @@ public sealed class LevelDocumentTests
         Assert.DoesNotContain(document.Parts, p => p.Deletable);
     }
 
+    // A windbreak that slides is the carrier with its mover: moving the part moves where the slide starts.
+    [Theory]
+    [InlineData("level20.json", "Windbreak 2 (sliding)", 7)]
+    [InlineData("level25.json", "Windbreak 3 (sliding)", 7)]
+    [InlineData("level30.json", "Windbreak 2 (sliding)", 6)]
+    public void ASlidingWindbreak_IsAnObstaclePart_PlacedByItsCarrier(string file, string name, int child)
+    {
+        var document = LevelDocument.Parse(File.ReadAllBytes(Path.Combine(Levels, file)));
+
+        var part = Assert.Single(document.Parts, p => p.Name == name);
+        Assert.Equal((LevelPartKind.Obstacle, $"template.children[{child}]", $"template.children[{child}].position", true), (part.Kind, part.Path, part.PositionPath, part.Deletable));
+        Assert.Null(part.ScalePath);
+        Assert.DoesNotContain(document.Parts, p => p.Kind == LevelPartKind.Other);
+    }
+
+    [Fact]
+    public void AStepsNote_ComesBackFromItsUndoAndRedo_AndGoesWithTheRedoANewEditDrops()
+    {
+        var document = LevelDocument.Parse(File.ReadAllBytes(Path.Combine(Levels, "level01.json")));
+        var speed = document.Paths["settings.speedToWin"];
+        var removal = new object();
+
+        document.SetNumber(speed, 30);
+        using (document.BeginChange(removal))
+        {
+            // A nested change's own note does not replace the outer one's.
+            using (document.BeginChange("inner"))
+            {
+                document.Remove(document.Parts.Single(p => p.Kind == LevelPartKind.Scenery));
+            }
+        }
+
+        // A note on a change that changed nothing is no step at all.
+        using (document.BeginChange("nothing"))
+        {
+            document.SetNumber(speed, 30);
+        }
+
+        Assert.Same(removal, document.Undo());
+        Assert.Null(document.Undo());
+        Assert.False(document.CanUndo);
+        Assert.Null(document.Undo());
+        Assert.Null(document.Redo());
+        Assert.Same(removal, document.Redo());
+        Assert.Same(removal, document.Undo());
+
+        document.SetNumber(speed, 31);
+        Assert.False(document.CanRedo);
+        Assert.Null(document.Redo());
+    }
+
     [Fact]
     public void Saving_TakesTheWrittenTextAsTheFile_AndKeepsTheHistory()
     {

@@ -22,7 +22,7 @@ public sealed class FeedbackScenarioTests
         var markLabel = game.Scene.Object("chargeMark").GetComponent<TextLabel>()!;
         var hum = game.Scene.Object("chargeHumSound").GetComponent<AudioSource>()!;
         var pitches = new List<float>();
-        game.Asset<GameEvent>("chargeStep").Subscribe(() =>
+        game.Asset(GameAssetIds.ChargeStep).Subscribe(() =>
         {
             marks.Add(markLabel.Text);
             pitches.Add(hum.Pitch);
@@ -48,7 +48,7 @@ public sealed class FeedbackScenarioTests
         var handStill = true;
         var burstSeen = false;
         var shook = false;
-        game.Asset<GameEvent>("levelWin").Subscribe(() => won = true);
+        game.Asset(GameAssetIds.LevelWin).Subscribe(() => won = true);
         game.Engine.Haptics.ClearRequests();
         var playedBefore = backend.Played.Count;
 
@@ -91,10 +91,10 @@ public sealed class FeedbackScenarioTests
         using var game = new MainSceneFixture();
         var pointer = Vector2.Zero;
         var backend = (NullAudioBackend)game.Engine.Audio.Backend;
-        game.Asset<BoolVariable>("audioStatus").Value = false;
-        game.Asset<BoolVariable>("vibrationStatus").Value = false;
+        game.Asset(GameAssetIds.AudioStatus).Value = false;
+        game.Asset(GameAssetIds.VibrationStatus).Value = false;
         var slapped = false;
-        game.Asset<GameEvent>("slap").Subscribe(() => slapped = true);
+        game.Asset(GameAssetIds.Slap).Subscribe(() => slapped = true);
 
         ChargeFully(game, ref pointer);
         SwingIntoTheTarget(game, ref pointer);
@@ -121,12 +121,12 @@ public sealed class FeedbackScenarioTests
 
         // Switching the sound off is itself the first press that makes no click; the haptic still comes.
         Press(game, "soundToggle");
-        Assert.False(game.Asset<BoolVariable>("audioStatus").Value);
+        Assert.False(game.Asset(GameAssetIds.AudioStatus).Value);
         Assert.Single(backend.Played);
         Assert.Equal(2, game.Engine.Haptics.Requests.Count);
 
         Press(game, "vibrationToggle");
-        Assert.False(game.Asset<BoolVariable>("vibrationStatus").Value);
+        Assert.False(game.Asset(GameAssetIds.VibrationStatus).Value);
         Press(game, "resumeButton");
         Assert.Single(backend.Played);
         Assert.Equal(2, game.Engine.Haptics.Requests.Count);
@@ -148,7 +148,7 @@ public sealed class FeedbackScenarioTests
     // Down into the bottom band under the win area and held there until fully charged.
     private static void ChargeFully(MainSceneFixture game, ref Vector2 pointer)
     {
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         pointer = game.PressIntoChargeBand();
@@ -159,8 +159,8 @@ public sealed class FeedbackScenarioTests
     // A fast stroke up through the win area into the target.
     private static void SwingIntoTheTarget(MainSceneFixture game, ref Vector2 pointer)
     {
-        var allowMove = game.Asset<BoolVariable>("allowMove");
-        var inWinArea = game.Asset<BoolVariable>("isInWinArea");
+        var allowMove = game.Asset(GameAssetIds.AllowMove);
+        var inWinArea = game.Asset(GameAssetIds.IsInWinArea);
         var winArea = game.Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
         var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
         for (var i = 0; i < 120 && allowMove.Value; i++)

@@ -37,9 +37,9 @@ public sealed class FrameRateTests
         var verdict = "none";
         var handAtSlap = Vector3.Zero;
         var slapped = false;
-        game.Asset<GameEvent>("levelWin").Subscribe(() => verdict = "win", "test");
-        game.Asset<GameEvent>("levelLose").Subscribe(() => verdict = "lose", "test");
-        game.Asset<GameEvent>("slap").Subscribe(
+        game.Asset(GameAssetIds.LevelWin).Subscribe(() => verdict = "win", "test");
+        game.Asset(GameAssetIds.LevelLose).Subscribe(() => verdict = "lose", "test");
+        game.Asset(GameAssetIds.Slap).Subscribe(
             () =>
             {
                 slapped = true;
@@ -70,7 +70,7 @@ public sealed class FrameRateTests
             game.Engine.Tick(frame);
         }
 
-        return (slapped, verdict, game.Asset<FloatVariable>("currentSpeed").Value, handAtSlap);
+        return (slapped, verdict, game.Asset(GameAssetIds.CurrentSpeed).Value, handAtSlap);
     }
 
     private static Vector2 At(float time)

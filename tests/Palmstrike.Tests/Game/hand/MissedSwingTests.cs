@@ -20,7 +20,7 @@ public sealed class MissedSwingTests
         var pointer = game.OnScreen(game.Hand.Transform.Position);
         game.Engine.Input.Simulated.Press(pointer);
         game.Tick();
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
         for (var i = 0; i < 120 && percentage.Value <= 0f; i++)
         {
             pointer.Y -= game.Engine.Screen.Height * 0.01f;
@@ -38,7 +38,7 @@ public sealed class MissedSwingTests
         }
 
         var missed = 0;
-        game.Asset<GameEvent>("missed").Subscribe(() => missed++, "test");
+        game.Asset(GameAssetIds.Missed).Subscribe(() => missed++, "test");
         game.Engine.Input.Simulated.Release();
         var worstDepth = 0f;
         for (var i = 0; i < 180; i++)
@@ -47,7 +47,7 @@ public sealed class MissedSwingTests
             worstDepth = MathF.Max(worstDepth, MathF.Abs(game.Hand.Transform.Position.Z - startZ));
         }
 
-        Assert.True(game.Asset<BoolVariable>("allowMove").Value, "the swing should have missed the target");
+        Assert.True(game.Asset(GameAssetIds.AllowMove).Value, "the swing should have missed the target");
         Assert.True(worstDepth < 0.3f, $"the hand left its plane by {worstDepth} world units");
         var onScreen = game.OnScreen(game.Hand.Transform.Position);
         Assert.InRange(onScreen.X, 0f, game.Engine.Screen.Width);
@@ -92,7 +92,7 @@ public sealed class MissedSwingTests
         game.Tick(60);
 
         Assert.True(Vector3.Distance(start, game.Hand.Transform.Position) < 0.05f, $"{where}: the hand stayed at {game.Hand.Transform.Position}");
-        Assert.True(game.Asset<BoolVariable>("allowMove").Value);
+        Assert.True(game.Asset(GameAssetIds.AllowMove).Value);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class MissedSwingTests
         using var game = new MainSceneFixture();
         game.Tick(120);
         var missed = 0;
-        game.Asset<GameEvent>("missed").Subscribe(() => missed++, "test");
+        game.Asset(GameAssetIds.Missed).Subscribe(() => missed++, "test");
         var pointer = game.OnScreen(game.Hand.Transform.Position);
         game.Engine.Input.Simulated.Press(pointer);
         for (var i = 0; i < 30; i++)
@@ -136,8 +136,8 @@ public sealed class MissedSwingTests
 
         game.Tick(80);
 
-        Assert.Equal(1f, game.Asset<FloatVariable>("rechargePercentage").Value);
-        var limit = game.Asset<FloatVariable>("limitY").Value;
+        Assert.Equal(1f, game.Asset(GameAssetIds.RechargePercentage).Value);
+        var limit = game.Asset(GameAssetIds.LimitY).Value;
         Assert.True(game.Hand.Transform.Position.Y > -limit + 1.2f, $"level {level}: the hand sank to {game.Hand.Transform.Position.Y} with the edge at {-limit}");
     }
 }

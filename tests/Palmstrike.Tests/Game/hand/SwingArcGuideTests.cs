@@ -14,7 +14,7 @@ public sealed class SwingArcGuideTests
     public void TeachingLevel_ShowsADottedArcFromTheChargedHandToTheTarget_WhileTheFingerIsDown(int level)
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         var arc = game.Level!.GetComponentInChildren<Trajectory>()!;

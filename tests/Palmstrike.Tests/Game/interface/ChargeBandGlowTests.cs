@@ -25,8 +25,8 @@ public sealed class ChargeBandGlowTests
         Assert.All(Bands, b => Assert.Equal(BandGlowLevel.Faint, glow.Level(b)));
         Assert.All(Bands, b => Assert.InRange(glow.ImageOf(b).Color.A, 0.15f, 0.3f));
 
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
-        var limitX = game.Asset<FloatVariable>("limitX").Value;
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
+        var limitX = game.Asset(GameAssetIds.LimitX).Value;
         var aim = new Vector3(limitX - 0.3f, game.Hand.Transform.Position.Y, 0f);
         for (var i = 0; i < 200 && percentage.Value == 0f; i++)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 
@@ -16,9 +17,9 @@ public sealed class EndPanelResultTests
         engine.Screen.Width = GameScene.DefaultWidth;
         engine.Screen.Height = GameScene.DefaultHeight;
         var scene = GameScene.Start(engine, new GameStart { Autoplay = true });
-        var levelsPlayed = scene.Asset<IntVariable>("levelsPlayed");
+        var levelsPlayed = scene.Asset(GameAssetIds.LevelsPlayed);
         var secondLevelLoaded = false;
-        scene.Asset<GameEvent>("levelLoaded").Subscribe(() => secondLevelLoaded |= levelsPlayed.Value == 2);
+        scene.Asset(GameAssetIds.LevelLoaded).Subscribe(() => secondLevelLoaded |= levelsPlayed.Value == 2);
         var win = engine.Scene.Find("Win Panel")!.GetComponent<EndPanelResult>()!;
         var lose = engine.Scene.Find("Lose Panel")!.GetComponent<EndPanelResult>()!;
 
@@ -37,7 +38,7 @@ public sealed class EndPanelResultTests
         lose.Fill();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        var beat = "BEAT " + scene.Asset<LevelSettings>("currentLevelSettings").speedToWin.ToString(CultureInfo.InvariantCulture) + "MPH";
+        var beat = "BEAT " + scene.Asset(GameAssetIds.CurrentLevelSettings).speedToWin.ToString(CultureInfo.InvariantCulture) + "MPH";
         Assert.Equal(("LEVEL 2 CLEAR!", beat), (win.title.Text, win.toBeat.Text));
         Assert.Equal(("TRY AGAIN", beat), (lose.title.Text, lose.toBeat.Text));
         Assert.Equal(0, bytes);

@@ -48,16 +48,16 @@ public sealed class HudLayoutTests
         using var game = new MainSceneFixture();
         game.Tick(5);
         var line = game.Scene.Object("lossReason");
-        game.Asset<LevelSettings>("currentLevelSettings").speedToWin = speedToWin;
-        game.Asset<FloatVariable>("currentSpeed").Value = speed;
+        game.Asset(GameAssetIds.CurrentLevelSettings).speedToWin = speedToWin;
+        game.Asset(GameAssetIds.CurrentSpeed).Value = speed;
 
-        game.Asset<BoolVariable>("isInWinArea").Value = inWinArea;
-        game.Asset<GameEvent>("levelLose").Raise();
+        game.Asset(GameAssetIds.IsInWinArea).Value = inWinArea;
+        game.Asset(GameAssetIds.LevelLose).Raise();
 
         Assert.True(line.ActiveInHierarchy);
         Assert.Equal(reason, line.GetComponent<TextLabel>()!.Text);
         Assert.False(string.IsNullOrEmpty(game.Scene.Object("loseText").GetComponent<TextLabel>()!.Text));
-        game.Asset<GameEvent>("levelLoaded").Raise();
+        game.Asset(GameAssetIds.LevelLoaded).Raise();
         Assert.False(line.ActiveInHierarchy);
     }
 
@@ -85,9 +85,9 @@ public sealed class HudLayoutTests
     {
         using var game = new MainSceneFixture();
         game.Tick(5);
-        game.Asset<LevelSettings>("currentLevelSettings").loseStringColor = new Palmstrike.Platform.Rendering.Color(0.2f, 0.78f, 0.35f);
+        game.Asset(GameAssetIds.CurrentLevelSettings).loseStringColor = new Palmstrike.Platform.Rendering.Color(0.2f, 0.78f, 0.35f);
 
-        game.Asset<GameEvent>("levelLose").Raise();
+        game.Asset(GameAssetIds.LevelLose).Raise();
 
         var color = game.Scene.Object("loseText").GetComponent<TextLabel>()!.Color;
         Assert.True(color.R > color.G, $"the lose line is drawn in {color}");

@@ -93,7 +93,7 @@ public sealed class InterfacePlacementTests
     /// <summary>Presses on the hand, steers it to the place (round the target for the top), holds a number of frames or until the condition.</summary>
     private static void Charge(MainSceneFixture game, Where where, int holdFrames, Func<bool>? until = null)
     {
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
         var aim = Aim(game, where, 0.3f);
         var aims = where is Where.TopLeftCorner or Where.TopRightCorner
             ? new[] { new Vector3(aim.X, game.Hand.Transform.Position.Y, 0f), aim }
@@ -105,8 +105,8 @@ public sealed class InterfacePlacementTests
 
     private static Vector3 Aim(MainSceneFixture game, Where where, float inset)
     {
-        var limitX = game.Asset<FloatVariable>("limitX").Value;
-        var limitY = game.Asset<FloatVariable>("limitY").Value;
+        var limitX = game.Asset(GameAssetIds.LimitX).Value;
+        var limitY = game.Asset(GameAssetIds.LimitY).Value;
         var win = game.Engine.Scene.FindWithTag("WinArea")!.Transform.Position;
         return where switch
         {

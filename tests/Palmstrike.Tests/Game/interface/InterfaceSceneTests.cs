@@ -13,7 +13,7 @@ public sealed class InterfaceSceneTests
     public void ChargeMeter_StandsBesideTheHandOnScreen_AndFillsWithTheCharge()
     {
         using var game = new MainSceneFixture();
-        var percentage = game.Asset<FloatVariable>("rechargePercentage");
+        var percentage = game.Asset(GameAssetIds.RechargePercentage);
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         var meter = game.Scene.Object("chargeMeter");
@@ -50,7 +50,7 @@ public sealed class InterfaceFlowTests
         game.Tick(30);
         Assert.True(menu.ActiveSelf);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
-        Assert.True(game.Asset<BoolVariable>("pauseIsOpen").Value);
+        Assert.True(game.Asset(GameAssetIds.PauseIsOpen).Value);
 
         // The menu eased in on real time while game time stood still.
         Assert.Equal(System.Numerics.Vector3.One, menu.Transform.LocalScale);
@@ -76,7 +76,7 @@ public sealed class InterfaceFlowTests
 
         game.Click("soundToggle");
 
-        Assert.False(game.Asset<BoolVariable>("audioStatus").Value);
+        Assert.False(game.Asset(GameAssetIds.AudioStatus).Value);
         Assert.Equal(0, game.Engine.Settings.GetInt("audioON", 1));
         Assert.Equal(1, game.Engine.Settings.GetInt("vibrationON", 1));
         Assert.Same(game.Engine.Assets.Get<Sprite>("sprite/sound_off"), game.Scene.Object("soundToggle").GetComponent<Image>()!.Sprite);
@@ -93,7 +93,7 @@ public sealed class InterfaceFlowTests
         using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
         game.Tick(20);
-        var finger = game.Scene.Object("tutorialFinger");
+        var finger = game.Scene.Object(GameAssetIds.Objects.TutorialFinger);
         Assert.Equal(shown, finger.ActiveSelf);
         Assert.Equal(shown, game.Scene.Object("tutorialTextBox").ActiveSelf);
 
@@ -113,7 +113,7 @@ public sealed class InterfaceFlowTests
     {
         using var game = new MainSceneFixture(new GameStart { Level = level });
         game.TickUntil(() => game.Level is not null);
-        var finger = game.Scene.Object("tutorialFinger").GetComponent<RectTransform>()!;
+        var finger = game.Scene.Object(GameAssetIds.Objects.TutorialFinger).GetComponent<RectTransform>()!;
         var heights = new List<float>();
         for (var i = 0; i < 200; i++)
         {
@@ -134,10 +134,10 @@ public sealed class InterfaceFlowTests
     {
         using var game = new MainSceneFixture();
         var loads = 0;
-        game.Asset<GameEvent>("levelLoaded").Subscribe(() => loads++);
+        game.Asset(GameAssetIds.LevelLoaded).Subscribe(() => loads++);
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
-        var allowMove = game.Asset<BoolVariable>("allowMove");
+        var allowMove = game.Asset(GameAssetIds.AllowMove);
         var target = game.Engine.Scene.FindWithTag("SceneObject")!.Transform.Position;
         var pointer = game.OnScreen(game.Hand.Transform.Position);
         game.Engine.Input.Simulated.Press(pointer);
@@ -148,7 +148,7 @@ public sealed class InterfaceFlowTests
         }
 
         game.Engine.Input.Simulated.Release();
-        var panel = game.Scene.Object("losePanel");
+        var panel = game.Scene.Object(GameAssetIds.Objects.LosePanel);
         game.TickUntil(() => panel.ActiveSelf, 120);
         game.Tick(30);
         var before = loads;
@@ -167,9 +167,9 @@ public sealed class InterfaceFlowTests
     public void PressesOnThePauseButtonAndTheMenu_KeepTheChargeAndLeaveTheHandWhereItRests()
     {
         using var game = new MainSceneFixture();
-        var multiplier = game.Asset<FloatVariable>("rechargeSpeedMultiplier");
+        var multiplier = game.Asset(GameAssetIds.RechargeSpeedMultiplier);
         var charges = 0;
-        game.Asset<GameEvent>("startCharge").Subscribe(() => charges++);
+        game.Asset(GameAssetIds.StartCharge).Subscribe(() => charges++);
         game.TickUntil(() => game.Level is not null);
         game.Tick(90);
         game.PressIntoChargeBand();

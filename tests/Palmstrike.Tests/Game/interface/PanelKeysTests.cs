@@ -21,7 +21,7 @@ public sealed class PanelKeysTests
 
         Press(game, NavigationKeys.Confirm);
 
-        game.TickUntil(() => game.Asset<IntVariable>("currentLevel").Value == 1);
+        game.TickUntil(() => game.Asset(GameAssetIds.CurrentLevel).Value == 1);
     }
 
     [Fact]
@@ -29,23 +29,23 @@ public sealed class PanelKeysTests
     {
         using var game = Started();
         var restarts = 0;
-        game.Asset<GameEvent>("levelLoaded").Subscribe(() => restarts++, "test");
-        game.Asset<GameEvent>("levelLose").Raise();
+        game.Asset(GameAssetIds.LevelLoaded).Subscribe(() => restarts++, "test");
+        game.Asset(GameAssetIds.LevelLose).Raise();
         game.TickUntil(() => Focus(game).Focused == Button(game, "retryButton"));
 
         Press(game, NavigationKeys.Confirm);
 
         Assert.Equal(1, restarts);
-        Assert.False(game.Scene.Object("losePanel").GetComponent<PanelTween>()!.IsShowing);
+        Assert.False(game.Scene.Object(GameAssetIds.Objects.LosePanel).GetComponent<PanelTween>()!.IsShowing);
     }
 
     [Fact]
     public void Escape_OpensThePauseMenuOverAnEndPanel_WithResumeFocused_AndEnterOrEscapeClosesIt()
     {
         using var game = Started();
-        var open = game.Asset<BoolVariable>("pauseIsOpen");
-        game.Asset<GameEvent>("levelLose").Raise();
-        game.TickUntil(() => game.Scene.Object("losePanel").ActiveInHierarchy);
+        var open = game.Asset(GameAssetIds.PauseIsOpen);
+        game.Asset(GameAssetIds.LevelLose).Raise();
+        game.TickUntil(() => game.Scene.Object(GameAssetIds.Objects.LosePanel).ActiveInHierarchy);
         Assert.False(game.Scene.Object("pauseButton").ActiveInHierarchy);
 
         game.Engine.Input.PressBack();
@@ -66,7 +66,7 @@ public sealed class PanelKeysTests
         game.Engine.Input.PressBack();
         game.Tick(20);
         Assert.False(open.Value);
-        Assert.True(game.Scene.Object("losePanel").ActiveInHierarchy);
+        Assert.True(game.Scene.Object(GameAssetIds.Objects.LosePanel).ActiveInHierarchy);
     }
 
     [Theory]
@@ -119,11 +119,11 @@ public sealed class PanelKeysTests
         using (var settings = StoredSettings.Open(folder.Path, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false }))
         using (var game = Started(settings))
         {
-            Assert.False(game.Asset<BoolVariable>("reduceMotion").Value);
+            Assert.False(game.Asset(GameAssetIds.ReduceMotion).Value);
             game.Engine.Input.PressBack();
             game.Tick(20);
             game.Click("reduceMotionToggle");
-            Assert.True(game.Asset<BoolVariable>("reduceMotion").Value);
+            Assert.True(game.Asset(GameAssetIds.ReduceMotion).Value);
         }
 
         using (var stored = StoredSettings.Open(folder.Path, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false }))
@@ -133,7 +133,7 @@ public sealed class PanelKeysTests
 
         using var reopened = StoredSettings.Open(folder.Path, new Palmstrike.Platform.Diagnostics.Log { WriteToConsole = false });
         using var again = Started(reopened);
-        Assert.True(again.Asset<BoolVariable>("reduceMotion").Value);
+        Assert.True(again.Asset(GameAssetIds.ReduceMotion).Value);
         again.Engine.Input.PressBack();
         again.Tick(20);
         Assert.Same(again.Engine.Assets.Get<Sprite>("sprite/switch_on"), again.Scene.Object("reduceMotionToggle").GetComponent<Image>()!.Sprite);
@@ -163,20 +163,20 @@ public sealed class PanelKeysTests
     }
 
     [Theory]
-    [InlineData("winPanel", "levelWin")]
-    [InlineData("losePanel", "levelLose")]
+    [InlineData("winPanel", true)]
+    [InlineData("losePanel", false)]
     [InlineData("pauseMenu", null)]
-    public void EveryTextOnThePanels_ReadsAtFourAndAHalfToOneAgainstWhatItIsDrawnOn(string panel, string? verdict)
+    public void EveryTextOnThePanels_ReadsAtFourAndAHalfToOneAgainstWhatItIsDrawnOn(string panel, bool? won)
     {
         using var game = Started();
-        game.Asset<FloatVariable>("currentSpeed").Value = 23f;
-        if (verdict is null)
+        game.Asset(GameAssetIds.CurrentSpeed).Value = 23f;
+        if (won is not { } verdict)
         {
             game.Engine.Input.PressBack();
         }
         else
         {
-            game.Asset<GameEvent>(verdict).Raise();
+            game.Asset(verdict ? GameAssetIds.LevelWin : GameAssetIds.LevelLose).Raise();
         }
 
         game.TickUntil(() => game.Scene.Object(panel).ActiveInHierarchy);
@@ -227,9 +227,9 @@ public sealed class PanelKeysTests
     /// <summary>A slap fast enough, with the hand in the win area.</summary>
     private static void SlapToWin(MainSceneFixture game)
     {
-        game.Asset<FloatVariable>("currentSpeed").Value = 99f;
-        game.Asset<BoolVariable>("isInWinArea").Value = true;
-        game.Asset<GameEvent>("slap").Raise();
+        game.Asset(GameAssetIds.CurrentSpeed).Value = 99f;
+        game.Asset(GameAssetIds.IsInWinArea).Value = true;
+        game.Asset(GameAssetIds.Slap).Raise();
     }
 
     private static KeyboardFocus Focus(MainSceneFixture game) => game.Scene.Object("keyboardFocus").GetComponent<KeyboardFocus>()!;

@@ -15,10 +15,10 @@ public sealed class TutorialHintTests
     public void TheFirstLevelWhoseFigureAPlainSwipeCannotReach_NamesTheChargeHint_AndNoOtherDoes()
     {
         using var game = new MainSceneFixture();
-        var levels = game.Asset<SceneObjectValueList>("levelSet");
+        var levels = game.Asset(GameAssetIds.LevelSet);
         var cap = levels[0].GetComponentsInChildren<Corvane.Utility.RigidbodyVelocityLimiter>(includeInactive: true).Single().maxVelocity;
-        var charge = game.Asset<TutorialType>("tutorialChargeHint");
-        var swipe = game.Asset<TutorialType>("tutorialSwipeHint");
+        var charge = game.Asset(GameAssetIds.TutorialChargeHint);
+        var swipe = game.Asset(GameAssetIds.TutorialSwipeHint);
         var settings = Enumerable.Range(0, levels.Count).Select(i => levels[i].GetComponent<LevelManager>()!.myLevelSettings).ToList();
 
         var first = settings.FindIndex(s => s.speedToWin > cap);
@@ -36,10 +36,10 @@ public sealed class TutorialHintTests
         game.TickUntil(() => game.Level is not null);
         game.Tick(2);
         var manager = game.Scene.Object("tutorial").GetComponent<TutorialManager>()!;
-        Assert.Same(game.Asset<TutorialType>("tutorialChargeHint"), manager.tutorialType);
-        var glow = game.Asset<FloatVariable>("tutorialBandGlow");
-        var shown = game.Asset<FloatVariable>("tutorialChargeShown");
-        var finger = game.Scene.Object("tutorialFinger").GetComponent<Image>()!;
+        Assert.Same(game.Asset(GameAssetIds.TutorialChargeHint), manager.tutorialType);
+        var glow = game.Asset(GameAssetIds.TutorialBandGlow);
+        var shown = game.Asset(GameAssetIds.TutorialChargeShown);
+        var finger = game.Scene.Object(GameAssetIds.Objects.TutorialFinger).GetComponent<Image>()!;
         var frames = new List<(string Sprite, float Glow, float Charge, float FingerY)>();
         game.TickUntil(() => finger.Sprite?.Name == "tutorial_touch");
         for (var i = 0; i < 200; i++)
@@ -65,7 +65,7 @@ public sealed class TutorialHintTests
         // The finger holds low, in the bottom band, and swipes up from there; the hand's real charge is untouched.
         Assert.All(hold, f => Assert.True(f.FingerY < game.Engine.Screen.Height * 0.2f, $"the finger holds at {f.FingerY}, above the bottom band"));
         Assert.True(frames.Last(f => f.Sprite == "tutorial_swipe").FingerY > hold[^1].FingerY + 100f);
-        Assert.Equal(0f, game.Asset<FloatVariable>("rechargePercentage").Value);
+        Assert.Equal(0f, game.Asset(GameAssetIds.RechargePercentage).Value);
 
         game.TickUntil(() => finger.Sprite?.Name == "tutorial_hold");
         game.Tick(20);
@@ -85,13 +85,13 @@ public sealed class TutorialHintTests
     {
         using var game = new MainSceneFixture();
         game.TickUntil(() => game.Level is not null);
-        var glow = game.Asset<FloatVariable>("tutorialBandGlow");
-        var shown = game.Asset<FloatVariable>("tutorialChargeShown");
+        var glow = game.Asset(GameAssetIds.TutorialBandGlow);
+        var shown = game.Asset(GameAssetIds.TutorialChargeShown);
         var names = new HashSet<string>();
         for (var i = 0; i < 200; i++)
         {
             game.Tick();
-            names.Add(game.Scene.Object("tutorialFinger").GetComponent<Image>()!.Sprite!.Name);
+            names.Add(game.Scene.Object(GameAssetIds.Objects.TutorialFinger).GetComponent<Image>()!.Sprite!.Name);
             Assert.Equal((0f, 0f), (glow.Value, shown.Value));
         }
 

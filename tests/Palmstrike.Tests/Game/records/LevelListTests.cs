@@ -14,7 +14,7 @@ public sealed class LevelListTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private LevelList List => game.Scene.Object("levelList").GetComponent<LevelList>()!;
+    private LevelList List => game.Scene.Object(GameAssetIds.Objects.LevelList).GetComponent<LevelList>()!;
 
     private ScrollView View => game.Scene.Object("levelListView").GetComponent<ScrollView>()!;
 
@@ -37,19 +37,19 @@ public sealed class LevelListTests : IDisposable
         Assert.Equal(("LevelIndex", 4, 5), Stored());
 
         // The pause menu's restart builds the chosen level again, and stores nothing.
-        game.Asset<GameEvent>("reloadLevel").Raise();
+        game.Asset(GameAssetIds.ReloadLevel).Raise();
         var rebuilt = game.Level;
         game.TickUntil(() => game.Level is { DataId: "level02" } level && !ReferenceEquals(level, rebuilt));
         Assert.Equal(("LevelIndex", 4, 5), Stored());
 
         // NEXT after the chosen level: the level that was next before, with its number.
-        game.Asset<GameEvent>("levelFadeCovered").Raise();
+        game.Asset(GameAssetIds.LevelFadeCovered).Raise();
         game.TickUntil(() => game.Level?.DataId == "level05");
-        Assert.Equal((4, 5), (game.Asset<IntVariable>("currentLevel").Value, game.Asset<IntVariable>("levelsPlayed").Value));
+        Assert.Equal((4, 5), (game.Asset(GameAssetIds.CurrentLevel).Value, game.Asset(GameAssetIds.LevelsPlayed).Value));
         Assert.Equal(("LevelIndex", 4, 5), Stored());
 
         // And the progress goes on from there as ever.
-        game.Asset<GameEvent>("levelFadeCovered").Raise();
+        game.Asset(GameAssetIds.LevelFadeCovered).Raise();
         game.TickUntil(() => game.Level?.DataId == "level06");
         Assert.Equal(("LevelIndex", 5, 6), Stored());
     }
@@ -84,7 +84,7 @@ public sealed class LevelListTests : IDisposable
         game.Tick();
         Assert.True(View.Position > 150f, $"the drag should scroll the list (to {View.Position})");
         Assert.Equal(-1, List.ChosenIndex);
-        Assert.True(game.Asset<BoolVariable>("pauseIsOpen").Value);
+        Assert.True(game.Asset(GameAssetIds.PauseIsOpen).Value);
 
         // The first row is out of the window now: where it was, the pointer cannot reach it.
         var hidden = Row(1);
@@ -129,7 +129,7 @@ public sealed class LevelListTests : IDisposable
         game.Tick(30);
         Click(game.Scene.Object("levelsButton").GetComponent<RectTransform>()!);
         game.Tick(30);
-        Assert.True(game.Scene.Object("levelList").ActiveSelf);
+        Assert.True(game.Scene.Object(GameAssetIds.Objects.LevelList).ActiveSelf);
     }
 
     private void Click(RectTransform target)

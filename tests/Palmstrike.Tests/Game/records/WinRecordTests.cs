@@ -1,6 +1,7 @@
 using Corvane;
 using Corvane.LevelManager;
 using Palmstrike.Platform;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Platform.UI;
 using Palmstrike.Session;
@@ -64,7 +65,7 @@ public sealed class WinRecordTests : IDisposable
         var scene = GameScene.Start(engine, new GameStart { Level = 1 });
         var player = AutoPlayer.Attach(engine, scene);
         player.Plan = AutoPlayer.ParsePlan(attempt);
-        var panel = scene.Object("winPanel");
+        var panel = scene.Object(GameAssetIds.Objects.WinPanel);
         var record = panel.GetComponent<WinPanelRecord>()!;
         for (var frame = 0; frame < 3000 && !(panel.ActiveSelf && record.IsSettled); frame++)
         {
@@ -76,7 +77,7 @@ public sealed class WinRecordTests : IDisposable
         Assert.True(panel.ActiveSelf, $"the {attempt} attempt should win level 1");
         var stars = record.stars.Count(s => s.ActiveSelf && s.Transform.LocalScale.X > 0.99f);
         var best = scene.Object("winBest");
-        var speed = LevelRecordKeeper.ShownSpeed(scene.Asset<FloatVariable>("currentSpeed").Value);
+        var speed = LevelRecordKeeper.ShownSpeed(scene.Asset(GameAssetIds.CurrentSpeed).Value);
         Assert.Equal($"{speed}MPH", scene.Object("winReached").GetComponent<TextLabel>()!.Text);
         return (speed, stars, record.newBest.ActiveSelf, best.ActiveSelf ? best.GetComponent<TextLabel>()!.Text : null);
     }

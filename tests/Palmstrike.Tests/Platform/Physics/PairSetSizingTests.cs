@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Physics;
+using Palmstrike.Platform.SceneData;
 using Palmstrike.Platform.Shared;
 using Palmstrike.Session;
 
@@ -82,8 +83,8 @@ public sealed class PairSetSizingTests
         engine.Screen.Height = GameScene.DefaultHeight;
         var scene = GameScene.Start(engine, new GameStart { Autoplay = true });
         var verdicts = new List<string>();
-        scene.Asset<GameEvent>("levelWin").Subscribe(() => verdicts.Add($"win at {engine.Time.FrameCount}"));
-        scene.Asset<GameEvent>("levelLose").Subscribe(() => verdicts.Add($"lose at {engine.Time.FrameCount}"));
+        scene.Asset(GameAssetIds.LevelWin).Subscribe(() => verdicts.Add($"win at {engine.Time.FrameCount}"));
+        scene.Asset(GameAssetIds.LevelLose).Subscribe(() => verdicts.Add($"lose at {engine.Time.FrameCount}"));
         var contacts = new List<long>();
         for (var frame = 0; frame < 3600; frame++)
         {
