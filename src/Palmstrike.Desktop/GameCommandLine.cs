@@ -90,6 +90,11 @@ public static class GameCommandLine
             return RenderBenchmark.Run(options, output);
         }
 
+        if (options.BenchIdle is not null)
+        {
+            return scenes.TryGet(options.SceneName, out var idleSetup) ? IdleBenchmark.Run(options, idleSetup, output) : UsageError;
+        }
+
         if (options.ReplayPath is not null)
         {
             return RunReplay(options, scenes, output);
@@ -120,8 +125,10 @@ public static class GameCommandLine
         // Opening the window takes a good part of the start-up: meanwhile, on other threads, the first game
         // is made whole (the engine with its database, the art, icons, sounds and font glyphs, the scene).
         // Later engines (a content reload) are made as usual.
+        var dataFolder = options.DataFolder ?? StoredSettings.DefaultDataFolder();
         EarlyStart.Begin();
-        Ui.UiFonts.PrepareInBackground();
+        EarlyStart.BeginCached(dataFolder);
+        Ui.UiFonts.PrepareInBackground(dataFolder);
         Haptics.SdlGamepads.BeginStart();
         var bytes = options.CountBytes ? new WindowPlayBytes() : null;
         if (bytes is not null)
@@ -129,6 +136,7 @@ public static class GameCommandLine
             setup = bytes.Watch(setup);
         }
 
+        Window.WindowIcon.Prepare();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
             () =>
@@ -181,6 +189,7 @@ public static class GameCommandLine
 
     private static int RunHeadless(GameOptions options, SceneSetup setup, TextWriter output)
     {
+        EarlyStart.BeginCached(options.DataFolder ?? StoredSettings.DefaultDataFolder());
         using var engine = CreateEngine(options, logFile: true);
         var (width, height) = options.WindowSize ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
         engine.Screen.Width = width;
@@ -407,6 +416,29 @@ public static class GameCommandLine
         private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame, of the showcase scene and of the main scene during play, then quit." };
 
         private readonly Option<bool> countBytes = new("--count-bytes") { Description = $"In the window: count the bytes each frame of play allocates on the game's thread, after the first {WindowPlayBytes.SkippedFrames} frames and apart from level changes and saves, and print them at the end." };
+        private readonly Option<double?> benchIdle = new("--bench-idle")
+        {
+            Description = $"Measure the processor time the window uses at rest (in play, paused, minimised) beside a bare window, each for SECONDS (default {IdleBenchmark.DefaultSeconds.ToString(CultureInfo.InvariantCulture)}), then quit.",
+            HelpName = "SECONDS",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    return IdleBenchmark.DefaultSeconds;
+                }
+
+                if (double.TryParse(result.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0.5 && seconds <= 3600)
+                {
+                    return seconds;
+                }
+
+                result.AddError($"--bench-idle takes the seconds of each stretch, 0.5 to 3600; '{result.Tokens[0].Value}' is not that.");
+                return null;
+            },
+        };
+
+        private readonly Option<bool> alwaysDraw = new("--always-draw") { Description = "Draw every frame whole, even when nothing on screen changed (the window otherwise keeps the last frame)." };
 
         private readonly Option<string?> dataDir = new("--data-dir")
         {
@@ -591,6 +623,7 @@ public static class GameCommandLine
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
                 screenshotCover, inputScript, logLevel, edit,
+                benchIdle, alwaysDraw,
             ];
             foreach (var option in all)
             {
@@ -643,6 +676,8 @@ public static class GameCommandLine
             VSync = !parse.GetValue(noVSync),
             BenchRender = parse.GetValue(benchRender),
             CountBytes = parse.GetValue(countBytes),
+            BenchIdle = parse.GetValue(benchIdle),
+            AlwaysDraw = parse.GetValue(alwaysDraw),
             DataFolder = parse.GetValue(dataDir),
             Edit = parse.GetValue(edit),
             Level = parse.GetValue(level),

@@ -35,6 +35,12 @@ public sealed record GameOptions
     /// <summary>Count the bytes each window frame of play allocates on the game's thread, and print them at the end.</summary>
     public bool CountBytes { get; init; }
 
+    /// <summary>Seconds of each stretch of the idle benchmark (in play, paused, minimised); null when not asked.</summary>
+    public double? BenchIdle { get; init; }
+
+    /// <summary>Draw every frame whole, even when nothing on screen changed.</summary>
+    public bool AlwaysDraw { get; init; }
+
     /// <summary>Where stored data lives; null picks the user's data folder.</summary>
     public string? DataFolder { get; init; }
 

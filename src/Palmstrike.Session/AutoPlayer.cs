@@ -26,6 +26,10 @@ public sealed class AutoPlayer : Component
     // Any phase that takes longer than this gives up the attempt and starts again.
     private const float PhaseTimeout = 6f;
 
+    // Seen, then pressed, as a person does; it also keeps the press clear of the button's first frame
+    // when a recording is replayed with longer frames than it was made with.
+    private const float NextButtonDelay = 0.25f;
+
     private const float FullCharge = 1f;
 
     private readonly HashSet<int> levelsWon = [];
@@ -152,7 +156,7 @@ public sealed class AutoPlayer : Component
 
                 break;
             case Phase.PressNext:
-                if (winPanel.ActiveInHierarchy && winPanel.GetComponent<RectTransform>() is { } rect)
+                if (winPanel.ActiveInHierarchy && now - phaseStart >= NextButtonDelay && winPanel.GetComponent<RectTransform>() is { } rect)
                 {
                     var area = rect.ScreenRect;
                     pointer = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Palmstrike.Platform.Files;
 using Palmstrike.Platform.SceneData;
@@ -19,29 +18,30 @@ internal static class ContentHash
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var root = Path.GetFullPath(folder);
         var files = RegularFile.EnumerateTree(root, "*.json")
-            .Select(entry => (Relative: Path.GetRelativePath(root, entry.Path).Replace('\\', '/'), Full: entry.Path))
+            .Select(entry => (Relative: Path.GetRelativePath(root, entry.Path).Replace('\\', '/'), Full: entry.Path, entry.Kind))
             .OrderBy(file => file.Relative, StringComparer.Ordinal)
             .ToList();
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         Span<byte> length = stackalloc byte[8];
-        foreach (var (relative, full) in files)
+        foreach (var (relative, full, kind) in files)
         {
             var name = Encoding.UTF8.GetBytes(relative);
-            var bytes = Contents(root, full);
+            var bytes = Contents(root, full, kind);
             BitConverter.TryWriteBytes(length, (long)name.Length);
-            hash.AppendData(length);
-            hash.AppendData(name);
+            hash.Append(length);
+            hash.Append(name);
             BitConverter.TryWriteBytes(length, (long)bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            hash.Append(length);
+            hash.Append(bytes);
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        return Convert.ToHexStringLower(hash.Finish());
     }
 
-    private static byte[] Contents(string root, string path)
+    private static byte[] Contents(string root, string path, FileKind kind)
     {
-        if (RegularFile.OutsideProblem(root, path) is not null)
+        // The walk never goes through a link, so only an entry that is one can lead outside.
+        if (kind == FileKind.Link && RegularFile.OutsideProblem(root, path) is not null)
         {
             return Encoding.UTF8.GetBytes("(a link out of the folder)");
         }

@@ -26,6 +26,8 @@ internal sealed class EditorDrawer : IUiDrawer
     {
     }
 
+    public ulong Print(Engine engine) => open() is { Ready: true } session && ReferenceEquals(session.Bound, engine) ? UiPrints.Unknown() : 0;
+
     public void Draw(Engine engine, IMaterialPainter painter)
     {
         if (open() is not { Ready: true } session || !ReferenceEquals(session.Bound, engine))

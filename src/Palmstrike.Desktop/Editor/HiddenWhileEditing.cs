@@ -30,5 +30,7 @@ internal sealed class HiddenWhileEditing : IUiDrawer
         inner.Draw(engine, painter);
     }
 
+    public ulong Print(Engine engine) => open() is { Ready: true } session && ReferenceEquals(session.Bound, engine) ? 0 : inner.Print(engine);
+
     public void Dispose() => inner.Dispose();
 }

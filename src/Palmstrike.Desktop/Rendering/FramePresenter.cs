@@ -8,7 +8,9 @@ namespace Palmstrike.Desktop.Rendering;
 
 /// <summary>
 /// Draws whole frames: the scene (into an off-screen picture when edges are smoothed afterwards), then the
-/// interface straight onto the window, so text and icons are never blurred by the smoothing.
+/// interface straight onto the window, so text and icons are never blurred by the smoothing. While the
+/// window may rest (<see cref="MayRest"/>), a frame in which nothing on screen changed is not drawn at all,
+/// and one in which only some objects moved draws the scene again only in their boxes of the kept pictures.
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
@@ -18,8 +20,15 @@ internal sealed class FramePresenter : IDisposable
     private readonly HashSet<int> reported = [];
     private Shader smoothing;
     private int texelLocation;
+    private readonly FrameChanges changes = new();
+    private ulong[] uiPrints = [];
     private RenderTexture2D target;
     private bool hasTarget;
+
+    // The smoothed scene of the last frame drawn, which the interface is drawn over.
+    private RenderTexture2D smoothed;
+    private bool hasSmoothed;
+    private bool mustDraw = true;
     private Engine engine;
 
     public FramePresenter(Engine engine, Antialiasing antialiasing, IReadOnlyList<IUiDrawer> uiDrawers)
@@ -50,6 +59,8 @@ internal sealed class FramePresenter : IDisposable
     public void Show(Engine shown)
     {
         engine = shown;
+        mustDraw = true;
+        changes.Forget();
         renderer.Show(shown);
         foreach (var drawer in uiDrawers)
         {
@@ -84,11 +95,174 @@ internal sealed class FramePresenter : IDisposable
 
     public SceneRenderer Renderer => renderer;
 
+    /// <summary>
+    /// True to let <see cref="Draw"/> keep the last frame when nothing changed and draw only what moved;
+    /// false draws every frame whole, as while a panel of the host's own changes as it likes.
+    /// </summary>
+    public bool MayRest { get; set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> drew and swapped a frame (false: the window shows the one before).</summary>
+    public bool Swapped { get; private set; }
+
+    /// <summary>How the last <see cref="Draw"/> drew the scene: not at all, by boxes or whole.</summary>
+    public SceneChange LastScene { get; private set; }
+
+    /// <summary>The next <see cref="Draw"/> draws and shows a frame, changed or not (after the window was hidden, say).</summary>
+    public void DrawNext() => mustDraw = true;
+
     /// <summary>Draws one frame; with a path, writes it as a PNG before it is shown. False if writing failed.</summary>
     public bool Draw(string? capturePath = null)
     {
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
+        if (!MayRest)
+        {
+            changes.Forget();
+            return DrawWhole(width, height, capturePath);
+        }
+
+        var scene = changes.Measure(engine, width, height);
+        var interfaceChanged = InterfaceChanged();
+        var forced = mustDraw || capturePath is not null;
+        mustDraw = false;
+        if (antialiasing != Antialiasing.Fxaa)
+        {
+            // No kept picture to draw into by parts: any change draws the frame whole.
+            if (scene == SceneChange.None && !interfaceChanged && !forced)
+            {
+                return Rest();
+            }
+
+            return DrawWhole(width, height, capturePath);
+        }
+
+        if (!hasSmoothed || smoothed.Texture.Width != width || smoothed.Texture.Height != height || !hasTarget || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            scene = SceneChange.Whole;
+        }
+
+        if (scene == SceneChange.None && !interfaceChanged && !forced)
+        {
+            return Rest();
+        }
+
+        LastScene = scene;
+        Raylib.BeginDrawing();
+        EnsureTarget(width, height);
+        EnsureSmoothed(width, height);
+        if (scene == SceneChange.Whole)
+        {
+            Raylib.BeginTextureMode(target);
+            renderer.Render(width, height);
+            Raylib.EndTextureMode();
+            Smooth(width, height, ScreenBox.Whole(width, height));
+        }
+        else if (scene == SceneChange.Boxes)
+        {
+            Raylib.BeginTextureMode(target);
+            foreach (var box in changes.Boxes)
+            {
+                renderer.RenderBox(width, height, box);
+            }
+
+            Raylib.EndTextureMode();
+            foreach (var box in changes.Boxes)
+            {
+                // The smoothing reads a few pixels round each one: those round the box change too.
+                Smooth(width, height, box.Grown(SmoothingReach, width, height));
+            }
+        }
+
+        // The kept picture onto the window as it is: nothing under it to blend with.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(smoothed.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return EndFrame(capturePath);
+    }
+
+    /// <summary>
+    /// Pixels beyond a changed one whose smoothed value can change with it: the edge pass reads one pixel
+    /// round for its test and up to four along an edge, and filters between pixels.
+    /// </summary>
+    internal const int SmoothingReach = 6;
+
+    private bool Rest()
+    {
+        LastScene = SceneChange.None;
+        Swapped = false;
+        return true;
+    }
+
+    /// <summary>True when any interface drawer would draw something other than in the last frame drawn; takes the prints of now.</summary>
+    private bool InterfaceChanged()
+    {
+        if (uiPrints.Length != uiDrawers.Count)
+        {
+            uiPrints = new ulong[uiDrawers.Count];
+            mustDraw = true;
+        }
+
+        var changed = false;
+        for (var i = 0; i < uiDrawers.Count; i++)
+        {
+            ulong print;
+            try
+            {
+                print = uiDrawers[i].Print(engine);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // Drawn again every frame, where its drawing says what failed.
+                print = UiPrints.Unknown();
+            }
+
+            changed |= print != uiPrints[i];
+            uiPrints[i] = print;
+        }
+
+        return changed;
+    }
+
+    /// <summary>The edge pass from the scene picture into the kept smoothed one, within <paramref name="box"/>.</summary>
+    private void Smooth(int width, int height, ScreenBox box)
+    {
+        Raylib.BeginTextureMode(smoothed);
+        Raylib.BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
+        Raylib.BeginShaderMode(smoothing);
+        Raylib.SetShaderValue(smoothing, texelLocation, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+
+        // The pass writes every pixel of the box whole: nothing under it to blend with.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void EnsureSmoothed(int width, int height)
+    {
+        if (hasSmoothed && smoothed.Texture.Width == width && smoothed.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (hasSmoothed)
+        {
+            Raylib.UnloadRenderTexture(smoothed);
+        }
+
+        smoothed = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(smoothed.Texture, TextureFilter.Point);
+        hasSmoothed = true;
+    }
+
+    private bool DrawWhole(int width, int height, string? capturePath)
+    {
+        LastScene = SceneChange.Whole;
         Raylib.BeginDrawing();
         if (antialiasing == Antialiasing.Fxaa)
         {
@@ -108,6 +282,12 @@ internal sealed class FramePresenter : IDisposable
             renderer.Render(width, height);
         }
 
+        return EndFrame(capturePath);
+    }
+
+    /// <summary>The interface over the scene, the capture, and the swap.</summary>
+    private bool EndFrame(string? capturePath)
+    {
         for (var i = 0; i < uiDrawers.Count; i++)
         {
             try
@@ -136,6 +316,7 @@ internal sealed class FramePresenter : IDisposable
             Raylib.EndDrawing();
         }
 
+        Swapped = true;
         return written;
     }
 
@@ -150,6 +331,12 @@ internal sealed class FramePresenter : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
             hasTarget = false;
+        }
+
+        if (hasSmoothed)
+        {
+            Raylib.UnloadRenderTexture(smoothed);
+            hasSmoothed = false;
         }
 
         if (antialiasing == Antialiasing.Fxaa)

@@ -13,4 +13,10 @@ public interface IUiDrawer : IDisposable
     void Load(Engine engine);
 
     void Draw(Engine engine, IMaterialPainter painter);
+
+    /// <summary>
+    /// A print of what <see cref="Draw"/> would draw now: equal prints in two frames mean the same picture, so
+    /// the window may keep the last one. A drawer that cannot tell gives a new print every call.
+    /// </summary>
+    ulong Print(Engine engine) => UiPrints.Unknown();
 }

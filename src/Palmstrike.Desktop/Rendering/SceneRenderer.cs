@@ -107,7 +107,7 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
         }
 
         view.Begin3D();
-        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()) * cullBox;
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 

@@ -15,19 +15,21 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public const int LoadSize = 128;
 
     private readonly bool ownsBold;
-    private readonly bool ownsRegular;
+    private bool ownsRegular;
     private Font regular;
 
     // The regular face's picture while it waits to go to the GPU: the game's own screens draw bold text only.
     private Raylib_cs.Image? unsentRegular;
 
-    private UiFonts(Font bold, bool ownsBold, Font regular, bool ownsRegular, Raylib_cs.Image? unsentRegular = null)
+    // A start-up's regular face, rasterised after the first frame (or when first asked for, if sooner).
+    private bool regularLater;
+
+    private UiFonts(Font bold, bool ownsBold, Font regular, bool ownsRegular)
     {
         Bold = bold;
         this.regular = regular;
         this.ownsBold = ownsBold;
         this.ownsRegular = ownsRegular;
-        this.unsentRegular = unsentRegular;
     }
 
     public Font Bold { get; }
@@ -37,6 +39,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         get
         {
+            TakeRegularLater();
             if (unsentRegular is { } atlas)
             {
                 unsentRegular = null;
@@ -53,7 +56,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public static UiFonts Load(TextWriter? report = null)
     {
         // Faces loaded ahead, or glyphs rasterised ahead, are used once; a later load (another engine) makes its own.
-        Task<(RasterisedFace? Bold, RasterisedFace? Regular)>? ahead;
+        Task<RasterisedFace?>? ahead;
         UiFonts? loaded;
         lock (PreparedLock)
         {
@@ -73,16 +76,16 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             return loaded;
         }
 
-        var (readyBold, readyRegular) = ahead?.Result ?? (null, null);
+        var readyBold = ahead?.Result;
         var (bold, ownsBold) = LoadFace(FontLocator.Find(bold: true), readyBold);
-        var regularPath = FontLocator.Find(bold: false);
-        if (ownsBold && regularPath is not null && Usable(readyRegular, regularPath))
+        if (ahead is not null && ownsBold)
         {
-            // The first frame draws bold only: the regular face's picture is sent when first drawn.
-            return new UiFonts(bold, ownsBold, Glyphs(readyRegular!), ownsRegular: true, readyRegular!.Atlas);
+            // A start-up: its first frames draw bold only, so the regular face is made once they are shown.
+            regularWanted = true;
+            return new UiFonts(bold, ownsBold, bold, ownsRegular: false) { regularLater = true };
         }
 
-        var (regular, ownsRegular) = LoadFace(regularPath, readyRegular);
+        var (regular, ownsRegular) = LoadFace(FontLocator.Find(bold: false), null);
         if (!ownsBold && ownsRegular)
         {
             bold = regular;
@@ -103,7 +106,51 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public Font For(bool bold) => bold ? Bold : Regular;
 
     // Measuring needs the glyphs' sizes only, not the face's picture on the GPU.
-    private Font Measured(bool bold) => bold ? Bold : regular;
+    private Font Measured(bool bold)
+    {
+        if (bold)
+        {
+            return Bold;
+        }
+
+        TakeRegularLater();
+        return regular;
+    }
+
+    /// <summary>
+    /// Makes the regular face of a start-up, waiting for its glyphs if they are still being rasterised: as it
+    /// would have been made with the bold one, or the bold face standing in when it cannot be.
+    /// </summary>
+    private void TakeRegularLater()
+    {
+        if (!regularLater)
+        {
+            return;
+        }
+
+        regularLater = false;
+        var ready = RegularAhead().Result;
+        lock (PreparedLock)
+        {
+            preparedRegular = null;
+        }
+
+        var path = FontLocator.Find(bold: false);
+        if (path is not null && Usable(ready, path))
+        {
+            regular = Glyphs(ready!);
+            unsentRegular = ready!.Atlas;
+            ownsRegular = true;
+            return;
+        }
+
+        var (face, owned) = LoadFace(path, ready);
+        if (owned)
+        {
+            regular = face;
+            ownsRegular = true;
+        }
+    }
 
     /// <summary>Extra space after each glyph, in the font's load pixels: the built-in font's advances leave none.</summary>
     public float LetterSpacing(bool bold) => HasSystemFont ? 0f : 1f;
@@ -128,6 +175,18 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (regularLater)
+        {
+            // Never drawn: the glyphs rasterised for it are freed unsent.
+            regularLater = false;
+            if (RegularAhead().Result is { } unused)
+            {
+                Raylib.UnloadImage(unused.Atlas);
+                Raylib.UnloadFontData((GlyphInfo*)unused.Glyphs, unused.Count);
+                Raylib.MemFree((void*)unused.Recs);
+            }
+        }
+
         if (ownsBold)
         {
             Raylib.UnloadFont(Bold);
@@ -146,19 +205,33 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Starts rasterising both faces' glyphs on other threads (the part of loading a font that needs no
-    /// graphics context), so the window's start-up only has to upload them.
+    /// Starts rasterising the bold face's glyphs on another thread (the part of loading a font that needs no
+    /// graphics context), so the window's start-up only has to upload them; the faces found are remembered in
+    /// <paramref name="dataFolder"/>. The regular face follows after the first frame (<see cref="PrepareRegular"/>).
     /// </summary>
-    public static void PrepareInBackground()
+    public static void PrepareInBackground(string dataFolder)
+    {
+        FontLocator.RememberIn(dataFolder);
+        lock (PreparedLock)
+        {
+            prepared ??= Task.Run(() => Rasterise(FontLocator.Find(bold: true)));
+        }
+    }
+
+    /// <summary>Starts rasterising the regular face on another thread, for a start-up's fonts to take when first asked.</summary>
+    public static void PrepareRegular()
+    {
+        if (regularWanted)
+        {
+            _ = RegularAhead();
+        }
+    }
+
+    private static Task<RasterisedFace?> RegularAhead()
     {
         lock (PreparedLock)
         {
-            prepared ??= Task.Run(() =>
-            {
-                var bold = Task.Run(() => Rasterise(FontLocator.Find(bold: true)));
-                var regular = Rasterise(FontLocator.Find(bold: false));
-                return (bold.Result, regular);
-            });
+            return preparedRegular ??= Task.Run(() => Rasterise(FontLocator.Find(bold: false)));
         }
     }
 
@@ -180,7 +253,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private static readonly Lock PreparedLock = new();
     private static UiFonts? loadedAhead;
-    private static Task<(RasterisedFace? Bold, RasterisedFace? Regular)>? prepared;
+    private static Task<RasterisedFace?>? prepared;
+    private static Task<RasterisedFace?>? preparedRegular;
+    private static bool regularWanted;
 
     /// <summary>The glyphs of a face and their atlas picture, in the memory the font loader frees.</summary>
     private sealed record RasterisedFace(string Path, nint Glyphs, nint Recs, Raylib_cs.Image Atlas, int Count);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Palmstrike.Desktop.Rendering;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Rendering;
@@ -30,6 +31,10 @@ internal sealed unsafe class UiRenderer : IUiDrawer
     private UiFonts? fonts;
     private float screenHeight;
 
+    // While printing, the drawing below sends nothing to the GPU and folds what it would send into the print.
+    private bool printing;
+    private ulong print;
+
     /// <summary>Loads the fonts and tells the engine's interface to measure text with them.</summary>
     public void Load(Engine engine) => Load(engine, Console.Error);
 
@@ -38,6 +43,32 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         ArgumentNullException.ThrowIfNull(engine);
         fonts ??= UiFonts.Load(report);
         engine.Ui.TextMeasurer = fonts;
+    }
+
+    /// <summary>
+    /// A print of every vertex, colour, texture and clip <see cref="Draw"/> would send now: the same walk with
+    /// nothing sent, so a frame whose print matches the last drawn one looks the same.
+    /// </summary>
+    public ulong Print(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (fonts is null)
+        {
+            return UiPrints.Unknown();
+        }
+
+        printing = true;
+        print = 0x2545F4914F6CDD1DUL;
+        try
+        {
+            Draw(engine, NoPainter.Instance);
+        }
+        finally
+        {
+            printing = false;
+        }
+
+        return print;
     }
 
     public void Draw(Engine engine, IMaterialPainter painter)
@@ -57,9 +88,13 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         }
 
         // Mirrored elements and clockwise fans would be culled as back faces.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        if (!printing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
+
         var clipping = false;
         var clip = default(UiRect);
         foreach (var graphic in drawList)
@@ -80,14 +115,15 @@ internal sealed unsafe class UiRenderer : IUiDrawer
             if (clipped != clipping || (clipped && open != clip))
             {
                 // The batch so far was drawn with the old clip; what follows gets the new one.
-                Rlgl.DrawRenderBatchActive();
-                if (clipped)
+                if (printing)
                 {
-                    Raylib.BeginScissorMode((int)MathF.Floor(open.X), (int)MathF.Floor(screenHeight - open.Y - open.Height), (int)MathF.Ceiling(open.Width), (int)MathF.Ceiling(open.Height));
+                    Fold(clipped ? 1UL : 2UL);
+                    Fold(open.X, open.Y, open.Width, open.Height);
                 }
                 else
                 {
-                    Raylib.EndScissorMode();
+                    Rlgl.DrawRenderBatchActive();
+                    Clip(clipped, open);
                 }
 
                 clipping = clipped;
@@ -100,6 +136,14 @@ internal sealed unsafe class UiRenderer : IUiDrawer
                 {
                     // The fade shader covers the screen rectangle itself; the painter has its own state.
                     var bounds = graphic.RectTransform.ScreenRect;
+                    if (printing)
+                    {
+                        Fold(bounds.X, bounds.Y, bounds.Width, bounds.Height);
+                        Fold(material.Color.R * color.R, material.Color.G * color.G, material.Color.B * color.B, material.Color.A * color.A);
+                        Fold(material.GetFloat(Palmstrike.Platform.Rendering.Material.ProgressProperty), screenHeight, 0, 0);
+                        continue;
+                    }
+
                     Rlgl.DrawRenderBatchActive();
                     painter.FillRectangle(bounds.X, screenHeight - bounds.Y - bounds.Height, bounds.Width, bounds.Height, material, color);
                     Rlgl.DrawRenderBatchActive();
@@ -123,6 +167,11 @@ internal sealed unsafe class UiRenderer : IUiDrawer
             }
         }
 
+        if (printing)
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
         if (clipping)
         {
@@ -144,6 +193,18 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         fonts = null;
     }
 
+    private void Clip(bool clipped, UiRect open)
+    {
+        if (clipped)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(open.X), (int)MathF.Floor(screenHeight - open.Y - open.Height), (int)MathF.Ceiling(open.Width), (int)MathF.Ceiling(open.Height));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
     private static bool Overlaps(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void DrawImage(Image image, Matrix3x2 matrix, UiColor color)
@@ -155,9 +216,22 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         }
 
         var sprite = image.ActiveSprite;
-        var textureId = sprite is null ? Rlgl.GetTextureIdDefault() : TextureFor(sprite).Id;
         var vertices = mesh.Vertices;
         var (r, g, b, a) = Bytes(color);
+        if (printing)
+        {
+            Fold((ulong)RuntimeHelpers.GetHashCode(sprite));
+            for (var i = 0; i + 2 < vertices.Length; i += 3)
+            {
+                Emit(matrix, vertices[i].Position, vertices[i].Uv.X, vertices[i].Uv.Y, r, g, b, a);
+                Emit(matrix, vertices[i + 1].Position, vertices[i + 1].Uv.X, vertices[i + 1].Uv.Y, r, g, b, a);
+                Emit(matrix, vertices[i + 2].Position, vertices[i + 2].Uv.X, vertices[i + 2].Uv.Y, r, g, b, a);
+            }
+
+            return;
+        }
+
+        var textureId = sprite is null ? Rlgl.GetTextureIdDefault() : TextureFor(sprite).Id;
 
         // The batch keeps its texture only in quad mode (switching mode resets it), so each
         // triangle goes out as a quad whose last corner repeats.
@@ -215,7 +289,15 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         var padding = font.GlyphPadding;
         var texture = font.Texture;
         var (r, g, b, a) = Bytes(color);
-        Rlgl.SetTexture(texture.Id);
+        if (printing)
+        {
+            Fold(texture.Id);
+        }
+        else
+        {
+            Rlgl.SetTexture(texture.Id);
+        }
+
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -237,25 +319,42 @@ internal sealed unsafe class UiRenderer : IUiDrawer
                     var v0 = (rec.Y - padding) / texture.Height;
                     var u1 = (rec.X + rec.Width + padding) / texture.Width;
                     var v1 = (rec.Y + rec.Height + padding) / texture.Height;
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Begin(DrawMode.Quads);
+                    if (!printing)
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.Begin(DrawMode.Quads);
+                    }
+
                     Emit(matrix, new Vector2(left, upper), u0, v0, r, g, b, a);
                     Emit(matrix, new Vector2(left, upper - height), u0, v1, r, g, b, a);
                     Emit(matrix, new Vector2(left + width, upper - height), u1, v1, r, g, b, a);
                     Emit(matrix, new Vector2(left + width, upper), u1, v0, r, g, b, a);
-                    Rlgl.End();
+                    if (!printing)
+                    {
+                        Rlgl.End();
+                    }
                 }
 
                 penX += (UiFonts.Advance(font, index) + spacing) * scale;
             }
         }
 
-        Rlgl.SetTexture(0);
+        if (!printing)
+        {
+            Rlgl.SetTexture(0);
+        }
     }
 
     private void Emit(Matrix3x2 matrix, Vector2 local, float u, float v, byte r, byte g, byte b, byte a)
     {
         var point = Vector2.Transform(local, matrix);
+        if (printing)
+        {
+            Fold(point.X, point.Y, u, v);
+            Fold((ulong)(r | (g << 8) | (b << 16) | (a << 24)));
+            return;
+        }
+
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(point.X, screenHeight - point.Y);
@@ -291,6 +390,14 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;
         return texture;
+    }
+
+    private void Fold(ulong bits) => print = (BitOperations.RotateLeft(print ^ (bits * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL) + 0x165667B19E3779F9UL;
+
+    private void Fold(float a, float b, float c, float d)
+    {
+        Fold(((ulong)BitConverter.SingleToUInt32Bits(a) << 32) | BitConverter.SingleToUInt32Bits(b));
+        Fold(((ulong)BitConverter.SingleToUInt32Bits(c) << 32) | BitConverter.SingleToUInt32Bits(d));
     }
 
     private static (byte R, byte G, byte B, byte A) Bytes(UiColor c) => (

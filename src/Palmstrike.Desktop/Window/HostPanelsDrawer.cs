@@ -42,6 +42,9 @@ internal sealed class HostPanelsDrawer : IUiDrawer
         }
     }
 
+    /// <summary>Either panel changes as it likes (the overlay's figures, the banner's tweens): drawn every frame while one shows.</summary>
+    public ulong Print(Engine engine) => overlay.IsVisible || banner.IsVisible ? UiPrints.Unknown() : 0;
+
     public void Dispose()
     {
         renderer.Dispose();

@@ -66,33 +66,51 @@ internal sealed partial class WindowHost
     {
         while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit) && !slapCaptured && !engine.QuitRequested && !endAsked)
         {
-            // The last frame's drawing polled the window: its keys, taken once for everything below.
-            pointer.TakeKeys();
-            HandleWindowKeys(engine);
-            if (EditorFrame(ref engine, createEngine, setup, watcher))
+            pointer.MarkFrame();
+            frameSwapped = true;
+            if (IdleBench?.Frame(engine, framesShown) == true)
             {
-                frame++;
-                continue;
+                break;
             }
 
-            if (StepAttemptReplay(engine, setup))
+            RunFrame(ref engine, createEngine, setup, watcher);
+            if (!frameSwapped)
             {
-                frame++;
-                continue;
+                // Nothing was drawn, so no buffer swap waited for the frame's time or read the window's events.
+                Rest();
             }
-
-            if (NavigationKeysPressed(pointer) is not NavigationKeys.None and var keys)
-            {
-                engine.Input.PressKeys(keys);
-            }
-
-            if (watcher is not null)
-            {
-                engine = ReloadOnChange(engine, createEngine, setup, watcher);
-            }
-
-            TickLive(engine);
         }
+    }
+
+    private void RunFrame(ref Engine engine, Func<Engine> createEngine, SceneSetup setup, ContentWatcher? watcher)
+    {
+        // The last frame's drawing (or rest) polled the window: its keys, taken once for everything below.
+        pointer.TakeKeys();
+        HandleWindowKeys(engine);
+        FollowAttention(engine);
+        if (EditorFrame(ref engine, createEngine, setup, watcher))
+        {
+            frame++;
+            return;
+        }
+
+        if (StepAttemptReplay(engine, setup))
+        {
+            frame++;
+            return;
+        }
+
+        if (NavigationKeysPressed(pointer) is not NavigationKeys.None and var keys)
+        {
+            engine.Input.PressKeys(keys);
+        }
+
+        if (watcher is not null)
+        {
+            engine = ReloadOnChange(engine, createEngine, setup, watcher);
+        }
+
+        TickLive(engine);
     }
 
     /// <summary>

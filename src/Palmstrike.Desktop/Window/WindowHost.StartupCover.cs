@@ -182,6 +182,16 @@ internal sealed partial class WindowHost
         FollowMonitor();
     }
 
+    /// <summary>
+    /// Starts, on other threads, what a start-up left until its first frame was shown: the regular face (the
+    /// game's own screens draw bold) and a fresh look at which fonts the machine prefers, for the next start.
+    /// </summary>
+    private static void AfterFirstFrame()
+    {
+        Ui.UiFonts.PrepareRegular();
+        Ui.FontLocator.RefreshRemembered();
+    }
+
     /// <summary>The cover stands in for the content's fade until it loads; say so when the content has changed it.</summary>
     private static void CheckCover(Engine engine)
     {

@@ -167,7 +167,7 @@ internal sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>Paces frames by the monitor the window is on (full screen may have moved it to another).</summary>
-    private void FollowMonitor() => Raylib.SetTargetFPS(MonitorFrameCap());
+    private void FollowMonitor() => Raylib.SetTargetFPS(FrameRateNow());
 
     private int MonitorFrameCap() => FrameRateCap.For(options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
@@ -215,13 +215,35 @@ internal sealed partial class WindowHost : IDisposable
         var path = captureRequested ? capturePath : null;
         captureRequested = false;
         var editing = replayPresenter is null ? BeginEditorView() : null;
-        var written = (replayPresenter ?? presenter)!.Draw(path);
+        var shown = (replayPresenter ?? presenter)!;
+        if (minimised && path is null)
+        {
+            // Nobody sees a minimised window: nothing is drawn, and the frame after it comes back is drawn whole.
+            editing?.EndView();
+            shown.DrawNext();
+            frameSwapped = false;
+            return;
+        }
+
+        shown.MayRest = MayRest(replayPresenter is not null);
+        if (RefreshDue())
+        {
+            shown.DrawNext();
+        }
+
+        var written = shown.Draw(path);
+        NoteShown(shown.Swapped);
         editing?.EndView();
-        if (options.TraceStartup && !startupReported)
+        if (!startupReported)
         {
             startupReported = true;
-            output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
-            StartupClock.Tracing = false;
+            if (options.TraceStartup)
+            {
+                output.WriteLine(StartupClock.FirstFrameLine(StartupClock.SinceProcessStart(), coverShownAt));
+                StartupClock.Tracing = false;
+            }
+
+            AfterFirstFrame();
         }
 
         captured |= path is not null && written;

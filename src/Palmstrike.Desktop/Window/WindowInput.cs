@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Palmstrike.Desktop.Haptics;
 using Palmstrike.Platform;
 using Palmstrike.Platform.Input;
@@ -23,6 +24,8 @@ internal sealed class WindowInput : IPointerSource
     private ReplayPointerSource? scripted;
     private bool fromScript;
     private long polls;
+    private long frameStart;
+    private float frameLength;
 
     public WindowInput(InputScript? script, long? frames)
     {
@@ -37,6 +40,20 @@ internal sealed class WindowInput : IPointerSource
         SdlGamepads.Update();
         polls++;
     }
+
+    /// <summary>
+    /// Marks the start of a window frame: the time since the last mark is the frame's length. The window
+    /// keeps its own clock because a frame that draws nothing has no buffer swap to time it.
+    /// </summary>
+    public void MarkFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        frameLength = frameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+        frameStart = now;
+    }
+
+    /// <summary>Seconds since the frame under way began.</summary>
+    public double SinceFrameStart => frameStart == 0 ? 0 : Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
     /// <summary>Takes the keys pressed since the window last polled; call once a window frame, before any <see cref="KeyPressed"/>.</summary>
     public void TakeKeys() => keys.Take();
@@ -78,7 +95,7 @@ internal sealed class WindowInput : IPointerSource
         }
 
         fromScript = scripted is { Finished: false };
-        return fromScript ? scripted!.BeginFrame(engine) : Raylib.GetFrameTime();
+        return fromScript ? scripted!.BeginFrame(engine) : frameLength;
     }
 
     public PointerState Sample() => fromScript ? scripted!.Sample() : mouse.Sample();

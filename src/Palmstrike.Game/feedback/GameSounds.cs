@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using Palmstrike.Platform.Audio;
+using Palmstrike.Platform.Files;
 using static Palmstrike.Platform.Audio.Synth;
 
 /// <summary>
@@ -78,10 +80,71 @@ public static class GameSounds
         return clips;
     }
 
-    private static readonly Lazy<AudioClip[]> Synthesized = new(All);
+    /// <summary>The name of every clip <see cref="All"/> makes, in its order.</summary>
+    public static readonly IReadOnlyList<string> ClipNames =
+        ["slap1", "slap2", "slap3", "slap4", "whoosh", "charge", "ding", "win", "lose", "click", "pop", "charge.hum", "step1", "step2", "step3"];
 
-    /// <summary>Makes every clip now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
+    /// <summary>The file in the data folder that keeps the clips between starts.</summary>
+    public const string CacheFileName = "sounds.cache";
+
+    // Far above the longest clip (a few seconds at the synthesis rate).
+    private const int MaxCachedSamples = 4_000_000;
+
+    private static readonly Lazy<AudioClip[]> Synthesized = new(() => cacheFolder is { } folder ? ReadOrMake(folder) : All());
+    private static string? cacheFolder;
+
+    /// <summary>
+    /// Keeps the clips in <paramref name="dataFolder"/> (the game's data folder): synthesising them costs a
+    /// start-up several times what reading them does. Call before anything registers the sounds.
+    /// </summary>
+    public static void CacheIn(string dataFolder) => cacheFolder ??= dataFolder;
+
+    /// <summary>Makes (or reads) every clip now, once a process, so that a start-up can do it on another thread before its engine exists.</summary>
     public static void Prepare() => _ = Synthesized.Value;
+
+    /// <summary>The clips as the cache in <paramref name="folder"/> holds them, or made and written there.</summary>
+    internal static AudioClip[] ReadOrMake(string folder)
+    {
+        var key = BuildCache.CodeKeyOf(typeof(GameSounds), typeof(AudioClip));
+        if (BuildCache.TryRead(folder, CacheFileName, key, ReadClips) is { } cached)
+        {
+            return cached;
+        }
+
+        var made = All();
+        BuildCache.TryWrite(folder, CacheFileName, key, writer =>
+        {
+            writer.Write(made.Length);
+            foreach (var clip in made)
+            {
+                writer.Write(clip.Name);
+                writer.Write(clip.SampleRate);
+                writer.Write(clip.SampleCount);
+                writer.Write(MemoryMarshal.AsBytes(clip.Samples));
+            }
+        });
+        return made;
+    }
+
+    private static AudioClip[] ReadClips(BinaryReader reader)
+    {
+        var clips = new AudioClip[BuildCache.ReadCount(reader, ClipNames.Count)];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            var name = reader.ReadString();
+            var rate = reader.ReadInt32();
+            var samples = new float[BuildCache.ReadCount(reader, MaxCachedSamples)];
+            if (name != ClipNames[i] || reader.Read(MemoryMarshal.AsBytes(samples.AsSpan())) != samples.Length * sizeof(float))
+            {
+                throw new InvalidDataException($"the clip {name} is not the cache's {i + 1}th");
+            }
+
+            clips[i] = new AudioClip(name, samples, rate);
+        }
+
+        // A cache of this build lacking a clip was not written by it.
+        return clips.Length == ClipNames.Count ? clips : throw new InvalidDataException("clips are missing");
+    }
 
     /// <summary>
     /// Makes every clip and registers it for scene data as "sound." and its name

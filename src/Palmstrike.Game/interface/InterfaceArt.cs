@@ -43,19 +43,24 @@ public static class InterfaceArt
     /// <summary>The fingertip's place in a tutorial frame, as a pivot (0..1 from the bottom left).</summary>
     public static readonly Vector2 FingertipPivot = new(0.5f, 0.78f);
 
+    /// <summary>The file in the data folder that keeps the pictures between starts.</summary>
+    public const string CacheFileName = "pictures.cache";
+
     private const int TileSize = 192;
 
     private static readonly Lazy<IReadOnlyList<Sprite>> Pictures = new(Draw);
-
-    /// <summary>Draws the pictures now (once a process), so that a start-up can do it on another thread before its engine exists.</summary>
-    public static void Prepare() => _ = Pictures.Value;
+    private static readonly Lock CacheGate = new();
+    private static (string Folder, IReadOnlyList<Sprite> Pictures)? fromCache;
 
     /// <summary>Registers the pictures, and the icons, with the engine's assets, once; later calls do nothing.</summary>
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameIcons.For(engine);
-        foreach (var picture in Pictures.Value)
+
+        // A game that keeps its data on disk keeps the pictures there too, as it does its icons.
+        var folder = engine.Settings.DatabasePath is { } database ? Path.GetDirectoryName(database) : null;
+        foreach (var picture in PicturesFor(folder))
         {
             var id = "sprite/" + picture.Name;
             if (!engine.Assets.Contains(id))
@@ -64,6 +69,47 @@ public static class InterfaceArt
             }
         }
     }
+
+    /// <summary>
+    /// The pictures from the cache in <paramref name="cacheFolder"/> when it holds this build's; otherwise drawn
+    /// (once a process) and written there for the next start. Drawing them takes a start-up several times as
+    /// long as reading them. A process reads one folder's cache once, and none once it has drawn them.
+    /// </summary>
+    public static IReadOnlyList<Sprite> PicturesFor(string? cacheFolder)
+    {
+        if (cacheFolder is null || Pictures.IsValueCreated)
+        {
+            return Pictures.Value;
+        }
+
+        lock (CacheGate)
+        {
+            if (fromCache is not { } known || known.Folder != cacheFolder)
+            {
+                fromCache = known = (cacheFolder, ReadOrDraw(cacheFolder));
+            }
+
+            return known.Pictures;
+        }
+    }
+
+    /// <summary>The pictures as the cache in <paramref name="cacheFolder"/> holds them, or drawn and written there.</summary>
+    internal static IReadOnlyList<Sprite> ReadOrDraw(string cacheFolder)
+    {
+        var key = IconCache.CodeKeyOf(typeof(InterfaceArt));
+        if (IconCache.TryRead(cacheFolder, key, CacheFileName) is { } cached && Names().All(name => cached.Any(picture => picture.Name == name)))
+        {
+            return cached;
+        }
+
+        var drawn = Pictures.Value;
+        IconCache.TryWrite(cacheFolder, key, drawn, CacheFileName);
+        return drawn;
+    }
+
+    /// <summary>The name of every picture <see cref="Draw"/> makes.</summary>
+    private static IEnumerable<string> Names() =>
+        [PauseButton, ResumeButton, BandGlow, SwitchOn, SwitchOff, FocusRing, StarMedal, .. TargetIcons, Lock, .. TutorialFrames, .. BandGlows];
 
     private static IReadOnlyList<Sprite> Draw()
     {

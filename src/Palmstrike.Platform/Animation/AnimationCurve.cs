@@ -132,8 +132,32 @@ public sealed class AnimationCurve
     private static Keyframe[] Sorted(Keyframe[] source)
     {
         var copy = (Keyframe[])source.Clone();
+        var finite = true;
+        foreach (var key in copy)
+        {
+            finite &= float.IsFinite(key.Time) && float.IsFinite(key.Value);
+        }
 
-        // Stable, so keys given at the same time keep the order they were written in.
+        if (finite)
+        {
+            // Stable, so keys given at the same time keep the order they were written in. Curves hold a handful
+            // of keys, nearly always in order already; a sort of the framework's over keys would be compiled at
+            // the first curve a run makes, and components make curves as they are created.
+            for (var i = 1; i < copy.Length; i++)
+            {
+                var key = copy[i];
+                var j = i - 1;
+                for (; j >= 0 && copy[j].Time > key.Time; j--)
+                {
+                    copy[j + 1] = copy[j];
+                }
+
+                copy[j + 1] = key;
+            }
+
+            return copy;
+        }
+
         var ordered = copy.Select((key, index) => (key, index)).OrderBy(p => p.key.Time).ThenBy(p => p.index).Select(p => p.key).ToArray();
         foreach (var key in ordered)
         {

@@ -118,8 +118,40 @@ public static class RegularFile
                 return null;
             }
 
-            using var bytes = new MemoryStream((int)length);
+            // Read straight into one array of the size the file has: a cache of a few megabytes is then
+            // allocated once, not once more for each copy.
+            var whole = new byte[length];
+            var filled = 0;
+            while (filled < whole.Length && stream.Read(whole, filled, whole.Length - filled) is var got and > 0)
+            {
+                filled += got;
+            }
+
+            problem = string.Empty;
+            if (filled < whole.Length)
+            {
+                // It shrank while it was read.
+                return whole[..filled];
+            }
+
             var chunk = new byte[64 * 1024];
+            var more = stream.Read(chunk, 0, chunk.Length);
+            if (more == 0)
+            {
+                return whole;
+            }
+
+            // It grew while it was read: what follows is read on, within the budget.
+            using var bytes = new MemoryStream();
+            bytes.Write(whole, 0, filled);
+            bytes.Write(chunk, 0, more);
+            if (bytes.Length > maxBytes)
+            {
+                tooLarge = true;
+                problem = $"expected a file of at most {maxBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes, but {path} grew past that while it was read";
+                return null;
+            }
+
             while (stream.Read(chunk, 0, chunk.Length) is var n and > 0)
             {
                 bytes.Write(chunk, 0, n);

@@ -16,6 +16,9 @@ public sealed class ComponentTypeRegistry
     private readonly Dictionary<string, List<Type>> components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> assets = new(StringComparer.Ordinal);
 
+    // Found once per event type: a load asks for every listener it makes, and each search looks at every type.
+    private readonly Dictionary<Type, Type?> listeners = [];
+
     /// <summary>A registry holding the engine's own component and asset types.</summary>
     public static ComponentTypeRegistry CreateDefault()
     {
@@ -56,6 +59,11 @@ public sealed class ComponentTypeRegistry
         var table = typeof(Component).IsAssignableFrom(type) ? components
             : typeof(SharedAsset).IsAssignableFrom(type) ? assets
             : throw new ArgumentException($"'{type.FullName}' is neither a component nor a shared asset.", nameof(type));
+        lock (listeners)
+        {
+            listeners.Clear();
+        }
+
         Add(table, type.Name, type);
         Add(table, FullName(type), type);
         if (!string.IsNullOrEmpty(name))
@@ -73,6 +81,14 @@ public sealed class ComponentTypeRegistry
     public Type? FindListenerType(Type eventType)
     {
         ArgumentNullException.ThrowIfNull(eventType);
+        lock (listeners)
+        {
+            if (listeners.TryGetValue(eventType, out var known))
+            {
+                return known;
+            }
+        }
+
         Type? best = null;
         foreach (var type in ComponentTypes)
         {
@@ -88,6 +104,11 @@ public sealed class ComponentTypeRegistry
             {
                 best = type;
             }
+        }
+
+        lock (listeners)
+        {
+            listeners[eventType] = best;
         }
 
         return best;

@@ -27,10 +27,28 @@ internal static class MathValueConverters
         new ColorConverter(),
     ];
 
+    private static readonly Lazy<JsonSerializerOptions> WithConverters = new(CreateOptions);
+
     /// <summary>Options that read (and write) every value these converters own.</summary>
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    public static JsonSerializerOptions Options => WithConverters.Value;
+
+    /// <summary>What <see cref="Read"/> hands the converters, which read the value without asking the options anything.</summary>
+    internal static JsonSerializerOptions Unused { get; } = new();
 
     public static ISceneValueConverter? For(Type type) => Array.Find(All, c => ((JsonConverter)c).CanConvert(type));
+
+    /// <summary>
+    /// The value <paramref name="e"/> holds, read by its converter straight from the element's text: the
+    /// serializer would first build its whole reflection-made metadata for each type, the costliest part of
+    /// a start-up's first load, for a value the converter reads by itself anyway.
+    /// </summary>
+    public static object Read(JsonElement e, Type type)
+    {
+        var converter = For(type) ?? throw new ArgumentException($"no scene-data converter reads {type}", nameof(type));
+        var reader = new Utf8JsonReader(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e));
+        reader.Read();
+        return converter.ReadValue(ref reader);
+    }
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -49,6 +67,9 @@ internal static class MathValueConverters
 internal interface ISceneValueConverter
 {
     string Expectation { get; }
+
+    /// <summary>Reads the value the reader stands on, as the converter's own Read does.</summary>
+    object ReadValue(ref Utf8JsonReader reader);
 }
 
 /// <summary>A value a scene-data converter refused.</summary>
@@ -232,6 +253,8 @@ internal sealed class VectorConverter<T>(string expectation, string[] names, Fun
         return make(found.Take(names, 0, expectation));
     }
 
+    public object ReadValue(ref Utf8JsonReader reader) => Read(ref reader, typeof(T), MathValueConverters.Unused)!;
+
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => FloatParts.Write(writer, parts(value));
 }
 
@@ -260,6 +283,8 @@ internal sealed class RotationConverter : JsonConverter<Quaternion>, ISceneValue
             ? Quaternion.Normalize(quaternion)
             : throw new SceneValueException(string.Empty, "expected a quaternion of non-zero length, found all zeros");
     }
+
+    public object ReadValue(ref Utf8JsonReader reader) => Read(ref reader, typeof(Quaternion), MathValueConverters.Unused);
 
     public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options) =>
         FloatParts.Write(writer, [value.X, value.Y, value.Z, value.W]);
@@ -300,6 +325,8 @@ internal sealed class ColorConverter : JsonConverter<Color>, ISceneValueConverte
 
         return new Color(c[0], c[1], c[2], c[3]);
     }
+
+    public object ReadValue(ref Utf8JsonReader reader) => Read(ref reader, typeof(Color), MathValueConverters.Unused);
 
     public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
         FloatParts.Write(writer, [value.R, value.G, value.B, value.A]);

@@ -16,7 +16,7 @@ internal sealed class MathValueKind : ValueKind
     {
         try
         {
-            return e.Deserialize(type, MathValueConverters.Options)!;
+            return MathValueConverters.Read(e, type);
         }
         catch (SceneValueException problem)
         {

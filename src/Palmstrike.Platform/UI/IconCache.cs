@@ -4,7 +4,8 @@ using Palmstrike.Platform.Files;
 namespace Palmstrike.Platform.UI;
 
 /// <summary>
-/// Rasterised icons kept in the data folder, so a start-up reads them instead of drawing them again.
+/// Rasterised icons (and other pictures drawn by code) kept in the data folder, so a start-up reads them
+/// instead of drawing them again.
 /// The file carries the identity of the code that drew them: a new build of that code draws them afresh.
 /// A missing, damaged or foreign file is simply drawn over; a cache that cannot be written is skipped.
 /// </summary>
@@ -13,7 +14,9 @@ public static class IconCache
     public const string FileName = "icons.cache";
 
     private const int Magic = 0x43495350;
-    private const int Version = 1;
+
+    // 2: each sprite keeps its pixels per unit.
+    private const int Version = 2;
 
     // Far above what the icons take (about 4 MB); a larger file is not ours.
     private const long MaximumBytes = 64L * 1024 * 1024;
@@ -25,9 +28,9 @@ public static class IconCache
         return drawer.Assembly.ManifestModule.ModuleVersionId;
     }
 
-    public static IReadOnlyList<Sprite>? TryRead(string folder, Guid key)
+    public static IReadOnlyList<Sprite>? TryRead(string folder, Guid key, string fileName = FileName)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, fileName);
         try
         {
             // Only a regular file of ours: a pipe or a device here would hang the start or never end.
@@ -56,7 +59,8 @@ public static class IconCache
                 var width = reader.ReadInt32();
                 var height = reader.ReadInt32();
                 var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                if (width is <= 0 or > 4096 || height is <= 0 or > 4096)
+                var pixelsPerUnit = reader.ReadSingle();
+                if (width is <= 0 or > 4096 || height is <= 0 or > 4096 || !float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0f)
                 {
                     return null;
                 }
@@ -67,7 +71,7 @@ public static class IconCache
                     return null;
                 }
 
-                sprites[i] = new Sprite(name, width, height, pixels, border);
+                sprites[i] = new Sprite(name, width, height, pixels, border, pixelsPerUnit);
             }
 
             return sprites;
@@ -78,9 +82,9 @@ public static class IconCache
         }
     }
 
-    public static void TryWrite(string folder, Guid key, IReadOnlyList<Sprite> sprites)
+    public static void TryWrite(string folder, Guid key, IReadOnlyList<Sprite> sprites, string fileName = FileName)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, fileName);
         try
         {
             // Moved into place whole, so a second copy of the game never reads half a file; over
@@ -101,6 +105,7 @@ public static class IconCache
                     writer.Write(sprite.Border.Y);
                     writer.Write(sprite.Border.Z);
                     writer.Write(sprite.Border.W);
+                    writer.Write(sprite.PixelsPerUnit);
                     writer.Write(sprite.Pixels);
                 }
             });

@@ -233,3 +233,15 @@ internal sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that each need a window: skipped, saying why, when there is neither a display nor xvfb-run.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DesktopProgram.CanOpenWindow)
+        {
+            Skip = "Needs a display or Xvfb (apt-get install xvfb) to open the game's window.";
+        }
+    }
+}

@@ -22,10 +22,12 @@ public sealed partial class IconTests : IDisposable
         }
 
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            // The window shows a moment before its icon and title are set: wait for them, then read.
+            // The window shows a moment before its icon and title are set: wait for them, then read; the game
+            // runs until it has been read and has shown its first frame (by then it ends on a terminate signal
+            // as a closed window does), however slowly the machine draws its frames.
             $"for i in $(seq 100); do xprop -id $W WM_NAME | grep -qF '{ProgramVersion.Text}' && xprop -id $W _NET_WM_ICON | grep -q 'Icon (' && break; sleep 0.1; done; " +
-            "xprop -id $W -notype 32c _NET_WM_ICON; xprop -id $W WM_NAME WM_CLASS",
-            "--scene", "test", "--frames", "120", "--data-dir", folder);
+            "xprop -id $W -notype 32c _NET_WM_ICON; xprop -id $W WM_NAME WM_CLASS; await_line 'startup: '; end_game",
+            "--scene", "test", "--trace-startup", "--data-dir", folder);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains($"WM_NAME(STRING) = \"Palmstrike {ProgramVersion.Text}\"", output, StringComparison.Ordinal);

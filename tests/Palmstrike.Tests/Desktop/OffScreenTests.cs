@@ -45,4 +45,19 @@ public sealed class OffScreenTests
         Assert.False(SceneRenderer.OffScreen(box.Min, box.Max, ahead));
         Assert.True(SceneRenderer.OffScreen(box.Min, box.Max, aside));
     }
+
+    [Theory]
+    [InlineData(-0.2f, -0.2f, 0.2f, 0.2f, false)] // inside the box
+    [InlineData(-3f, -0.2f, -2.2f, 0.2f, true)] // on screen, left of the box
+    [InlineData(1.8f, -0.2f, 2.4f, 0.2f, true)] // on screen, right of the box
+    [InlineData(-0.2f, 1.9f, 0.2f, 2.3f, true)] // on screen, above the box
+    [InlineData(-0.2f, -2.3f, 0.2f, -1.9f, true)] // on screen, below the box
+    [InlineData(-3f, -0.2f, 0f, 0.2f, false)] // reaching into the box from the left
+    public void OffScreen_WithABoxCrop_LeavesOutWhatLiesOutsideTheBox(float minX, float minY, float maxX, float maxY, bool expected)
+    {
+        // A 400x400 screen; the box is its middle fifth, 160 to 240 across and down. At depth 5 the view
+        // spans about +-2.89 units each way, so the box spans about +-0.58.
+        var crop = SceneRenderer.BoxCrop(400, 400, new ScreenBox(160, 160, 240, 240));
+        Assert.Equal(expected, SceneRenderer.OffScreen(new Vector3(minX, minY, -5.1f), new Vector3(maxX, maxY, -4.9f), Projection() * crop));
+    }
 }

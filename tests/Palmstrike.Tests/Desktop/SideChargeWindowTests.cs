@@ -33,30 +33,30 @@ public sealed class SideChargeWindowTests : IDisposable
         var script = new StringBuilder("xdotool windowmove $W 0 0; await_line 'startup: '; ");
         if (resizeTo is not null)
         {
-            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; sleep 3; ");
+            script.Append(CultureInfo.InvariantCulture, $"xdotool windowsize $W {resizeTo}; ");
         }
 
-        // Pressed on the hand and dragged to the window's right edge in steps a person's hand makes, let
-        // go, and once more (on a busy machine the first may come while the game still loads); the second
-        // time held there until the game ends with the button still down (its last frame is the
-        // picture), however slowly the machine runs it; then the button is let go on the shared screen.
-        void Drag()
+        // Pressed on the hand and dragged to the window's right edge in steps a person's hand makes, then
+        // held there until the game says the charge has climbed a step (its charge-step haptic); a drag
+        // that came too early (the game still loading, or not yet widened) is let go and made again. The
+        // game is then ended with the button still down (its last frame is the picture), and the button
+        // is let go on the shared screen.
+        script.Append("seen() { n=$(cat \"$HOME/output.txt\" \"$HOME/errors.txt\" 2>/dev/null | grep -c 'Haptic Selection'); echo ${n:-0}; }; tries=0; ");
+        script.Append("until [ $tries -ge 6 ]; do before=$(seen); ");
+        script.Append(CultureInfo.InvariantCulture, $"xdotool mousemove --window $W {x} {y} mousedown 1 sleep 0.1");
+        for (var at = x + 12; at < 1272; at += 12)
         {
-            script.Append(CultureInfo.InvariantCulture, $"xdotool mousemove --window $W {x} {y} mousedown 1 sleep 0.1");
-            for (var at = x + 12; at < 1272; at += 12)
-            {
-                script.Append(CultureInfo.InvariantCulture, $" mousemove --window $W {at} {y} sleep 0.012");
-            }
+            script.Append(CultureInfo.InvariantCulture, $" mousemove --window $W {at} {y} sleep 0.012");
         }
 
-        Drag();
-        script.Append(" mouseup 1; sleep 1; ");
-        Drag();
-        script.Append("; while kill -0 $game 2>/dev/null; do sleep 0.3; done; xdotool mouseup 1");
+        script.Append("; i=0; while [ $(seen) -le $before ] && [ $i -lt 100 ] && kill -0 $game 2>/dev/null; do sleep 0.1; i=$((i+1)); done; ");
+        script.Append("[ $(seen) -gt $before ] && break; xdotool mouseup 1; tries=$((tries+1)); done; ");
+        script.Append("[ $tries -ge 6 ] && echo 'the hand never charged in the right band' >&2; end_game; ");
+        script.Append("while kill -0 $game 2>/dev/null; do sleep 0.1; done; xdotool mouseup 1");
 
-        // 20 s of play at 60 frames a second: longer than the script takes to reach its hold on a quick machine.
+        // The haptic lines are the log's debug lines.
         var (exitCode, output, errors) = DesktopProgram.RunWithMouse(
-            script.ToString(), "--window", window, "--level", "1", "--frames", "1200", "--trace-startup", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+            script.ToString(), "--window", window, "--level", "1", "--log-level", "debug", "--trace-startup", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.Contains("window 1280x720", output, StringComparison.Ordinal);

@@ -31,9 +31,11 @@ public sealed class StrokeByMouseWindowTests : IDisposable
 
             var data = Path.Combine(folder, "level" + level.ToString(CultureInfo.InvariantCulture));
             // Pressed as the checker presses: a little after the level's first frame, once it has measured its play area.
+            // The game ends once it has given its verdict (the win's or the loss's haptic, a debug line of the log),
+            // however slowly the machine runs it.
             var (exitCode, _, errors) = DesktopProgram.RunWithMouse(
-                "await_line 'startup: ' && sleep 2 && " + Xdotool(path),
-                "--level", level.ToString(CultureInfo.InvariantCulture), "--frames", "420", "--trace-startup", "--data-dir", data);
+                "await_line 'startup: ' && sleep 2 && " + Xdotool(path) + " && " + AwaitVerdict + "; end_game",
+                "--level", level.ToString(CultureInfo.InvariantCulture), "--log-level", "debug", "--trace-startup", "--data-dir", data);
             Assert.True(exitCode == 0, $"level {level}: exit code {exitCode}: {errors}");
 
             var (_, events, _) = DesktopProgram.Run(window: false, "analytics", "export", "--data-dir", data);
@@ -46,6 +48,10 @@ public sealed class StrokeByMouseWindowTests : IDisposable
 
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
+
+    // Waits (two minutes at most) for the line of either verdict.
+    private const string AwaitVerdict =
+        "i=0; until grep -qE 'Haptic (Success|Failure)' \"$HOME/output.txt\" \"$HOME/errors.txt\" 2>/dev/null; do [ $i -gt 1200 ] && break; i=$((i+1)); sleep 0.1; done";
 
     /// <summary>One xdotool run for the whole stroke, so the steps keep their spacing: press, the path a frame at a time, release.</summary>
     private static string Xdotool(IReadOnlyList<PointerSample> path)

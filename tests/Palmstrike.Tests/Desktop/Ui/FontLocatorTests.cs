@@ -13,3 +13,48 @@ public sealed class FontLocatorTests
         Assert.Equal(expected, FontLocator.Pick(candidates, path => !path.StartsWith("/missing", StringComparison.Ordinal)));
     }
 }
+
+public sealed class FontChoiceTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("palmstrike-fonts-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("/usr/share/fonts/a b/Sans-Bold.ttf", "/usr/share/fonts/a b/Sans.ttf")]
+    [InlineData("/fonts/bold.otf", null)]
+    [InlineData(null, null)]
+    public void TheFacesRemembered_AreReadBackAsWritten(string? bold, string? regular)
+    {
+        FontLocator.Remember(folder, "/fonts/old.ttf", "/fonts/old-regular.ttf");
+        FontLocator.Remember(folder, bold, regular);
+
+        Assert.Equal((bold, regular), FontLocator.ReadChoice(folder));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public async Task AChoiceFileThatIsNotARegularFile_IsNeitherReadNorWrittenThrough(string kind)
+    {
+        using var odd = new Palmstrike.Tests.Platform.Files.OddFiles();
+        if (!odd.Make(kind, FontLocator.ChoiceFileName))
+        {
+            return;
+        }
+
+        var before = odd.Snapshot();
+
+        // A pipe read as the choice would hold the start-up for ever.
+        var remembered = Task.Run(() =>
+        {
+            FontLocator.Remember(odd.Root, "/fonts/bold.ttf", "/fonts/regular.ttf");
+            return FontLocator.ReadChoice(odd.Root);
+        });
+        Assert.Same(remembered, await Task.WhenAny(remembered, Task.Delay(TimeSpan.FromSeconds(20))));
+
+        Assert.Null(await remembered);
+        Assert.Equal(before, odd.Snapshot());
+    }
+}

@@ -79,7 +79,9 @@ public sealed class InterfacePlacementTests
         var home = game.Hand.Transform.Position;
         var beat = Rect(game, "beatPanel");
 
-        var pointer = Steer(game, game.OnScreen(game.Hand.Transform.Position), [Aim(game, Where.TopLeftCorner, 0.55f)], () => false, 240, press: true);
+        // Out to the side first, then into the corner: straight there from home the fingers would meet the target on the way.
+        var corner = Aim(game, Where.TopLeftCorner, 0.55f);
+        var pointer = Steer(game, game.OnScreen(game.Hand.Transform.Position), [new Vector3(corner.X * 0.6f, home.Y, 0f), corner], () => false, 240, press: true);
         game.Engine.Input.Simulated.MoveTo(pointer);
         game.Tick(20);
         var handRect = ScreenRects.OfWorld(game.Engine.Cameras.Main!, new Palmstrike.Platform.Physics.Bounds(game.Hand.Transform.Position, new Vector3(1f)));

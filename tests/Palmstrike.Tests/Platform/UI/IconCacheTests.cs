@@ -28,6 +28,25 @@ public sealed class IconCacheTests : IDisposable
         Assert.NotEqual(drawn.All[0].Pixels[3], read.All[0].Pixels[3]);
     }
 
+    [Fact]
+    public void TheInterfacePictures_AreKeptBesideTheIcons_WithTheirScale_AndAPartialCacheIsDrawnOver()
+    {
+        var key = IconCache.CodeKeyOf(typeof(InterfaceArt));
+        var drawn = InterfaceArt.ReadOrDraw(folder);
+        var cached = IconCache.TryRead(folder, key, InterfaceArt.CacheFileName)!;
+        Assert.Equal(drawn.Select(s => (s.Name, s.Width, s.Height, s.Border, s.PixelsPerUnit)), cached.Select(s => (s.Name, s.Width, s.Height, s.Border, s.PixelsPerUnit)));
+
+        // A marked pixel shows that the next start read the file rather than drawing again.
+        cached[0].Pixels[3] ^= 0xFF;
+        IconCache.TryWrite(folder, key, cached, InterfaceArt.CacheFileName);
+        Assert.NotEqual(drawn[0].Pixels[3], InterfaceArt.ReadOrDraw(folder)[0].Pixels[3]);
+
+        // One picture short (a cache of this build cut down by hand): every picture is drawn again.
+        IconCache.TryWrite(folder, key, cached.Skip(1).ToList(), InterfaceArt.CacheFileName);
+        Assert.Equal(drawn.Select(s => s.Pixels), InterfaceArt.ReadOrDraw(folder).Select(s => s.Pixels));
+        Assert.Equal(drawn.Count, IconCache.TryRead(folder, key, InterfaceArt.CacheFileName)!.Count);
+    }
+
     [Theory]
     [InlineData("another build")]
     [InlineData("cut short")]
