@@ -103,7 +103,8 @@ internal static class LevelParts
         // place is where its slide starts, so moving it moves the whole slide. Its size is the windbreak's own.
         if (CarriedObstacle(child) is { } obstacle)
         {
-            return new(LevelPartKind.Obstacle, Readable(obstacle) + " (sliding)", at, position, null, null, null, null, true);
+            var name = ComponentOf(child, "SlideMover") ? Readable(obstacle) + " (sliding)" : Readable(obstacle);
+            return new(LevelPartKind.Obstacle, name, at, position, null, null, null, null, true);
         }
 
         if (id == "winArea")
@@ -166,6 +167,10 @@ internal static class LevelParts
             ? Words(carried, "id") ?? KindOf(include)
             : null;
     }
+
+    private static bool ComponentOf(JsonElement child, string type) =>
+        child.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array
+        && components.EnumerateArray().Any(component => Words(component, "type") == type);
 
     private static string? ColliderSize(JsonElement child, string at) => ComponentValue(child, at, "BoxCollider", "Size", JsonValueKind.Array);
 

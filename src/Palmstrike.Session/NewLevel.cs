@@ -180,7 +180,7 @@ public static class NewLevel
                      {"type": "HitDetection", "IsHandInsideCorrectArea": "@isInWinArea", "gizmoColor": [0, 1, 0, 0.25]}
                    ],
                    "listen": [{"event": "@levelLoaded", "component": "HitDetection", "method": "OnLevelLoad"}],
-                   "children": [{"name": "Marker", "position": [0, 0, 0.5], "scale": [{{markerWidth}}, {{markerHeight}}, 1], "components": [
+                   "children": [{"name": "Marker", "position": [0, 0, 0.25], "scale": [{{markerWidth}}, {{markerHeight}}, 1], "components": [
                      {"type": "MeshFilter", "MeshName": "marker.win"}, {"type": "MeshRenderer", "SharedMaterials": ["@mat.marker.win"]},
                      {"type": "LookAtCamera", "additionalRotation": [0, 180, 0]}]}]},
                   {"include": "../hand.template.json", "position": {{layout.Hand}}, "rotation": {{layout.HandRotation}}},

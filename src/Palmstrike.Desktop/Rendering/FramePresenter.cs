@@ -52,6 +52,10 @@ internal sealed class FramePresenter : IDisposable
         {
             smoothing = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
             texelLocation = Raylib.GetShaderLocation(smoothing, "texel");
+            if (!Raylib.IsShaderValid(smoothing))
+            {
+                throw new InvalidOperationException("The graphics driver rejected the edge-smoothing shader (OpenGL 3.3 is needed; --antialias off does without it).");
+            }
         }
     }
 
@@ -88,8 +92,10 @@ internal sealed class FramePresenter : IDisposable
         renderer.WarmUp(meshes);
         Raylib.EndTextureMode();
         Raylib.BeginShaderMode(smoothing);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -273,9 +279,13 @@ internal sealed class FramePresenter : IDisposable
             Raylib.BeginShaderMode(smoothing);
             Raylib.SetShaderValue(smoothing, texelLocation, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
 
+            // The smoothed picture covers the window and is opaque: blending it would read every pixel for nothing.
+            Rlgl.DisableColorBlend();
+
             // Render textures are stored bottom-up: a negative source height flips them the right way.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
         }
         else
         {

@@ -23,15 +23,11 @@ internal sealed unsafe partial class SceneRenderer
     {
         ArgumentNullException.ThrowIfNull(toSend);
         Raylib.ClearBackground(RaylibColor.Black);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, 2, 2, RaylibColor.SkyBlue, RaylibColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-
         var view = RenderView.Default;
         view.Begin3D();
         Rlgl.SetCullFace(CullFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
 
         // Shrunk to a point in front of the camera: sent and drawn, but covering next to nothing.
         var speck = RenderSpace.Model(Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(view.Position + view.Forward));
@@ -54,12 +50,28 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         var point = view.Position + view.Forward;
-        if (any is { } seeThrough)
+        if (any is { } sample)
         {
+            // Every surface program, opaque (no blending) and see-through (blended, no depth writes).
+            for (var variant = 0; variant < surfaces.Count; variant++)
+            {
+                DrawPart(sample, speck, null, variant);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            DrawPart(seeThrough, speck, null);
+            for (var variant = 0; variant < surfaces.Count; variant++)
+            {
+                DrawPart(sample, speck, null, variant);
+            }
+
             Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
         }
+
+        DrawSky(Palmstrike.Platform.Rendering.Color.White, Palmstrike.Platform.Rendering.Color.Black, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        Rlgl.EnableColorBlend();
 
         // The shadows' pass, then the lines and particles as they are drawn: no culling, no depth writes.
         Rlgl.DrawRenderBatchActive();

@@ -19,8 +19,6 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const float DefaultRim = 0.35f;
-    private const float DefaultGloss = 0.5f;
 
     private static readonly Color FallbackColor = new(0.8f, 0.8f, 0.82f);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
@@ -29,19 +27,11 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
     private readonly MeshCache meshes = new();
     private readonly TransparentQueue transparent = new();
     private Vector3[] lineSides = new Vector3[16];
-    private Shader lit;
+    private readonly SurfaceShaders surfaces = new();
     private Shader fade;
     private RaylibMaterial surface;
+    private Shader defaultShader;
     private Texture2D particleTexture;
-    private int lightDirectionLocation;
-    private int lightColorLocation;
-    private int ambientColorLocation;
-    private int viewPositionLocation;
-    private int unlitLocation;
-    private int rimLocation;
-    private int glossLocation;
-    private int emissionLocation;
-    private int flashLocation;
     private int progressLocation;
     private int areaLocation;
     private Matrix4x4 viewProjection;
@@ -66,27 +56,19 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
     /// <summary>Compiles the shaders and makes the particle texture; needs an open window.</summary>
     public void Load()
     {
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        surfaces.Load();
         fade = Raylib.LoadShaderFromMemory(ShaderSources.FadeVertex, ShaderSources.FadeFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(fade))
+        if (!Raylib.IsShaderValid(fade))
         {
             throw new InvalidOperationException("The graphics driver rejected the game's shaders (OpenGL 3.3 is needed).");
         }
 
-        lightDirectionLocation = Raylib.GetShaderLocation(lit, "lightDirection");
-        lightColorLocation = Raylib.GetShaderLocation(lit, "lightColor");
-        ambientColorLocation = Raylib.GetShaderLocation(lit, "ambientColor");
-        viewPositionLocation = Raylib.GetShaderLocation(lit, "viewPosition");
-        unlitLocation = Raylib.GetShaderLocation(lit, "unlit");
-        rimLocation = Raylib.GetShaderLocation(lit, "rimStrength");
-        glossLocation = Raylib.GetShaderLocation(lit, "glossiness");
-        emissionLocation = Raylib.GetShaderLocation(lit, "emission");
-        flashLocation = Raylib.GetShaderLocation(lit, "flash");
         progressLocation = Raylib.GetShaderLocation(fade, "progress");
         areaLocation = Raylib.GetShaderLocation(fade, "area");
 
+        // The material lends each draw its program; it never owns one.
         surface = Raylib.LoadMaterialDefault();
-        surface.Shader = lit;
+        defaultShader = surface.Shader;
         particleTexture = MakeSoftDot(64);
         loaded = true;
     }
@@ -96,23 +78,23 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
     {
         var view = RenderView.Of(engine);
         Raylib.ClearBackground(ToRaylib(view.Background));
-        if (engine.Rendering.Sky is { } sky)
-        {
-            // The sky covers everything and is opaque: blending it would only cost a read of every pixel.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top.WithAlpha(1)), ToRaylib(sky.Bottom.WithAlpha(1)));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-
         view.Begin3D();
         viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()) * cullBox;
         Rlgl.SetCullFace(CullFront);
         SetLight(view);
 
         transparent.Clear();
+
+        // Opaque surfaces write alpha 1, so blending them would give the same pixels for a read of each.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawMeshes(view);
+        if (engine.Rendering.Sky is { } sky)
+        {
+            DrawSky(sky.Top, sky.Bottom, width, height);
+        }
+
+        Rlgl.EnableColorBlend();
         DrawShadows();
         DrawTransparent();
         Rlgl.SetCullFace(CullBack);
@@ -139,8 +121,10 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(fade);
 
-        // The material owns its map array and the lit shader; freeing it frees both.
+        // The material frees its map array and its program unless that is the default one.
+        surface.Shader = defaultShader;
         Raylib.UnloadMaterial(surface);
+        surfaces.Dispose();
     }
 
     private static RaylibColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -149,16 +133,48 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
+    /// <summary>
+    /// The sky, after the opaque surfaces and behind them all: at the far end of the depth range, so it is
+    /// drawn only where nothing stands, which in play is next to nowhere (the backdrop rises past the top
+    /// of the screen). Drawn first it was a whole screen of pixels, most of them painted over again.
+    /// </summary>
+    private static void DrawSky(Color top, Color bottom, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+
+        // The batch's matrix stack also holds the 3D pass's own; set the two matrices and put them back.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+
+        // Right after a flush the batch puts flat shapes at depth -1, which this projection sends to the
+        // far plane; the depth test (less or equal) then keeps the sky to pixels still at the cleared depth.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top.WithAlpha(1)), ToRaylib(bottom.WithAlpha(1)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
     private void SetLight(in RenderView view)
     {
         var rendering = engine.Rendering;
         var light = rendering.MainLight;
-        var direction = light is null ? DefaultLightDirection : light.Direction;
+        var direction = RenderSpace.Direction(light is null ? DefaultLightDirection : light.Direction);
         var color = light is null ? new Vector3(1f, 0.97f, 0.92f) : Rgb(light.Color) * light.Intensity;
-        Raylib.SetShaderValue(lit, lightDirectionLocation, RenderSpace.Direction(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, lightColorLocation, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, ambientColorLocation, Rgb(rendering.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, viewPositionLocation, RenderSpace.Point(view.Position), ShaderUniformDataType.Vec3);
+        var ambient = Rgb(rendering.AmbientColor);
+        var eye = RenderSpace.Point(view.Position);
+        for (var i = 0; i < surfaces.Count; i++)
+        {
+            var program = surfaces[i];
+            Raylib.SetShaderValue(program.Shader, program.LightDirection, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program.Shader, program.LightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program.Shader, program.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program.Shader, program.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     private void DrawMeshes(in RenderView view)
@@ -258,7 +274,10 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 model, Material? material)
+    private void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 model, Material? material) =>
+        DrawPart(part, model, material, SurfaceShaders.For(material));
+
+    private void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 model, Material? material, int variant)
     {
         var color = material?.Color ?? FallbackColor;
         var kind = material?.Shader ?? ShaderKind.Lit;
@@ -268,16 +287,26 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
         }
 
         surface.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        Raylib.SetShaderValue(lit, unlitLocation, kind == ShaderKind.Lit ? 0f : 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, rimLocation, Property(material, "_Rim", DefaultRim), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, glossLocation, Property(material, "_Gloss", DefaultGloss), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, emissionLocation, Property(material, "_Emission", 0f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, flashLocation, engine is { Rendering.FlashesOff: true } ? 0f : MaterialPulse.Amount(material), ShaderUniformDataType.Float);
+        var program = surfaces[variant];
+        surface.Shader = program.Shader;
+        if (program.Flash >= 0)
+        {
+            SetFloat(program.Shader, program.Rim, SurfaceShaders.Property(material, "_Rim", SurfaceShaders.DefaultRim));
+            SetFloat(program.Shader, program.Gloss, SurfaceShaders.Property(material, "_Gloss", SurfaceShaders.DefaultGloss));
+            SetFloat(program.Shader, program.Emission, SurfaceShaders.Property(material, "_Emission", 0f));
+            SetFloat(program.Shader, program.Flash, engine is { Rendering.FlashesOff: true } ? 0f : MaterialPulse.Amount(material));
+        }
+
         Raylib.DrawMesh(part, surface, model);
     }
 
-    private static float Property(Material? material, string name, float fallback) =>
-        material is not null && material.Floats.TryGetValue(name, out var value) ? value : fallback;
+    private static void SetFloat(Shader shader, int location, float value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+        }
+    }
 
     private static Mesh? MeshOf(Renderer renderer) => renderer switch
     {

@@ -29,19 +29,24 @@ internal static class ShaderSources
     /// <summary>
     /// The cartoon look: a soft-edged light/shade band instead of a smooth falloff, a lifted ambient so
     /// shadows stay colourful, a rim that outlines shapes against the sky, and a small crisp highlight.
+    /// Compiled in variants: a material with no rim or no highlight gets a program without those terms,
+    /// which on this game's wide matte walls and sand is most of the screen. A term left out is one that
+    /// would have added exactly zero, so every variant gives the same pixels as the whole program.
     /// </summary>
-    public const string LitFragment = """
-        #version 330
+    public static string LitFragment(bool rim, bool gloss) => "#version 330\n"
+        + (rim ? "#define WITH_RIM\n" : "")
+        + (gloss ? "#define WITH_GLOSS\n" : "")
+        + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform float unlit;
         uniform float rimStrength;
         uniform float glossiness;
         uniform float emission;
@@ -50,28 +55,43 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            if (unlit > 0.5)
-            {
-                finalColor = base;
-                return;
-            }
-
             vec3 n = normalize(fragNormal);
             vec3 toLight = normalize(-lightDirection);
-            vec3 toView = normalize(viewPosition - fragPosition);
             float facing = dot(n, toLight);
             float band = smoothstep(-0.02, 0.10, facing);
             float diffuse = band * (0.82 + 0.18 * clamp(facing, 0.0, 1.0));
-            float edge = 1.0 - clamp(dot(n, toView), 0.0, 1.0);
-            float rim = edge * edge * edge * rimStrength * (0.45 + 0.55 * band);
-            vec3 halfway = normalize(toLight + toView);
-            float highlight = smoothstep(0.965, 0.985, dot(n, halfway)) * glossiness * band;
             // Shade is the base colour in ambient light, the lit side the base colour in sunlight: no clipping to white.
             vec3 lit = base.rgb * mix(ambientColor, lightColor, diffuse);
-            vec3 color = lit + rim * mix(vec3(1.0), lightColor, 0.5) + highlight * lightColor + base.rgb * emission;
+            vec3 color = lit;
+        #if defined(WITH_RIM) || defined(WITH_GLOSS)
+            vec3 toView = normalize(viewPosition - fragPosition);
+        #endif
+        #ifdef WITH_RIM
+            float edge = 1.0 - clamp(dot(n, toView), 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength * (0.45 + 0.55 * band);
+            color = color + rim * mix(vec3(1.0), lightColor, 0.5);
+        #endif
+        #ifdef WITH_GLOSS
+            vec3 halfway = normalize(toLight + toView);
+            float highlight = smoothstep(0.965, 0.985, dot(n, halfway)) * glossiness * band;
+            color = color + highlight * lightColor;
+        #endif
+            color = color + base.rgb * emission;
             // A hit flash washes the surface toward white and back.
             color = mix(color, vec3(1.0), 0.7 * flash);
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>Unlit and fading surfaces: the material's colour times the mesh's, no light.</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
         }
         """;
 

@@ -226,6 +226,16 @@ public sealed class LevelDocumentTests
     }
 
     [Fact]
+    public void AWindbreakHeldStillInAGroup_IsAnObstacleToo_NotCalledSliding()
+    {
+        var document = LevelDocument.Parse(Encoding.UTF8.GetBytes(
+            Head + "[{\"name\": \"Group\", \"position\": [1, 2, 0], \"children\": [{\"include\": \"../bumper.template.json\", \"id\": \"windbreak4\"}]}]}}"));
+
+        var part = Assert.Single(document.Parts);
+        Assert.Equal((LevelPartKind.Obstacle, "Windbreak 4", "template.children[0].position"), (part.Kind, part.Name, part.PositionPath));
+    }
+
+    [Fact]
     public void AStepsNote_ComesBackFromItsUndoAndRedo_AndGoesWithTheRedoANewEditDrops()
     {
         var document = LevelDocument.Parse(File.ReadAllBytes(Path.Combine(Levels, "level01.json")));
