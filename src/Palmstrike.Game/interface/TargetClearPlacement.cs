@@ -45,6 +45,8 @@ public sealed class TargetClearPlacement : Component
     /// <summary>How much better (in the cosine of the angle to the swing) another side must be before the element moves there.</summary>
     public float sideHysteresis = 0.3f;
 
+    // The shown rectangles of keepClear, taken once a frame: every side tried is checked against the same ones.
+    private readonly List<UiRect> clearRects = [];
     private Collider? collider;
     private Collider? alsoClear;
     private Transform? awayFrom;
@@ -143,6 +145,15 @@ public sealed class TargetClearPlacement : Component
             swing = swing.LengthSquared() > 1e-6f ? Vector2.Normalize(swing) : Vector2.Zero;
         }
 
+        clearRects.Clear();
+        for (var i = 0; keepClear is not null && i < keepClear.Count; i++)
+        {
+            if (ScreenRects.TryOf(keepClear[i], out var shown))
+            {
+                clearRects.Add(shown);
+            }
+        }
+
         var best = -1;
         var bestScore = float.PositiveInfinity;
         var currentScore = float.PositiveInfinity;
@@ -203,7 +214,15 @@ public sealed class TargetClearPlacement : Component
         }
 
         var rect = new UiRect((at.X - (size.X * 0.5f)) * scale, (at.Y - (size.Y * 0.5f)) * scale, size.X * scale, size.Y * scale);
-        return !ScreenRects.HitsAny(keepClear, rect);
+        foreach (var other in clearRects)
+        {
+            if (ScreenRects.Overlap(rect, other))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // The box grown up or down to take in the other's height; its width stays the followed target's.

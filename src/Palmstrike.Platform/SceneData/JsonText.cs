@@ -7,7 +7,7 @@ namespace Palmstrike.Platform.SceneData;
 internal static class JsonText
 {
     public static string Child(string path, string key) =>
-        key.Length > 0 && key.All(static c => char.IsLetterOrDigit(c) || c == '_') ? path + "." + key : path + "['" + key.Replace("'", "\\'", StringComparison.Ordinal) + "']";
+        IsPlainKey(key) ? path + "." + key : path + "['" + key.Replace("'", "\\'", StringComparison.Ordinal) + "']";
 
     public static string Index(string path, int index) => path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
 
@@ -52,6 +52,20 @@ internal static class JsonText
     }
 
     public static string DescribeString(string text) => $"the string \"{Shorten(text)}\"";
+
+    // Every value a load reads gets its path: a loop, not an enumerator and a delegate per key.
+    private static bool IsPlainKey(string key)
+    {
+        foreach (var c in key)
+        {
+            if (!char.IsLetterOrDigit(c) && c != '_')
+            {
+                return false;
+            }
+        }
+
+        return key.Length > 0;
+    }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 }

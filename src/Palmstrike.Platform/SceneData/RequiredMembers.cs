@@ -13,16 +13,16 @@ namespace Palmstrike.Platform.SceneData;
 /// </summary>
 internal static class RequiredMembers
 {
-    private static readonly ConcurrentDictionary<Type, (SettingsMember Member, bool EmptyByDefault)[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, Facts> Cache = new();
 
-    /// <summary>Learns a type's required members now, for the loads that follow.</summary>
-    public static void Prepare(Type type) => Cache.GetOrAdd(type, Find);
-
-    /// <summary>Checks the keys of one component or asset (and those under "fields") against its required members.</summary>
+    /// <summary>
+    /// Checks the keys of one component or asset (and those under "fields") against its required members. A type
+    /// is learnt when a load first meets it: a load names a few of the types scene data may name.
+    /// </summary>
     public static void Check(JsonElement e, Type type, string path, DataFile file, bool checkMissing)
     {
-        var members = Cache.GetOrAdd(type, Find);
-        foreach (var (member, _) in members)
+        var facts = Cache.GetOrAdd(type, Find);
+        foreach (var member in facts.Members)
         {
             if (TryGet(e, member.Name, path, out var value, out var valuePath) && value.ValueKind == JsonValueKind.Null)
             {
@@ -30,9 +30,14 @@ internal static class RequiredMembers
             }
         }
 
-        foreach (var (member, emptyByDefault) in members)
+        if (!checkMissing)
         {
-            if (emptyByDefault && checkMissing && !TryGet(e, member.Name, path, out _, out _))
+            return;
+        }
+
+        foreach (var member in facts.Members)
+        {
+            if (!TryGet(e, member.Name, path, out _, out _) && facts.EmptyByDefault(member))
             {
                 throw file.Fail(path, $"missing the required \"{member.Name}\"; {type.Name} cannot work without it");
             }
@@ -57,20 +62,10 @@ internal static class RequiredMembers
         return false;
     }
 
-    private static (SettingsMember, bool)[] Find(Type type)
+    private static Facts Find(Type type)
     {
         var context = new NullabilityInfoContext();
-        object? instance = null;
-        try
-        {
-            instance = type.IsAbstract ? null : Activator.CreateInstance(type, nonPublic: true);
-        }
-        catch (Exception exception) when (exception is MissingMethodException or TargetInvocationException or MemberAccessException)
-        {
-            // Without a default instance only the null check applies.
-        }
-
-        var required = new List<(SettingsMember, bool)>();
+        var required = new List<SettingsMember>();
         foreach (var member in SettingsMember.For(type).Values)
         {
             // Callback lists read null as "no callbacks"; value types cannot be null.
@@ -87,10 +82,36 @@ internal static class RequiredMembers
             };
             if (state == NullabilityState.NotNull)
             {
-                required.Add((member, instance is not null && member.GetValue(instance) is null));
+                required.Add(member);
             }
         }
 
-        return [.. required];
+        return new Facts(type, [.. required]);
+    }
+
+    /// <summary>
+    /// A type's required members, and a default instance made only when data leaves one of them out: making
+    /// one runs the type's constructor and field initialisers, which for most types no load ever needs.
+    /// </summary>
+    private sealed class Facts(Type type, SettingsMember[] members)
+    {
+        private readonly Lazy<object?> instance = new(() => MakeDefault(type));
+
+        public SettingsMember[] Members { get; } = members;
+
+        public bool EmptyByDefault(SettingsMember member) => instance.Value is { } made && member.GetValue(made) is null;
+
+        private static object? MakeDefault(Type type)
+        {
+            try
+            {
+                return type.IsAbstract ? null : Activator.CreateInstance(type, nonPublic: true);
+            }
+            catch (Exception exception) when (exception is MissingMethodException or TargetInvocationException or MemberAccessException)
+            {
+                // Without a default instance only the null check applies.
+                return null;
+            }
+        }
     }
 }

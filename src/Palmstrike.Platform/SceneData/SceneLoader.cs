@@ -29,20 +29,6 @@ public sealed class SceneLoader
     /// </summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>
-    /// Learns now what a first load would learn about each type of <paramref name="types"/> (the values scene
-    /// data may set, which references are required). That is kept for the whole process and is safe to learn on
-    /// any thread, so a start-up can do it while its engine is still being made, and its first load skips it.
-    /// </summary>
-    public static void Prepare(ComponentTypeRegistry types)
-    {
-        ArgumentNullException.ThrowIfNull(types);
-        foreach (var type in types.ComponentTypes.Concat(types.AssetTypes))
-        {
-            RequiredMembers.Prepare(type);
-        }
-    }
-
     /// <summary>How much one load may hold; the game's budgets by default.</summary>
     public SceneDataBudgets Budgets { get; init; } = SceneDataBudgets.Default;
 
