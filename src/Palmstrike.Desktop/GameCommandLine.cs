@@ -130,6 +130,12 @@ public static class GameCommandLine
         EarlyStart.BeginCached(dataFolder);
         Ui.UiFonts.PrepareInBackground(dataFolder);
         Haptics.SdlGamepads.BeginStart();
+        var bytes = options.CountBytes ? new WindowPlayBytes() : null;
+        if (bytes is not null)
+        {
+            setup = bytes.Watch(setup);
+        }
+
         Window.WindowIcon.Prepare();
         using var host = new WindowHost(options, output) { EndsProgram = true };
         host.BeginFirstGame(
@@ -146,7 +152,14 @@ public static class GameCommandLine
             setup);
         var opened = host.Open();
         StartupClock.Mark("window");
-        return opened ? host.Run(() => CreateEngine(options, logFile: true), setup) : 1;
+        if (!opened)
+        {
+            return 1;
+        }
+
+        var exitCode = host.Run(() => CreateEngine(options, logFile: true), setup);
+        bytes?.Report(output);
+        return exitCode;
     }
 
     private static int RunReplay(GameOptions options, SceneCatalog scenes, TextWriter output)
@@ -402,6 +415,7 @@ public static class GameCommandLine
 
         private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times of an empty frame, of the showcase scene and of the main scene during play, then quit." };
 
+        private readonly Option<bool> countBytes = new("--count-bytes") { Description = $"In the window: count the bytes each frame of play allocates on the game's thread, after the first {WindowPlayBytes.SkippedFrames} frames and apart from level changes and saves, and print them at the end." };
         private readonly Option<double?> benchIdle = new("--bench-idle")
         {
             Description = $"Measure the processor time the window uses at rest (in play, paused, minimised) beside a bare window, each for SECONDS (default {IdleBenchmark.DefaultSeconds.ToString(CultureInfo.InvariantCulture)}), then quit.",
@@ -605,7 +619,7 @@ public static class GameCommandLine
         {
             Option[] all =
             [
-                fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender,
+                fullscreen, window, frames, screenshot, headless, scene, antialias, noVSync, benchRender, countBytes,
                 dataDir, level, resetProgress, autoplay, screenshotAfterSlap,
                 content, autoplayPlan, record, replay, replayFrameTimes, traceStartup,
                 screenshotCover, inputScript, logLevel, edit,
@@ -661,6 +675,7 @@ public static class GameCommandLine
             Antialiasing = parse.GetValue(antialias),
             VSync = !parse.GetValue(noVSync),
             BenchRender = parse.GetValue(benchRender),
+            CountBytes = parse.GetValue(countBytes),
             BenchIdle = parse.GetValue(benchIdle),
             AlwaysDraw = parse.GetValue(alwaysDraw),
             DataFolder = parse.GetValue(dataDir),

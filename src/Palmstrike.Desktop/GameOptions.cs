@@ -32,6 +32,9 @@ public sealed record GameOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Count the bytes each window frame of play allocates on the game's thread, and print them at the end.</summary>
+    public bool CountBytes { get; init; }
+
     /// <summary>Seconds of each stretch of the idle benchmark (in play, paused, minimised); null when not asked.</summary>
     public double? BenchIdle { get; init; }
 

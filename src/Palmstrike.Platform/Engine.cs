@@ -121,6 +121,9 @@ public sealed class Engine : IDisposable
     /// <summary>Set to have each frame's time split by phase; null (the default) measures nothing.</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>Set to have each frame's time and bytes split finely by phase (a benchmark's); null (the default) measures nothing.</summary>
+    public FramePhases? Phases { get; set; }
+
     /// <summary>Called when a component is destroyed, so services can drop what they hold for it.</summary>
     public event Action<Component>? ComponentDestroyed;
 
@@ -146,15 +149,20 @@ public sealed class Engine : IDisposable
         time.TimeAsDouble += scaled;
         var profile = Profile;
         profile?.BeginFrame();
+        var phases = Phases;
+        phases?.BeginFrame();
 
         Input.BeginFrame();
         DebugDrawing.BeginFrame();
+        phases?.End(FramePhase.Input);
 
         // New components start before their first physics step; those made during the steps start below.
         Scene.RunStarts();
+        phases?.End(FramePhase.Starts);
 
         // Before any hook sees the press: one that lands on the interface is the interface's in every hook.
         Ui.ClaimPress();
+        phases?.End(FramePhase.Interface);
 
         // Physics catches up with game time in whole steps.
         fixedAccumulator += scaled;
@@ -167,10 +175,12 @@ public sealed class Engine : IDisposable
             try
             {
                 Scene.RunFixedUpdates();
+                phases?.End(FramePhase.FixedUpdates);
                 time.FixedTimeAsDouble += step;
                 var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
                 PhysicsTimer.Add(System.Diagnostics.Stopwatch.GetTimestamp() - stepStart);
+                phases?.End(FramePhase.PhysicsSteps);
             }
             finally
             {
@@ -180,19 +190,30 @@ public sealed class Engine : IDisposable
 
         profile?.EndPhysics();
         Scene.RunStarts();
+        phases?.End(FramePhase.Starts);
         Ui.Update();
+        phases?.End(FramePhase.Interface);
         Scene.RunUpdates();
+        phases?.End(FramePhase.Updates);
         Scheduler.Update();
+        phases?.End(FramePhase.Routines);
         Tweens.Update();
+        phases?.End(FramePhase.Tweens);
         Audio.Update();
+        phases?.End(FramePhase.Audio);
         Scene.RunLateUpdates();
+        phases?.End(FramePhase.LateUpdates);
         Rendering.Update();
+        phases?.End(FramePhase.Effects);
         profile?.BeginDraw();
         Draw?.Invoke();
         profile?.EndDraw();
+        phases?.End(FramePhase.Draw);
         Scene.QueueDelayedDestroys();
         Scene.FlushDestroyed();
+        phases?.End(FramePhase.Destruction);
         Settings.Commit();
+        phases?.End(FramePhase.Storage);
         profile?.EndFrame(realDeltaTime);
     }
 

@@ -120,6 +120,13 @@ public sealed class AutoPlayer : Component
         switch (phase)
         {
             case Phase.WaitForLevel:
+                if (readyAt == float.MaxValue && winPanel.ActiveInHierarchy && now - phaseStart > PhaseTimeout)
+                {
+                    // The press on NEXT came to nothing (a slow frame caught the panel still coming in): press again.
+                    Enter(Phase.PressNext);
+                    break;
+                }
+
                 TryStartAttempt(now);
                 break;
             case Phase.ToEdge:

@@ -15,6 +15,9 @@ internal sealed class PlaySession : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "palmstrike-bench-" + Guid.NewGuid().ToString("N"));
 
+    private bool requested;
+    private long endsAfterFrame = long.MaxValue;
+
     public PlaySession(int width, int height, bool libraryPairSet = false)
     {
         Engine = GameCommandLine.CreateEngine(new GameOptions { DataFolder = dataFolder }, libraryPairSet);
@@ -27,15 +30,19 @@ internal sealed class PlaySession : IDisposable
         // level is asked for) or, for a restart, at the request itself.
         Player.PressingNext += BeginLoad;
         scene.Asset(GameAssetIds.RequestLevel).Subscribe(BeginLoad, nameof(PlaySession));
-        scene.Asset(GameAssetIds.LevelLoaded).Subscribe(() => Loading = false, nameof(PlaySession));
+        scene.Asset(GameAssetIds.LevelLoaded).Subscribe(EndLoad, nameof(PlaySession));
     }
 
     public Engine Engine { get; }
 
     public AutoPlayer Player { get; }
 
-    /// <summary>True from the press on the next-level button (or a level request) until the level-loaded event.</summary>
-    public bool Loading { get; private set; }
+    /// <summary>
+    /// True from the press on the next-level button (or a level request) until the level-loaded event and
+    /// the new level's first frame after it, in which its components start (and set themselves up); a
+    /// restart's level-loaded event, which has no request before it, makes its own frame and the next one a change.
+    /// </summary>
+    public bool Loading => requested && Engine.Time.FrameCount < endsAfterFrame;
 
     /// <summary>Set when a frame is (or was, at its start) part of a level change; cleared by <see cref="BeginFrame"/>.</summary>
     public bool FrameLoads { get; private set; }
@@ -62,9 +69,19 @@ internal sealed class PlaySession : IDisposable
         }
     }
 
+    // A restart after a loss builds the level again and says so with no request before it: its frame is a
+    // level change too.
+    private void EndLoad()
+    {
+        requested = true;
+        FrameLoads = true;
+        endsAfterFrame = Engine.Time.FrameCount + 1;
+    }
+
     private void BeginLoad()
     {
-        Loading = true;
+        requested = true;
+        endsAfterFrame = long.MaxValue;
         FrameLoads = true;
     }
 }

@@ -94,6 +94,13 @@ internal sealed unsafe class SdlGamepads
     public void Refresh()
     {
         SDL_UpdateGamepads();
+
+        // The list of pads is a new object at every call: with none plugged in and none open, there is nothing to list.
+        if (pads.Count == 0 && !SDL_HasGamepad())
+        {
+            return;
+        }
+
         seen.Clear();
         using (var ids = SDL_GetGamepads())
         {

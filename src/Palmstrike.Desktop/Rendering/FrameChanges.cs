@@ -25,9 +25,6 @@ internal sealed class FrameChanges
     // Pixels added round every box: a pixel's edge, and the ground shadow's soft rim.
     private const int Margin = 3;
 
-    // The renderer's light when the scene has none.
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
-
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> gone = [];
     private readonly List<ScreenBox> boxes = [];
@@ -68,7 +65,7 @@ internal sealed class FrameChanges
         var renderers = rendering.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            Track(renderers[i], MeshPrint(renderers[i], rendering), wholeChanged);
+            Track(renderers[i], MeshPrint(renderers[i]), wholeChanged);
         }
 
         var lines = rendering.Lines;
@@ -259,21 +256,12 @@ internal sealed class FrameChanges
         return box;
     }
 
-    /// <summary>
-    /// The soft disc the renderer lays on the ground under a shadow caster, measured as it measures it (the
-    /// mesh's own bounds, the light's slant), a little wider for its rim.
-    /// </summary>
+    /// <summary>The square the renderer lays the soft shadow of a caster in, a little wider for its rim.</summary>
     private ScreenBox ShadowBox(Renderer renderer, Mesh mesh, float groundHeight)
     {
-        var (min, max) = mesh.GetBounds();
-        var transform = renderer.Transform;
-        var scale = transform.LossyScale;
-        var light = renderer.Engine.Rendering.MainLight?.Direction ?? DefaultLightDirection;
-        var drift = light.Y < -0.05f ? new Vector3(light.X, 0, light.Z) / -light.Y : Vector3.Zero;
-        var size = Vector3.Abs((max - min) * scale);
-        var radius = (MathF.Max(size.X, size.Z) * 0.62f * 1.1f) + 0.02f;
-        var centre = transform.TransformPoint((min + max) / 2);
-        centre = new Vector3(centre.X, groundHeight + 0.01f, centre.Z) + (drift * (0.25f * MathF.Min(size.Y, 2f)));
+        var light = renderer.Engine.Rendering.MainLight?.Direction ?? SceneRenderer.DefaultLightDirection;
+        var (centre, half, _) = SceneRenderer.ShadowSquare(renderer.Transform, mesh, groundHeight, light);
+        var radius = (MathF.Abs(half) * 1.1f) + 0.02f;
         var reach = new Vector3(radius, 0.02f, radius);
         return Project(centre - reach, centre + reach, RenderSpace.Mirror * viewProjection, width, height);
     }
@@ -374,7 +362,7 @@ internal sealed class FrameChanges
         return print.Value;
     }
 
-    private static ulong MeshPrint(Renderer renderer, RenderingService rendering)
+    private static ulong MeshPrint(Renderer renderer)
     {
         var print = new Print();
         var mesh = MeshOf(renderer);
@@ -396,7 +384,6 @@ internal sealed class FrameChanges
             print.Add(materials[i]);
         }
 
-        print.Add(rendering.FlashesOff ? 1 : 2);
         return print.Value;
     }
 
@@ -440,7 +427,7 @@ internal sealed class FrameChanges
 
         public readonly ulong Value => value;
 
-        public void Add(ulong bits) => value = (BitOperations.RotateLeft(value ^ (bits * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL) + 0x165667B19E3779F9UL;
+        public void Add(ulong bits) => value = UiPrints.Fold(value, bits);
 
         public void Add(int number) => Add((ulong)(uint)number);
 

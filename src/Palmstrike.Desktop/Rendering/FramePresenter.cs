@@ -142,7 +142,7 @@ internal sealed class FramePresenter : IDisposable
             return DrawWhole(width, height, capturePath);
         }
 
-        if (!hasSmoothed || smoothed.Texture.Width != width || smoothed.Texture.Height != height || !hasTarget || target.Texture.Width != width || target.Texture.Height != height)
+        if (!Fits(hasSmoothed, smoothed, width, height) || !Fits(hasTarget, target, width, height))
         {
             scene = SceneChange.Whole;
         }
@@ -249,22 +249,7 @@ internal sealed class FramePresenter : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void EnsureSmoothed(int width, int height)
-    {
-        if (hasSmoothed && smoothed.Texture.Width == width && smoothed.Texture.Height == height)
-        {
-            return;
-        }
-
-        if (hasSmoothed)
-        {
-            Raylib.UnloadRenderTexture(smoothed);
-        }
-
-        smoothed = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(smoothed.Texture, TextureFilter.Point);
-        hasSmoothed = true;
-    }
+    private void EnsureSmoothed(int width, int height) => Ensure(ref smoothed, ref hasSmoothed, width, height, TextureFilter.Point);
 
     private bool DrawWhole(int width, int height, string? capturePath)
     {
@@ -357,21 +342,27 @@ internal sealed class FramePresenter : IDisposable
         renderer.Dispose();
     }
 
-    private void EnsureTarget(int width, int height)
+    private void EnsureTarget(int width, int height) => Ensure(ref target, ref hasTarget, width, height, TextureFilter.Bilinear);
+
+    private static bool Fits(bool has, RenderTexture2D picture, int width, int height) =>
+        has && picture.Texture.Width == width && picture.Texture.Height == height;
+
+    /// <summary>Makes <paramref name="picture"/> anew, filtered by <paramref name="filter"/>, unless it is there at the size given.</summary>
+    private static void Ensure(ref RenderTexture2D picture, ref bool has, int width, int height, TextureFilter filter)
     {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
+        if (Fits(has, picture, width, height))
         {
             return;
         }
 
-        if (hasTarget)
+        if (has)
         {
-            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadRenderTexture(picture);
         }
 
-        target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        hasTarget = true;
+        picture = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(picture.Texture, filter);
+        has = true;
     }
 
     /// <summary>Reads the finished frame before the buffers swap; after the swap its contents are undefined.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstrike.Platform.Rendering;
 using Raylib_cs;
+using Transform = Palmstrike.Platform.Scenes.Transform;
 
 namespace Palmstrike.Desktop.Rendering;
 
@@ -50,8 +51,6 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         var light = engine.Rendering.MainLight?.Direction ?? DefaultLightDirection;
-        var drift = light.Y < -0.05f ? new Vector3(light.X, 0, light.Z) / -light.Y : Vector3.Zero;
-        var level = ground.Height + 0.01f;
         var tint = ground.Color;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -67,21 +66,13 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            var (min, max) = mesh.GetBounds();
-            var transform = renderer.Transform;
-            var scale = transform.LossyScale;
-            var bottom = transform.Position.Y + (min.Y * scale.Y);
-            var above = bottom - ground.Height;
+            var (centre, radius, above) = ShadowSquare(renderer.Transform, mesh, ground.Height, light);
             if (above < -0.05f)
             {
                 continue;
             }
 
-            var size = (max - min) * scale;
-            var radius = MathF.Max(size.X, size.Z) * 0.62f;
             var fade = Math.Clamp(1f - (above / 4f), 0f, 1f);
-            var centre = transform.TransformPoint((min + max) / 2);
-            centre = new Vector3(centre.X, level, centre.Z) + (drift * (0.25f * MathF.Min(size.Y, 2f)));
             var color = ToRaylib(tint.WithAlpha(tint.A * fade));
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             var dx = new Vector3(radius, 0, 0);
@@ -98,5 +89,24 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Where a caster's shadow is laid: the centre of its square on the ground (under the caster's middle,
+    /// shifted away from the light the taller the caster is), the square's half-width (negative for a
+    /// mirrored caster), and how high the caster's bottom stands above the ground. The frame-change boxes
+    /// measure the shadow with this too, so a moved shadow is drawn where it now lies.
+    /// </summary>
+    internal static (Vector3 Centre, float Radius, float Above) ShadowSquare(Transform transform, Palmstrike.Platform.Rendering.Mesh mesh, float groundHeight, Vector3 light)
+    {
+        var drift = light.Y < -0.05f ? new Vector3(light.X, 0, light.Z) / -light.Y : Vector3.Zero;
+        var (min, max) = mesh.GetBounds();
+        var scale = transform.LossyScale;
+        var bottom = transform.Position.Y + (min.Y * scale.Y);
+        var size = (max - min) * scale;
+        var radius = MathF.Max(size.X, size.Z) * 0.62f;
+        var centre = transform.TransformPoint((min + max) / 2);
+        centre = new Vector3(centre.X, groundHeight + 0.01f, centre.Z) + (drift * (0.25f * MathF.Min(size.Y, 2f)));
+        return (centre, radius, bottom - groundHeight);
     }
 }

@@ -21,7 +21,8 @@ internal sealed unsafe partial class SceneRenderer : IMaterialPainter, IDisposab
     private const int CullBack = 1;
 
     private static readonly Color FallbackColor = new(0.8f, 0.8f, 0.82f);
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
+    // The light when the scene has none; the frame-change boxes measure shadows with it too.
+    internal static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
 
     private Engine engine;
     private readonly MeshCache meshes = new();

@@ -74,16 +74,22 @@ internal static class FontLocator
         }
     }
 
-    /// <summary>The remembered face if its file is still one we can load; otherwise null (then it is looked for).</summary>
-    private static string? Remembered(bool bold)
+    private static string? Remembered(bool bold) => choiceFolder is { } folder ? RememberedIn(folder, bold) : null;
+
+    /// <summary>
+    /// The face remembered in <paramref name="folder"/> if its file is still one we can load; otherwise null
+    /// (then it is looked for). The choice file is the data folder's, not the machine's: a pipe or a device
+    /// it names is passed over, as the font loader would wait on it for ever.
+    /// </summary>
+    internal static string? RememberedIn(string folder, bool bold)
     {
-        if (choiceFolder is not { } folder || ReadChoice(folder) is not { } choice)
+        if (ReadChoice(folder) is not { } choice)
         {
             return null;
         }
 
         var path = bold ? choice.Bold : choice.Regular;
-        return path is not null ? Pick([path], File.Exists) : null;
+        return path is not null ? Pick([path], static file => RegularFile.ReadProblem(file) is null) : null;
     }
 
     /// <summary>The two faces written in <paramref name="folder"/>'s choice file ("bold PATH" and "regular PATH" lines), if any.</summary>

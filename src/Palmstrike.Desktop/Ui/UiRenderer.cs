@@ -392,7 +392,7 @@ internal sealed unsafe class UiRenderer : IUiDrawer
         return texture;
     }
 
-    private void Fold(ulong bits) => print = (BitOperations.RotateLeft(print ^ (bits * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL) + 0x165667B19E3779F9UL;
+    private void Fold(ulong bits) => print = UiPrints.Fold(print, bits);
 
     private void Fold(float a, float b, float c, float d)
     {

@@ -33,6 +33,7 @@ internal sealed partial class WindowHost : IDisposable
     private readonly ContentBanner banner = new();
     private FramePresenter? presenter;
     private FramePresenter? replayPresenter;
+    private FramePresenter? lastPresenter;
     private WindowReplay? replay;
     private GameSession? session;
     private Verdict? lastLoss;
@@ -216,6 +217,14 @@ internal sealed partial class WindowHost : IDisposable
         captureRequested = false;
         var editing = replayPresenter is null ? BeginEditorView() : null;
         var shown = (replayPresenter ?? presenter)!;
+        if (!ReferenceEquals(shown, lastPresenter))
+        {
+            // The window shows what another presenter drew (a replay over the game, or the game again after
+            // it): this one's kept picture is right, but it is not on screen.
+            shown.DrawNext();
+            lastPresenter = shown;
+        }
+
         if (minimised && path is null)
         {
             // Nobody sees a minimised window: nothing is drawn, and the frame after it comes back is drawn whole.

@@ -151,10 +151,11 @@ public sealed class ChargeBandGlow : Component
 
         var scale = canvas.ScaleFactor;
         var depth = handler.Transform.Position.Z;
-        var leftInner = camera.WorldToScreenPoint(new Vector3(handler.InnerBoundary(ChargeBand.Left), 0f, depth)).X;
-        var rightInner = camera.WorldToScreenPoint(new Vector3(handler.InnerBoundary(ChargeBand.Right), 0f, depth)).X;
-        var bottomInner = camera.WorldToScreenPoint(new Vector3(0f, handler.InnerBoundary(ChargeBand.Bottom), depth)).Y;
-        var topInner = camera.WorldToScreenPoint(new Vector3(0f, handler.InnerBoundary(ChargeBand.Top), depth)).Y;
+        var projection = camera.Projection;
+        var leftInner = projection.WorldToScreenPoint(new Vector3(handler.InnerBoundary(ChargeBand.Left), 0f, depth)).X;
+        var rightInner = projection.WorldToScreenPoint(new Vector3(handler.InnerBoundary(ChargeBand.Right), 0f, depth)).X;
+        var bottomInner = projection.WorldToScreenPoint(new Vector3(0f, handler.InnerBoundary(ChargeBand.Bottom), depth)).Y;
+        var topInner = projection.WorldToScreenPoint(new Vector3(0f, handler.InnerBoundary(ChargeBand.Top), depth)).Y;
         var width = camera.PixelWidth;
         var height = camera.PixelHeight;
         Stretch(left, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(MathF.Max(0f, leftInner) / scale, 0f));

@@ -37,13 +37,7 @@ public sealed class FocusGroup : Component
     public void CollectControls(List<Button> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        into.Clear();
-        foreach (var button in SceneObject.GetComponentsInChildren<Button>())
-        {
-            if (button.IsInteractable())
-            {
-                into.Add(button);
-            }
-        }
+        SceneObject.GetComponentsInChildren(into);
+        into.RemoveAll(static button => !button.IsInteractable());
     }
 }

@@ -30,6 +30,7 @@ public static class ScreenRects
     public static UiRect OfWorld(Camera camera, Bounds bounds)
     {
         ArgumentNullException.ThrowIfNull(camera);
+        var projection = camera.Projection;
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         for (var i = 0; i < 8; i++)
@@ -38,7 +39,7 @@ public static class ScreenRects
                 (i & 1) == 0 ? bounds.Min.X : bounds.Max.X,
                 (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
                 (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            var point = camera.WorldToScreenPoint(corner);
+            var point = projection.WorldToScreenPoint(corner);
             min = Vector2.Min(min, new Vector2(point.X, point.Y));
             max = Vector2.Max(max, new Vector2(point.X, point.Y));
         }

@@ -137,10 +137,10 @@ public sealed class UiManager : Component
         var area = winArea.GetComponent<Palmstrike.Platform.Physics.Collider>() is { } box
             ? ScreenRects.OfWorld(camera, box.Bounds)
             : new UiRect(camera.WorldToScreenPoint(winArea.Transform.Position).X, camera.WorldToScreenPoint(winArea.Transform.Position).Y, 0f, 0f);
-        var arrowSize = ArrowImage().SceneObject.GetComponent<RectTransform>() is { } graphic && graphic.ScreenRect.Width > 0f
-            ? graphic.ScreenRect.Size
-            : Vector2.Zero;
-        var pixels = parent.Rect.Width > 0f ? parent.ScreenRect.Width / parent.Rect.Width : 1f;
+        var graphicRect = ArrowImage().SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        var arrowSize = graphicRect.Width > 0f ? graphicRect.Size : Vector2.Zero;
+        var parentWidth = parent.Rect.Width;
+        var pixels = parentWidth > 0f ? parent.ScreenRect.Width / parentWidth : 1f;
         var along = new Vector2(arrowDirection.X, arrowDirection.Y);
         along = along.LengthSquared() > 1e-8f ? Vector2.Normalize(along) : new Vector2(0f, 1f);
         var apart = (area.Size + arrowSize) * 0.5f + new Vector2(arrowGap * pixels);

@@ -112,17 +112,13 @@ public sealed class Camera : Component
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * DegreesToRadians, Aspect, NearClipPlane, MathF.Max(FarClipPlane, NearClipPlane * 1.0001f));
 
     /// <summary>A world point in viewport space: x and y 0..1 from the bottom-left, z its depth in front of the camera.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 worldPoint)
-    {
-        var view = Vector3.Transform(worldPoint, ViewMatrix);
-        var tanHalf = MathF.Tan(FieldOfView * DegreesToRadians * 0.5f);
+    public Vector3 WorldToViewportPoint(Vector3 worldPoint) => Projection.WorldToViewportPoint(worldPoint);
 
-        // A point in the camera's own plane has no projection; keep the result finite.
-        var depth = MathF.Abs(view.Z) < 1e-6f ? (view.Z < 0 ? -1e-6f : 1e-6f) : view.Z;
-        var x = view.X / (depth * tanHalf * Aspect);
-        var y = view.Y / (depth * tanHalf);
-        return new Vector3((x + 1f) * 0.5f, (y + 1f) * 0.5f, view.Z);
-    }
+    /// <summary>
+    /// The camera's pose, lens and screen as they stand now, for projecting many points: the pose is read
+    /// (up the transform's parents) once, not at every point. Each point lands where <see cref="WorldToScreenPoint"/> puts it.
+    /// </summary>
+    public ScreenProjection Projection => new(ViewMatrix, MathF.Tan(FieldOfView * DegreesToRadians * 0.5f), Aspect, PixelWidth, PixelHeight);
 
     /// <summary>The world point at viewport (x, y) and <c>z</c> units in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
@@ -137,11 +133,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>A world point in pixels from the bottom-left corner; z is its depth in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint)
-    {
-        var viewport = WorldToViewportPoint(worldPoint);
-        return new Vector3(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => Projection.WorldToScreenPoint(worldPoint);
 
     /// <summary>The world point under pixel (x, y) at <c>z</c> units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint) => ViewportToWorldPoint(ScreenToViewportPoint(screenPoint));

@@ -144,17 +144,9 @@ public static class RegularFile
             // It grew while it was read: what follows is read on, within the budget.
             using var bytes = new MemoryStream();
             bytes.Write(whole, 0, filled);
-            bytes.Write(chunk, 0, more);
-            if (bytes.Length > maxBytes)
+            do
             {
-                tooLarge = true;
-                problem = $"expected a file of at most {maxBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes, but {path} grew past that while it was read";
-                return null;
-            }
-
-            while (stream.Read(chunk, 0, chunk.Length) is var n and > 0)
-            {
-                bytes.Write(chunk, 0, n);
+                bytes.Write(chunk, 0, more);
                 if (bytes.Length > maxBytes)
                 {
                     tooLarge = true;
@@ -162,8 +154,8 @@ public static class RegularFile
                     return null;
                 }
             }
+            while ((more = stream.Read(chunk, 0, chunk.Length)) > 0);
 
-            problem = string.Empty;
             return bytes.ToArray();
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -15,6 +15,9 @@ namespace Palmstrike.Platform.Physics;
 /// </summary>
 internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 {
+    /// <summary>Counts every body or collider that joined, left or was built again, so poses are pushed again after one.</summary>
+    public long Changes { get; private set; }
+
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<ConfigurableJoint> joints = [];
@@ -53,6 +56,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     public void AddBody(Rigidbody rigidbody)
     {
+        Changes++;
         if (Closed || rigidbody.Body is not null)
         {
             return;
@@ -98,6 +102,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     public void RemoveBody(Rigidbody rigidbody)
     {
+        Changes++;
         var body = rigidbody.Body;
         if (body is null)
         {
@@ -133,6 +138,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     public void AddCollider(Collider collider)
     {
+        Changes++;
         if (Closed || collider.Registered)
         {
             return;
@@ -150,6 +156,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     public void RemoveCollider(Collider collider)
     {
+        Changes++;
         if (!collider.Registered)
         {
             return;
@@ -237,6 +244,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     private void Build(Collider collider)
     {
+        Changes++;
         var owner = FindOwner(collider);
         var transform = collider.Transform;
         var shape = collider.CreateShape(transform.LossyScale, out var offset, out var rotation);
@@ -288,6 +296,7 @@ internal sealed class PhysicsRegistry(World world, ContactTracker tracker)
 
     private void Detach(Collider collider, bool refreshMass)
     {
+        Changes++;
         if (collider.Shape is not { } shape)
         {
             return;

@@ -59,7 +59,7 @@ public sealed class PhysicsWorld : IDisposable
                 engine.Log.Info($"Physics: contacts keep the library's sizes ({refusal}); a level's first touches allocate but play the same.");
             }
         }
-        poses = new PoseSync(world, registry, engine.Log);
+        poses = new PoseSync(world, registry, engine.Scene, engine.Log);
         forces = new ForceIntegrator(registry);
         scanner = new TouchScanner(world, registry, tracker);
         dispatcher = new PhysicsDispatcher(engine, tracker);

@@ -12,21 +12,37 @@ namespace Palmstrike.Platform.Physics;
 /// poses that code changed are pushed to the bodies and static colliders; after a step, the bodies' poses
 /// are written back to the transforms, parents first.
 /// </summary>
-internal sealed class PoseSync(World world, PhysicsRegistry registry, Log log)
+internal sealed class PoseSync(World world, PhysicsRegistry registry, Scene scene, Log log)
 {
+    // The poses as of the last push: while no transform has moved and no body or collider has come or gone
+    // since, a push would find every pose already where it is.
+    private long pushed = -1;
+
+    private long Version => scene.PoseChanges + registry.Changes;
+
     /// <summary>Pushes poses that code changed since the last step to the bodies and static colliders.</summary>
     public void PushChangedPoses()
     {
+        if (Version == pushed)
+        {
+            return;
+        }
+
         PlaceStaticColliders();
         foreach (var rigidbody in registry.Bodies)
         {
             PushMovedTransform(rigidbody);
         }
+
+        pushed = Version;
     }
 
     /// <summary>Writes the stepped poses back to the transforms, carrying out the moves code asked for.</summary>
     public void WriteBack()
     {
+        // The bodies' transforms take the stepped poses, which the bodies already have: when the poses were
+        // all pushed before, they still are after (colliders on a body's children keep their place on it).
+        var inStep = Version == pushed;
         var bodies = registry.Bodies;
         if (registry.BodyOrderDirty)
         {
@@ -60,6 +76,11 @@ internal sealed class PoseSync(World world, PhysicsRegistry registry, Log log)
         {
             rigidbody.SyncedPosition = rigidbody.Transform.Position;
             rigidbody.SyncedRotation = rigidbody.Transform.Rotation;
+        }
+
+        if (inStep)
+        {
+            pushed = Version;
         }
     }
 

@@ -242,6 +242,7 @@ public sealed partial class Scene
 
         listsDirty = false;
         objects.RemoveAll(static o => o.IsDestroyed);
+        ObjectsChanged();
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         updateList.RemoveAll(static c => c.IsDestroyed);
         lateUpdateList.RemoveAll(static c => c.IsDestroyed);

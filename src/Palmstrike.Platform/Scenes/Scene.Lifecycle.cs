@@ -32,6 +32,7 @@ public sealed partial class Scene
 
                     o.Transform.Parent?.DetachChild(o.Transform);
                     objects.RemoveAt(i);
+                    ObjectsChanged();
                 }
             }
 

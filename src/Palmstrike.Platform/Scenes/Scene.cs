@@ -17,7 +17,10 @@ public sealed partial class Scene
     private readonly List<Component> componentDestroyQueue = [];
     private readonly Stack<List<SceneObject>> settleLists = new();
     private readonly List<(SceneObject? Object, Component? Component, double DueTime)> delayedDestroys = [];
+    private readonly Dictionary<string, SceneObject?> tagged = new(StringComparer.Ordinal);
     private bool listsDirty;
+    private long objectChanges;
+    private long taggedVersion = -1;
     private int buildDepth;
 
     internal Scene(Engine engine)
@@ -26,6 +29,9 @@ public sealed partial class Scene
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Counts the moves of transforms (a pose, a scale or a parent that changed), so the physics knows when nothing moved.</summary>
+    internal long PoseChanges { get; set; }
 
     /// <summary>Every object, live or template, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -39,6 +45,7 @@ public sealed partial class Scene
         ArgumentNullException.ThrowIfNull(name);
         var sceneObject = new SceneObject(this, name, parent?.IsTemplate ?? false) { Building = buildDepth > 0 };
         objects.Add(sceneObject);
+        ObjectsChanged();
         if (parent is not null)
         {
             sceneObject.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -57,6 +64,7 @@ public sealed partial class Scene
         ArgumentNullException.ThrowIfNull(name);
         var sceneObject = new SceneObject(this, name, isTemplate: true);
         objects.Add(sceneObject);
+        ObjectsChanged();
         if (parent is not null)
         {
             sceneObject.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -106,6 +114,33 @@ public sealed partial class Scene
 
     /// <summary>The first active live object with the tag, in creation order.</summary>
     public SceneObject? FindWithTag(string tag)
+    {
+        // Asked every frame by several components; the answer only changes when an object comes, goes,
+        // wakes, sleeps or changes its tag, so it is kept until then instead of walking every object again.
+        if (tag is null)
+        {
+            return ScanForTag(tag);
+        }
+
+        if (taggedVersion != objectChanges)
+        {
+            tagged.Clear();
+            taggedVersion = objectChanges;
+        }
+
+        if (!tagged.TryGetValue(tag, out var found))
+        {
+            found = ScanForTag(tag);
+            tagged[tag] = found;
+        }
+
+        return found;
+    }
+
+    /// <summary>Something <see cref="FindWithTag"/> reads changed: an object's tag, life or activity, or the list of objects.</summary>
+    internal void ObjectsChanged() => objectChanges++;
+
+    private SceneObject? ScanForTag(string? tag)
     {
         foreach (var sceneObject in objects)
         {

@@ -10,6 +10,10 @@ public sealed class SceneObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
     private int layer;
+    private string tag = Untagged;
+    private bool isDestroyed;
+    private bool isDestroyPending;
+    private bool activeInHierarchy;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -23,7 +27,15 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Scene.ObjectsChanged();
+        }
+    }
 
     /// <summary>Layer number, 0 to 31.</summary>
     public int Layer
@@ -47,15 +59,39 @@ public sealed class SceneObject
     /// <summary>True for a template: it never runs, it is only copied by <see cref="Scene.Instantiate"/>.</summary>
     public bool IsTemplate { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            Scene.ObjectsChanged();
+        }
+    }
 
-    public bool IsDestroyPending { get; internal set; }
+    public bool IsDestroyPending
+    {
+        get => isDestroyPending;
+        internal set
+        {
+            isDestroyPending = value;
+            Scene.ObjectsChanged();
+        }
+    }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself, with every parent active, live in the scene.</summary>
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => activeInHierarchy;
+        internal set
+        {
+            activeInHierarchy = value;
+            Scene.ObjectsChanged();
+        }
+    }
 
     /// <summary>Set while the object is being built by a loader or a copy; hooks wait for the build to finish.</summary>
     internal bool Building { get; set; }
@@ -167,9 +203,11 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // By index: an enumerator of the read-only list would be a new object at every look-up.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -186,6 +224,15 @@ public sealed class SceneObject
         var found = new List<T>();
         Collect(this, found, includeInactive);
         return [.. found];
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into a list the caller keeps (emptied first), so a look-up made often allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Collect(this, results, includeInactive);
     }
 
     public T? GetComponentInParent<T>()
@@ -226,9 +273,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in sceneObject.Transform.Children)
+        var children = sceneObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, found, includeInactive);
+            Collect(children[i].SceneObject, found, includeInactive);
         }
     }
 

@@ -44,37 +44,37 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Normalize(value);
+        set => SetLocalRotation(Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set => SetLocalScale(value);
     }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(localRotation);
-        set => localRotation = EulerMath.FromEuler(value);
+        set => SetLocalRotation(EulerMath.FromEuler(value));
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Normalize(Parent.Rotation * localRotation);
-        set => localRotation = Parent is null ? Normalize(value) : Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set => SetLocalRotation(Parent is null ? Normalize(value) : Normalize(Quaternion.Inverse(Parent.Rotation) * value));
     }
 
     public Vector3 EulerAngles
@@ -185,11 +185,12 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Moved();
         if (worldPositionStays)
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
+            SetLocalScale(parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale));
         }
 
         SceneObject.OnParentChanged();
@@ -255,7 +256,44 @@ public sealed class Transform
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        Moved();
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (value != localPosition)
+        {
+            Moved();
+        }
+
+        localPosition = value;
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (value != localRotation)
+        {
+            Moved();
+        }
+
+        localRotation = value;
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        if (value != localScale)
+        {
+            Moved();
+        }
+
+        localScale = value;
+    }
+
+    // Anything that sits in the world may have moved: the physics pushes poses again before it is asked.
+    private void Moved() => SceneObject.Scene.PoseChanges++;
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0 ? 0 : value.X / by.X,

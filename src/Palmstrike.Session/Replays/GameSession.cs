@@ -17,6 +17,11 @@ internal sealed class GameSession
     /// <summary>The stored settings a run starts from: the progress and the switches.</summary>
     public static readonly string[] RecordedSettings = [.. LevelSaveManager.ProgressKeys(), PauseMangerBehaviour.AudioKey, PauseMangerBehaviour.VibrationKey, PauseMangerBehaviour.ReduceMotionKey];
 
+    // Two minutes of frames at 60 a second; a level's presses and verdicts, with room to spare.
+    private const int ReservedFrames = 7_200;
+    private const int ReservedPresses = 64;
+    private const int ReservedVerdicts = 16;
+
     private readonly List<long> levelStarts = [];
     private VerdictLog? verdicts;
     private RecordingPointerSource? source;
@@ -68,10 +73,32 @@ internal sealed class GameSession
         source = new RecordingPointerSource(Engine, Engine.Input.Source, Recording);
         Engine.Input.Source = source;
         verdicts = new VerdictLog(Engine);
+        Reserve();
         if (Engine.Assets.Find(GameAssetIds.LevelLoaded) is { } loaded)
         {
-            loaded.Subscribe(() => levelStarts.Add(Engine.Time.FrameCount), nameof(GameSession));
+            loaded.Subscribe(
+                () =>
+                {
+                    levelStarts.Add(Engine.Time.FrameCount);
+                    Reserve();
+                },
+                nameof(GameSession));
         }
+    }
+
+    /// <summary>
+    /// Room for the next minutes of play, made as a level starts (a level change allocates anyway): the
+    /// record of each frame is then written in play without the lists growing under it.
+    /// </summary>
+    private void Reserve()
+    {
+        if (Recording.Frames.Capacity - Recording.Frames.Count < ReservedFrames / 2)
+        {
+            Recording.Frames.EnsureCapacity(Recording.Frames.Count + ReservedFrames);
+        }
+
+        source?.GamePresses.EnsureCapacity(source.GamePresses.Count + ReservedPresses);
+        verdicts?.Reserve(ReservedVerdicts);
     }
 
     /// <summary>Frames on which a press went to the game rather than to the interface.</summary>

@@ -25,6 +25,9 @@ internal sealed class VerdictLog
 
     public IReadOnlyList<Verdict> Verdicts => verdicts;
 
+    /// <summary>Makes room for <paramref name="more"/> verdicts beyond those held, so that they are written down without allocating.</summary>
+    public void Reserve(int more) => verdicts.EnsureCapacity(verdicts.Count + more);
+
     /// <summary>Called with each verdict as it comes.</summary>
     public event Action<Verdict>? Announced;
 

@@ -40,6 +40,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "bench-game", "--warmup", "" }, "'' is not one")]
     [InlineData(new[] { "bench-game", "--warmup", "99999999999999999999" }, "'99999999999999999999' is not one")]
     [InlineData(new[] { "bench-game", "--warmup", "-1" }, "'-1' is not one")]
+    [InlineData(new[] { "bench-game", "--warmup-seconds", "3601" }, "--warmup-seconds takes the seconds to play first, a whole number from 0 to 3,600; '3601' is not one")]
     [InlineData(new[] { "check-levels", "--level", "abc" }, "--level takes the level to check, a whole number from 1")]
     [InlineData(new[] { "check-levels", "--level", "0" }, "'0' is not one")]
     [InlineData(new[] { "check-levels", "--level", "-1" }, "'-1' is not one")]

@@ -30,7 +30,7 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void BenchGame_PrintsOneLine_WhoseFramesAddUp_AndWhoseStepsFollowTheFixedStep()
     {
-        var (exitCode, output, errors) = DesktopProgram.Run(window: false, "bench-game", "--frames", "1500", "--warmup", "60");
+        var (exitCode, output, errors) = DesktopProgram.Run(window: false, "bench-game", "--frames", "1500", "--warmup", "60", "--warmup-seconds", "1");
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -44,6 +44,15 @@ public sealed class GameRunTests : IDisposable
 
         // 1500 frames of 1/60 s are 25 s of play: 1250 steps of 0.02 s, give or take the one in progress.
         Assert.InRange(Read("physicsSteps"), 1249, 1251);
+
+        // The paced second comes first, apart; then the steady frame, split into phases that make up the frame.
+        Assert.Equal(60, root.GetProperty("firstSeconds").GetProperty("frames").GetInt32());
+        Assert.True(Read("warmUpFrames") >= 120, line);
+        var phases = root.GetProperty("phaseMeanUs").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble());
+        Assert.Subset(phases.Keys.ToHashSet(), new HashSet<string> { "input", "fixedUpdates", "physicsSteps", "updates", "routines", "tweens", "lateUpdates", "interface" });
+        var frameMean = root.GetProperty("frameMeanUs").GetDouble();
+        Assert.InRange(phases.Values.Sum(), frameMean * 0.5, (frameMean * 1.05) + 1);
+        Assert.True(root.GetProperty("frameToStep").GetDouble() > 0, line);
     }
 
     [Theory]

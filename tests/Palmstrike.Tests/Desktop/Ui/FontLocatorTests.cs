@@ -57,4 +57,31 @@ public sealed class FontChoiceTests : IDisposable
         Assert.Null(await remembered);
         Assert.Equal(before, odd.Snapshot());
     }
+
+    [Theory]
+    [InlineData("file", true)]
+    [InlineData("link", true)]
+    [InlineData("missing", false)]
+    [InlineData("pipe", false)]
+    [InlineData("folder", false)]
+    public async Task ARememberedFace_IsTakenOnlyWhileItIsARegularFile(string kind, bool taken)
+    {
+        using var odd = new Palmstrike.Tests.Platform.Files.OddFiles();
+        if (kind == "file")
+        {
+            File.WriteAllText(odd.PathOf("face.ttf"), "a face");
+        }
+        else if (kind != "missing" && !odd.Make(kind, "face.ttf"))
+        {
+            return;
+        }
+
+        var face = odd.PathOf("face.ttf");
+        FontLocator.Remember(folder, face, null);
+
+        // The font loader would wait on a pipe for ever.
+        var found = Task.Run(() => FontLocator.RememberedIn(folder, bold: true));
+        Assert.Same(found, await Task.WhenAny(found, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(taken ? face : null, await found);
+    }
 }
