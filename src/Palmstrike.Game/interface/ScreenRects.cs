@@ -90,6 +90,44 @@ public static class ScreenRects
     public static UiRect? FirstHit(SceneObjectValueList? keepClear, SceneObjectValueList? alsoKeepClear, UiRect rect) =>
         FirstHit(keepClear, rect) ?? FirstHit(alsoKeepClear, rect);
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the rectangles of the shown elements of both lists, in order
+    /// (either may be unset), so a placement that tries many spots in one frame measures each element once.
+    /// </summary>
+    public static void Gather(SceneObjectValueList? keepClear, SceneObjectValueList? alsoKeepClear, List<UiRect> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        Add(keepClear, into);
+        Add(alsoKeepClear, into);
+
+        static void Add(SceneObjectValueList? list, List<UiRect> into)
+        {
+            for (var i = 0; list is not null && i < list.Count; i++)
+            {
+                if (TryOf(list[i], out var shown))
+                {
+                    into.Add(shown);
+                }
+            }
+        }
+    }
+
+    /// <summary>The first of <paramref name="shown"/> (as <see cref="Gather"/> filled it) that the rectangle runs into.</summary>
+    public static UiRect? FirstHit(List<UiRect> shown, UiRect rect)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        foreach (var other in shown)
+        {
+            if (Overlap(rect, other))
+            {
+                return other;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The first shown element of the list the rectangle runs into, with its rectangle.</summary>
     public static UiRect? FirstHit(SceneObjectValueList? keepClear, UiRect rect)
     {

@@ -51,6 +51,9 @@ public sealed class TargetClearPlacement : Component
     // Canvas units kept from what the element slides past: what it clears may move a little before the next frame places it again.
     private const float SlideGap = 8f;
 
+    // The shown rectangles of keepClear and alsoKeepClear, taken once a frame: every spot tried is checked against the same ones.
+    private readonly List<UiRect> clearRects = [];
+
     private Collider? collider;
     private Collider? alsoClear;
     private Transform? awayFrom;
@@ -149,6 +152,7 @@ public sealed class TargetClearPlacement : Component
             swing = swing.LengthSquared() > 1e-6f ? Vector2.Normalize(swing) : Vector2.Zero;
         }
 
+        ScreenRects.Gather(keepClear, alsoKeepClear, clearRects);
         var best = -1;
         var bestScore = float.PositiveInfinity;
         var currentScore = float.PositiveInfinity;
@@ -230,7 +234,7 @@ public sealed class TargetClearPlacement : Component
             return Fit.OffScreen;
         }
 
-        if (ScreenRects.FirstHit(keepClear, alsoKeepClear, RectAt(at, size + new Vector2(SlideGap), scale)) is not { } hit)
+        if (ScreenRects.FirstHit(clearRects, RectAt(at, size + new Vector2(SlideGap), scale)) is not { } hit)
         {
             return Fit.Clear;
         }
@@ -246,7 +250,7 @@ public sealed class TargetClearPlacement : Component
             var slid = way == 0 ? hitLow - halfAcross - SlideGap : hitHigh + halfAcross + SlideGap;
             var moved = across == 1 ? new Vector2(at.X, slid) : new Vector2(slid, at.Y);
             if (slid >= low && slid <= high && MathF.Abs(slid - centre[across]) <= halfAcross + half[across]
-                && ScreenRects.FirstHit(keepClear, alsoKeepClear, RectAt(moved, size + new Vector2(SlideGap), scale)) is null)
+                && ScreenRects.FirstHit(clearRects, RectAt(moved, size + new Vector2(SlideGap), scale)) is null)
             {
                 at = moved;
                 return Fit.Clear;
